@@ -1,0 +1,47 @@
+namespace RoninCity.Engine;
+
+/// <summary>A set of root objects loaded together under one build index.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(Runtime runtime, int buildIndex, string name, bool persistent = false)
+    {
+        Runtime = runtime;
+        BuildIndex = buildIndex;
+        Name = name;
+        IsPersistent = persistent;
+    }
+
+    public Runtime Runtime { get; }
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public bool IsPersistent { get; }
+
+    /// <summary>True once the scene runs: its objects receive callbacks.</summary>
+    public bool IsLive { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Creates an object in this scene (as a root, or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null) => SceneObject.Create(name, this, parent);
+
+    /// <summary>Adds an object built elsewhere (for example by the content loader) as a root.</summary>
+    public void AddRootObject(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null) throw new ArgumentException("Only root objects can be added to a scene.");
+        AddRoot(obj);
+        obj.AssignScene(this);
+        if (IsLive && obj.ActiveInHierarchy) SceneObject.ActivateSubtree(obj);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal bool ContainsRoot(SceneObject o) => _roots.Contains(o);
+
+    public override string ToString() => $"{Name} (#{BuildIndex})";
+}

@@ -1,0 +1,195 @@
+namespace RoninCity.Engine;
+
+/// <summary>Builds the content of a scene by build index. The content loader implements it; tests may build in code.</summary>
+public interface ISceneSource
+{
+    /// <summary>Number of scenes in the build (scene 0 is the menu).</summary>
+    int SceneCount { get; }
+
+    /// <summary>Fills <paramref name="scene"/>; throws <see cref="SceneBuildException"/> with a clear message on bad data.</summary>
+    void Build(int buildIndex, Scene scene);
+}
+
+public sealed class SceneBuildException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>Scenes by build index, loaded at the end of the frame that asks.</summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _rt;
+    private int? _pending;
+
+    internal SceneManager(Runtime rt)
+    {
+        _rt = rt;
+        PersistentScene = new Scene(rt, -1, "Persistent", persistent: true) { IsLive = true };
+        ActiveScene = new Scene(rt, -1, "Empty") { IsLive = true };
+    }
+
+    public ISceneSource? Source { get; set; }
+
+    /// <summary>The scene currently loaded.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public int CurrentBuildIndex => ActiveScene.BuildIndex;
+    public int SceneCount => Source?.SceneCount ?? 0;
+    public bool LoadPending => _pending.HasValue;
+
+    /// <summary>Raised after a scene has loaded and its objects are awake.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when a scene could not be built; the old scene stays.</summary>
+    public event Action<int, string>? SceneLoadFailed;
+
+    /// <summary>Asks for a scene; it loads at the end of the current frame.</summary>
+    public void LoadScene(int buildIndex) => _pending = buildIndex;
+
+    /// <summary>Creates a fresh empty live scene at once (tests and tools); discards the old scene.</summary>
+    public Scene NewScene(int buildIndex = 0, string name = "Test")
+    {
+        _pending = null;
+        Unload(ActiveScene);
+        ActiveScene = new Scene(_rt, buildIndex, name) { IsLive = true };
+        return ActiveScene;
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (_pending is not int index) return;
+        _pending = null;
+        LoadNow(index);
+    }
+
+    /// <summary>Loads a scene at once (host start-up); returns false and keeps the old scene on error.</summary>
+    public bool LoadNow(int buildIndex)
+    {
+        if (Source == null || buildIndex < 0 || buildIndex >= Source.SceneCount)
+        {
+            Fail(buildIndex, $"Scene {buildIndex} is not in the build.");
+            return false;
+        }
+        var scene = new Scene(_rt, buildIndex, $"Scene{buildIndex}");
+        try
+        {
+            Source.Build(buildIndex, scene);
+        }
+        catch (SceneBuildException e)
+        {
+            Fail(buildIndex, e.Message);
+            return false;
+        }
+        Unload(ActiveScene);
+        ActiveScene = scene;
+        _rt.NotifySceneBuilt(scene);
+        scene.IsLive = true;
+        for (int i = 0; i < scene.Roots.Count; i++)
+        {
+            var root = scene.Roots[i];
+            if (root.ActiveSelf) SceneObject.ActivateSubtree(root);
+        }
+        _rt.Log.Info($"Loaded scene {buildIndex}");
+        SceneLoaded?.Invoke(scene);
+        return true;
+    }
+
+    private void Fail(int index, string message)
+    {
+        _rt.Log.Error($"Could not load scene {index}: {message}");
+        SceneLoadFailed?.Invoke(index, message);
+    }
+
+    private void Unload(Scene scene)
+    {
+        // Walk a copy: OnDestroy handlers may touch the roots list.
+        var roots = new List<SceneObject>(scene.Roots);
+        foreach (var root in roots) root.DestroyNow();
+        scene.IsLive = false;
+        _rt.NotifySceneUnloaded(scene);
+    }
+
+    // ---------- finding ----------
+
+    /// <summary>An active object by name (or a slash path from a root), in the loaded scene or the surviving ones.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        if (slash > 0)
+        {
+            var rootName = nameOrPath[..slash];
+            var rest = nameOrPath[(slash + 1)..];
+            var root = FindRoot(ActiveScene, rootName) ?? FindRoot(PersistentScene, rootName);
+            var t = root?.Transform.Find(rest);
+            return t != null && t.SceneObject.ActiveInHierarchy ? t.SceneObject : null;
+        }
+        return FindIn(ActiveScene.Roots, nameOrPath, null) ?? FindIn(PersistentScene.Roots, nameOrPath, null);
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) =>
+        FindIn(ActiveScene.Roots, null, tag) ?? FindIn(PersistentScene.Roots, null, tag);
+
+    /// <summary>Every active object with the tag, appended to <paramref name="results"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        CollectTag(ActiveScene.Roots, tag, results);
+        CollectTag(PersistentScene.Roots, tag, results);
+    }
+
+    /// <summary>Every active component of type T in the loaded scenes.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var r in ActiveScene.Roots) r.GetComponentsInChildren(results, includeInactive);
+        foreach (var r in PersistentScene.Roots) r.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in ActiveScene.Roots) { var c = r.GetComponentInChildren<T>(); if (c != null) return c; }
+        foreach (var r in PersistentScene.Roots) { var c = r.GetComponentInChildren<T>(); if (c != null) return c; }
+        return null;
+    }
+
+    private static SceneObject? FindRoot(Scene scene, string name)
+    {
+        foreach (var r in scene.Roots) if (r.Name == name && r.ActiveSelf) return r;
+        return null;
+    }
+
+    private static SceneObject? FindIn(IReadOnlyList<SceneObject> objs, string? name, string? tag)
+    {
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var hit = FindIn1(objs[i], name, tag);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn1(SceneObject o, string? name, string? tag)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if ((name != null && o.Name == name) || (tag != null && o.Tag == tag)) return o;
+        var children = o.Transform.Children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var hit = FindIn1(children[c].SceneObject, name, tag);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static void CollectTag(IReadOnlyList<SceneObject> objs, string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < objs.Count; i++) CollectTag1(objs[i], tag, results);
+    }
+
+    private static void CollectTag1(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.Tag == tag) results.Add(o);
+        var children = o.Transform.Children;
+        for (int c = 0; c < children.Count; c++) CollectTag1(children[c].SceneObject, tag, results);
+    }
+}

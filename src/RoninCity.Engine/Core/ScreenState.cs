@@ -1,0 +1,56 @@
+namespace RoninCity.Engine;
+
+/// <summary>Screen resolution, the game's full-screen request, and screenshot requests, for the host to honour.</summary>
+public sealed class ScreenState
+{
+    public int Width { get; set; } = 1024;
+    public int Height { get; set; } = 576;
+
+    /// <summary>The game's full-screen request; the desktop honours it with --fullscreen.</summary>
+    public bool FullScreen { get; set; }
+
+    public int RequestedWidth { get; private set; }
+    public int RequestedHeight { get; private set; }
+
+    /// <summary>Asks the host for a resolution; the desktop host fits it to the window.</summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        RequestedWidth = width;
+        RequestedHeight = height;
+        FullScreen = fullScreen;
+    }
+
+    private readonly Queue<(string path, int scale)> _screenshots = new();
+
+    /// <summary>Asks the host to save the next frame to <paramref name="path"/> at <paramref name="scale"/> times the window size.</summary>
+    public void CaptureScreenshot(string path, int scale = 1) => _screenshots.Enqueue((path, Math.Max(1, scale)));
+
+    public bool TryTakeScreenshotRequest(out string path, out int scale)
+    {
+        if (_screenshots.TryDequeue(out var r)) { (path, scale) = r; return true; }
+        path = "";
+        scale = 1;
+        return false;
+    }
+}
+
+/// <summary>Hooks the host fills in: opening a URL, quitting.</summary>
+public sealed class PlatformHooks
+{
+    /// <summary>Opens an address; returns false when it is refused. The desktop host checks the scheme.</summary>
+    public Func<string, bool>? OpenUrlHandler { get; set; }
+
+    public Action? Quit { get; set; }
+
+    /// <summary>The folder for preferences, logs and screenshots.</summary>
+    public string DataDirectory { get; set; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ronin-city");
+
+    public List<string> OpenedUrls { get; } = new();
+
+    public bool OpenUrl(string url)
+    {
+        bool ok = OpenUrlHandler?.Invoke(url) ?? false;
+        if (ok) OpenedUrls.Add(url);
+        return ok;
+    }
+}

@@ -1,0 +1,54 @@
+namespace RoninCity.Engine;
+
+/// <summary>
+/// Time as the host drives it. <see cref="DeltaTime"/> is scaled frame time (the fixed step during FixedUpdate);
+/// <see cref="TimeScale"/> is global and carries over scene loads; 0 stops game time and fixed steps.
+/// </summary>
+public sealed class TimeState
+{
+    /// <summary>Length of one fixed step in scaled seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Longest frame the game is shown, so a hitch does not teleport everything.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Global time scale; negative values are treated as 0.</summary>
+    public float TimeScale { get => _timeScale; set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value; }
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled seconds of the current frame, or the fixed step while fixed steps run.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+    public float FrameDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled game time since the runtime started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Unscaled frame time summed since start.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Real seconds since start as the host reported them (not capped); real-time waits use this.</summary>
+    public double RealtimeSinceStartup { get; private set; }
+
+    public long FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Scaled time of fixed steps run so far.</summary>
+    public double FixedTime { get; private set; }
+
+    internal double Accumulator;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        FrameCount++;
+        RealtimeSinceStartup += realDelta;
+        UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
+        UnscaledTime += UnscaledDeltaTime;
+        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        Time += FrameDeltaTime;
+        Accumulator += FrameDeltaTime;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace RoninCity.Engine;
+
+/// <summary>A clickable element: click bindings, an interactable flag and a keyboard shortcut shown on it.</summary>
+public sealed class Button : Behaviour
+{
+    public bool interactable = true;
+    public GameEvent onClick = new();
+    public Key shortcut = Key.None;
+    public Color normalColor = Color.White;
+    public Color highlightedColor = new(0.9f, 0.9f, 0.9f);
+    public Color pressedColor = new(0.7f, 0.7f, 0.7f);
+    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    /// <summary>Pointer is over it (desktop) / pressed on it, for the drawer's looks.</summary>
+    public bool IsHovered { get; internal set; }
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Clicks the button if it is active and interactable; returns whether it clicked.</summary>
+    public bool Click()
+    {
+        if (!IsActiveAndEnabled || !interactable) return false;
+        onClick.Invoke();
+        return true;
+    }
+
+    private void OnEnable() => UISystem.Of(Runtime).Buttons.Add(this);
+
+    private void OnDisable()
+    {
+        IsPressed = IsHovered = false;
+        UISystem.Of(Runtime).Buttons.Remove(this);
+    }
+}
+
+/// <summary>What a pointer event carries to bound methods.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 position;
+    public Vector2 pressPosition;
+    public Vector2 delta;
+}
+
+/// <summary>Bindings for pointer down, drag and up on an element (the on-screen stick, the steering wheel).</summary>
+public sealed class PointerEventTrigger : Behaviour
+{
+    public GameEvent onPointerDown = new();
+    public GameEvent onDrag = new();
+    public GameEvent onPointerUp = new();
+
+    /// <summary>Code listeners that want the event data.</summary>
+    public event Action<PointerEventData>? PointerDown, Drag, PointerUp;
+
+    internal void FireDown(PointerEventData d) { onPointerDown.Invoke(d); PointerDown?.Invoke(d); }
+    internal void FireDrag(PointerEventData d) { onDrag.Invoke(d); Drag?.Invoke(d); }
+    internal void FireUp(PointerEventData d) { onPointerUp.Invoke(d); PointerUp?.Invoke(d); }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace RoninCity.Engine;
+
+/// <summary>
+/// Routes the pointer and shortcut keys to the UI at the start of each frame: a press lands on the topmost
+/// element under it that takes presses; a press that hits no UI element goes to the world as a tap.
+/// </summary>
+public sealed class UISystem : IEngineSystem
+{
+    private readonly Runtime _rt;
+    private readonly List<Button> _clickQueue = new();
+    private readonly PointerEventData _data = new();
+    private SceneObject? _pressed;
+    private PointerEventTrigger? _pressedTrigger;
+    private Button? _pressedButton;
+
+    private UISystem(Runtime rt)
+    {
+        _rt = rt;
+        rt.BeforeFrame += Route;
+    }
+
+    public static UISystem Of(Runtime rt) => rt.GetOrAddSystem(static r => new UISystem(r));
+
+    public List<Canvas> Canvases { get; } = new();
+    public List<Button> Buttons { get; } = new();
+
+    /// <summary>A pointer press that hit no UI element, in UI reference coordinates; the physics picks the world object.</summary>
+    public event Action<Vector2>? WorldTap;
+
+    /// <summary>Clicks the active, interactable button on the object of that name; false when there is none.</summary>
+    public bool Click(string objectName)
+    {
+        for (int i = 0; i < Buttons.Count; i++)
+        {
+            var b = Buttons[i];
+            if (b.Name == objectName && b.IsActiveAndEnabled && b.interactable) return b.Click();
+        }
+        return false;
+    }
+
+    /// <summary>The active button on an object of that name, or null.</summary>
+    public Button? FindButton(string objectName)
+    {
+        foreach (var b in Buttons) if (b.Name == objectName && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+
+    /// <summary>The topmost active element under <paramref name="point"/> that takes presses, or null.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        SceneObject? hit = null;
+        int bestOrder = int.MinValue;
+        foreach (var canvas in Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.sortingOrder < bestOrder) continue;
+            var h = HitTestTree(canvas.SceneObject, point);
+            if (h != null) { hit = h; bestOrder = canvas.sortingOrder; }
+        }
+        return hit;
+    }
+
+    // Later siblings draw over earlier ones, so the last hit in depth-first order wins.
+    private static SceneObject? HitTestTree(SceneObject o, Vector2 point)
+    {
+        if (!o.ActiveSelf) return null;
+        SceneObject? hit = null;
+        var g = o.GetComponent<Graphic>();
+        var rect = o.GetComponent<RectTransform>();
+        if (g is { raycastTarget: true, Enabled: true } && rect != null && rect.WorldRect.Contains(point)) hit = o;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var h = HitTestTree(children[i].SceneObject, point);
+            if (h != null) hit = h;
+        }
+        return hit;
+    }
+
+    private void Route()
+    {
+        var input = _rt.Input;
+        // Shortcuts: collect first, click after, since a click may switch buttons on or off.
+        _clickQueue.Clear();
+        for (int i = 0; i < Buttons.Count; i++)
+        {
+            var b = Buttons[i];
+            if (b.shortcut != Key.None && b.interactable && input.GetKeyDown(b.shortcut)) _clickQueue.Add(b);
+        }
+        foreach (var b in _clickQueue) b.Click();
+
+        var pos = input.PointerPosition;
+        foreach (var b in Buttons) b.IsHovered = false;
+        var over = HitTest(pos);
+        var overButton = over?.GetComponentInParent<Button>();
+        if (overButton != null) overButton.IsHovered = true;
+
+        if (input.PointerPressed)
+        {
+            _data.position = _data.pressPosition = pos;
+            _data.delta = Vector2.Zero;
+            _pressed = over;
+            if (over == null)
+            {
+                WorldTap?.Invoke(pos);
+                return;
+            }
+            _pressedTrigger = over.GetComponentInParent<PointerEventTrigger>();
+            _pressedButton = overButton;
+            if (_pressedButton != null) _pressedButton.IsPressed = true;
+            _pressedTrigger?.FireDown(_data);
+        }
+        else if (input.PointerHeld && _pressed != null)
+        {
+            _data.delta = pos - _data.position;
+            _data.position = pos;
+            if (_data.delta != Vector2.Zero && _pressedTrigger.Exists() && _pressedTrigger!.IsActiveAndEnabled) _pressedTrigger.FireDrag(_data);
+        }
+
+        if (input.PointerReleased && _pressed != null)
+        {
+            _data.position = pos;
+            if (_pressedTrigger.Exists() && _pressedTrigger!.IsActiveAndEnabled) _pressedTrigger.FireUp(_data);
+            var b = _pressedButton;
+            if (b != null) b.IsPressed = false;
+            if (b != null && b == overButton) b.Click();
+            _pressed = null;
+            _pressedTrigger = null;
+            _pressedButton = null;
+        }
+    }
+}
