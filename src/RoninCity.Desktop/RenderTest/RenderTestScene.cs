@@ -21,11 +21,11 @@ public static partial class RenderTestScene
         settings.settings.fogDensity = 0.011f;
 
         var sun = scene.CreateObject("Directional Light");
-        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.42f, 0.72f)));
+        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0.16f, -0.6f, 0.79f)));
         var sl = sun.AddComponent<Light>();
         sl.type = LightType.Directional;
         sl.color = new EColor(1f, 0.62f, 0.38f);
-        sl.intensity = 1.05f;
+        sl.intensity = 1.25f;
         sl.shadows = LightShadows.Soft;
         sl.shadowStrength = 0.85f;
 
@@ -33,7 +33,7 @@ public static partial class RenderTestScene
         BuildBlocks(scene);
         BuildStreetLights(scene);
         BuildPeople(scene);
-        BuildCar(scene, new Vector3(-26, 0, 2.4f), new Vector3(30, 0, 2.4f), new EColor(0.72f, 0.08f, 0.08f));
+        BuildCar(scene, new Vector3(-9, 0, 2.4f), new Vector3(30, 0, 2.4f), new EColor(0.72f, 0.08f, 0.08f));
         BuildCameras(scene);
         BuildHud(scene);
     }
@@ -100,7 +100,7 @@ public static partial class RenderTestScene
         {
             float shade = 0.85f + 0.05f * (i++ % 4);
             var b = Mesh(scene, "Building", MeshKind.Custom, new(x, h * 0.5f, z), new(w, h, d), new EColor(shade, shade, shade * 1.02f),
-                brick ? "brick_windows" : "windows", brick ? new(1f / 15f, 1f / 28f) : new(1f / 18f, 1f / 28f), meshName: "building");
+                brick ? "brick_windows" : "windows", brick ? new(1f / 13f, 1f / 24f) : new(1f / 15f, 1f / 24f), meshName: "building");
             b.Layer = Layers.NameToLayer("Building");
             // A darker parapet crowns each roof.
             Mesh(scene, "Parapet", MeshKind.Box, new(x, h + 0.3f, z), new(w + 0.4f, 0.6f, d + 0.4f), new EColor(0.32f, 0.3f, 0.3f));
@@ -132,7 +132,7 @@ public static partial class RenderTestScene
         var l = lightObj.AddComponent<Light>();
         l.type = LightType.Point;
         l.color = new EColor(1f, 0.72f, 0.4f);
-        l.intensity = 1.5f;
-        l.range = 11f;
+        l.intensity = 2.6f;
+        l.range = 13f;
     }
 }

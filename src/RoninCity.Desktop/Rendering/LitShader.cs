@@ -10,7 +10,7 @@ namespace RoninCity.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    public const int MaxPointLights = 16;
+    public const int MaxPointLights = 8;
     public const int InstanceStride = 96;
     public const int AttribModel = 8, AttribColor = 12, AttribParams = 13;
 
@@ -29,6 +29,8 @@ public sealed unsafe class LitShader : IDisposable
         """ + "\n" + InstanceInputs + "\n" + """
         uniform mat4 viewProj;
         uniform mat4 lightViewProj;
+        uniform vec3 sunDirection;
+        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -46,7 +48,10 @@ public sealed unsafe class LitShader : IDisposable
             vec3 tint = mix(vec3(1.0), instanceColor.rgb, vertexColor.a);
             fragColor = vec4(vertexColor.rgb * tint, instanceColor.a);
             fragPosition = world.xyz;
-            fragShadowPos = lightViewProj * world;
+            // Look the shadow up a little off the surface, more so where the sun grazes it: no acne on the street.
+            vec3 nw = normalize(fragNormal);
+            float graze = 1.0 - abs(dot(nw, sunDirection));
+            fragShadowPos = lightViewProj * vec4(world.xyz + nw * shadowNormalOffset * (0.5 + graze), 1.0);
             fragFlags = int(instanceParams.z + 0.5);
             gl_Position = viewProj * world;
         }
@@ -65,8 +70,8 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform int pointCount;
-        uniform vec4 pointPositionRange[16];
-        uniform vec3 pointColor[16];
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
         uniform int shadowMode;
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -83,7 +88,8 @@ public sealed unsafe class LitShader : IDisposable
         float shadowFactor(float ndl) {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float d = p.z - shadowBias * (1.0 + 3.0 * (1.0 - ndl));
+            float slope = clamp(sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.0, 4.0);
+            float d = p.z - shadowBias * (1.0 + slope);
             if (shadowMode == 1) return shadowTap(p.xy, d);
             // Soft: a 3 x 3 percentage-closer filter over a few texels.
             float r = shadowTexel * 1.6;
@@ -143,7 +149,7 @@ public sealed unsafe class LitShader : IDisposable
     public Shader Depth { get; }
 
     public readonly int ViewProj, LightViewProj, Texture0, ShadowMap, Ambient, SunDirection, SunColor, PointCount, PointPositionRange,
-        PointColor, ShadowMode, ShadowStrength, ShadowTexel, ShadowBias, FogMode, FogColor, FogParams, ViewPosition, AlphaIsOpacity, DepthViewProj;
+        PointColor, ShadowMode, ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, FogMode, FogColor, FogParams, ViewPosition, AlphaIsOpacity, DepthViewProj;
 
     public LitShader()
     {
@@ -155,7 +161,7 @@ public sealed unsafe class LitShader : IDisposable
         ViewProj = L("viewProj"); LightViewProj = L("lightViewProj"); Texture0 = L("texture0"); ShadowMap = L("shadowMap");
         Ambient = L("ambientColor"); SunDirection = L("sunDirection"); SunColor = L("sunColor"); PointCount = L("pointCount");
         PointPositionRange = L("pointPositionRange"); PointColor = L("pointColor"); ShadowMode = L("shadowMode");
-        ShadowStrength = L("shadowStrength"); ShadowTexel = L("shadowTexel"); ShadowBias = L("shadowBias"); FogMode = L("fogMode");
+        ShadowStrength = L("shadowStrength"); ShadowTexel = L("shadowTexel"); ShadowBias = L("shadowBias"); ShadowNormalOffset = L("shadowNormalOffset"); FogMode = L("fogMode");
         FogColor = L("fogColor"); FogParams = L("fogParams"); ViewPosition = L("viewPosition"); AlphaIsOpacity = L("alphaIsOpacity");
         DepthViewProj = Raylib.GetShaderLocation(Depth, "viewProj");
         Rlgl.EnableShader(Lit.Id);

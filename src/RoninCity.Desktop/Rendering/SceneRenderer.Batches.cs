@@ -13,7 +13,11 @@ public sealed partial class SceneRenderer
         public bool Transparent, CastShadows;
         public InstanceData[] Instances = new InstanceData[16];
         public int Count, Offset;
+        /// <summary>Largest instance extent this frame: small things draw first so the depth test spares the big planes.</summary>
+        public float Extent;
     }
+
+    private readonly Comparison<Batch> _bySize = static (a, b) => a.Extent.CompareTo(b.Extent);
 
     private const int GlFloat = 0x1406;
     private readonly Dictionary<long, Batch> _batches = new();
@@ -38,7 +42,7 @@ public sealed partial class SceneRenderer
     /// <summary>Sorts this camera's visible instances into batches of one mesh and one texture.</summary>
     private void BuildBatches(Camera cam, int mask)
     {
-        for (int i = 0; i < _order.Count; i++) _order[i].Count = 0;
+        for (int i = 0; i < _order.Count; i++) { _order[i].Count = 0; _order[i].Extent = 0; }
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
@@ -59,11 +63,16 @@ public sealed partial class SceneRenderer
         }
         if (b.Count == b.Instances.Length) Array.Resize(ref b.Instances, b.Count * 2);
         b.Instances[b.Count++] = data;
+        var m = data.Model;
+        float extent = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()))
+                       * MathF.Max(1f, (mesh.BoundsMax - mesh.BoundsMin).LengthSquared());
+        if (extent > b.Extent) b.Extent = extent;
     }
 
     /// <summary>Copies every batch into one buffer and uploads it once for the camera's passes.</summary>
     private unsafe void UploadInstances()
     {
+        _order.Sort(_bySize);
         int total = 0;
         for (int i = 0; i < _order.Count; i++) total += _order[i].Count;
         if (total == 0) return;

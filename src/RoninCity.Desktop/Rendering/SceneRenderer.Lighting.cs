@@ -13,7 +13,7 @@ public sealed partial class SceneRenderer
     private int _shadowSize;
     private bool _shadowReady;
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
-    private float _shadowTexelUv, _shadowBias;
+    private float _shadowTexelUv, _shadowBias, _shadowNormalOffset;
 
     /// <summary>The brightest enabled directional light, or null.</summary>
     private static Light? FindSun(Runtime rt)
@@ -47,6 +47,7 @@ public sealed partial class SceneRenderer
         LitShader.SetInt(_shader.ShadowMode, shadows == LightShadows.Soft ? 2 : shadows == LightShadows.Hard ? 1 : 0);
         LitShader.SetFloat(_shader.ShadowTexel, _shadowTexelUv);
         LitShader.SetFloat(_shader.ShadowBias, _shadowBias);
+        LitShader.SetFloat(_shader.ShadowNormalOffset, _shadowNormalOffset);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadows != LightShadows.None && _shadowTex != 0 ? _shadowTex : Textures.White.Id);
         Rlgl.ActiveTextureSlot(0);
@@ -127,7 +128,8 @@ public sealed partial class SceneRenderer
         var proj = ViewMath.Orthographic(half, 1f, 0.5f, depthRange);
         _lightViewProj = view * proj;
         _shadowTexelUv = 1f / _shadowSize;
-        _shadowBias = texel * 1.2f / depthRange;
+        _shadowBias = texel * 0.6f / depthRange;
+        _shadowNormalOffset = texel * 2.5f;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);

@@ -82,7 +82,8 @@ public sealed unsafe partial class UIRenderer : IDisposable
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i].SceneObject, alpha);
-        if (button is { Enabled: true } && button.shortcut != Key.None && rect != null) DrawShortcut(button, ToPixels(rect.WorldRect), alpha);
+        if (button is { Enabled: true } && button.shortcut != Key.None && rect != null)
+            DrawShortcut(button, ToPixels(rect.WorldRect), button.interactable ? alpha : alpha * 0.8f);
     }
 
     private Rectangle ToPixels(UIRectF r) =>
@@ -152,7 +153,7 @@ public sealed unsafe partial class UIRenderer : IDisposable
         fixed (byte* p = label) size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f);
         float padX = 4f * _scale, padY = 1.5f * _scale;
         var cap = new Rectangle(r.X + r.Width - size.X - padX * 2 - 2f * _scale, r.Y - padY, size.X + padX * 2, size.Y + padY * 2);
-        var a = b.interactable ? alpha : alpha * 0.55f;
+        var a = alpha;
         Raylib.DrawRectangleRounded(cap, 0.35f, 6, new Raylib_cs.Color((byte)235, (byte)225, (byte)190, SceneRenderer.ToByte(0.92f * a)));
         fixed (byte* p = label)
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(cap.X + padX, cap.Y + padY), px, 0f, new Raylib_cs.Color((byte)20, (byte)20, (byte)28, SceneRenderer.ToByte(a)));
