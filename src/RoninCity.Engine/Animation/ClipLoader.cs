@@ -154,9 +154,11 @@ internal static class ClipLoader
     {
         int n = keys.Count;
         if (n == 1) return keys[0].V;
-        // Periodic keys for a looping clip: a last key at the clip's end duplicates the first.
-        bool periodic = loop;
-        int count = periodic && MathF.Abs(keys[^1].T - length) < 1e-4f && keys[0].T < 1e-4f ? n - 1 : n;
+        // A looping clip wraps its keys around, unless its end keys differ (a deliberate jump at the wrap). A last key
+        // at the clip's end that repeats the first is the same key seen again.
+        bool coversEnds = MathF.Abs(keys[^1].T - length) < 1e-4f && keys[0].T < 1e-4f;
+        bool periodic = loop && (!coversEnds || Vector3.DistanceSquared(keys[0].V, keys[^1].V) < 1e-6f);
+        int count = periodic && coversEnds ? n - 1 : n;
         if (periodic && count < 2) return keys[0].V;
 
         Key At(int i)
