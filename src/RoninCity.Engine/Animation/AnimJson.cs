@@ -5,7 +5,15 @@ using System.Text.Json;
 namespace RoninCity.Engine.Animation;
 
 /// <summary>Thrown when an animation file is broken; the message names the file, the line and the field.</summary>
-public sealed class AnimationContentException(string message) : Exception(message);
+public sealed class AnimationContentException(string file, int line, string? field, string reason)
+    : Exception(line > 0 ? $"{file}:{line}: {(field != null ? field + ": " : "")}{reason}" : $"{file}: {reason}")
+{
+    public string File { get; } = file;
+    public int Line { get; } = line;
+    /// <summary>Dotted path of the field at fault ("layers[0].states[2].clip"), or null for the whole file.</summary>
+    public string? Field { get; } = field;
+    public string Reason { get; } = reason;
+}
 
 /// <summary>
 /// A parsed JSON value that remembers its line, so load errors can point at it. Animation files allow comments
@@ -41,14 +49,14 @@ internal sealed class AnimJson
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
         {
-            if (!reader.Read()) throw new AnimationContentException($"{file}:1: the file is empty");
+            if (!reader.Read()) throw new AnimationContentException(file, 1, null, "the file is empty");
             var root = ReadValue(ref reader, lineStarts);
-            if (reader.Read()) throw new AnimationContentException($"{file}:{LineOf(lineStarts, (int)reader.TokenStartIndex)}: text after the end of the document");
+            if (reader.Read()) throw new AnimationContentException(file, LineOf(lineStarts, (int)reader.TokenStartIndex), null, "text after the end of the document");
             return root;
         }
         catch (JsonException e)
         {
-            throw new AnimationContentException($"{file}:{(e.LineNumber ?? 0) + 1}: invalid JSON: {FirstSentence(e.Message)}");
+            throw new AnimationContentException(file, (int)(e.LineNumber ?? 0) + 1, null, $"invalid JSON: {FirstSentence(e.Message)}");
         }
     }
 
@@ -108,14 +116,14 @@ internal readonly struct FieldReader(string file, AnimJson node, string path)
     public readonly string Path = path;
 
     public AnimationContentException Error(AnimJson at, string field, string message) =>
-        new($"{File}:{at.Line}: {(Path.Length > 0 ? Path + "." : "")}{field}: {message}");
+        new(File, at.Line, Prefix + field, message);
 
     public FieldReader Child(AnimJson n, string name) => new(File, n, Path.Length > 0 ? Path + "." + name : name);
 
     /// <summary>Fails on any key not in <paramref name="allowed"/>, so typos do not pass silently.</summary>
     public void Only(params string[] allowed)
     {
-        if (Node.Type != AnimJson.Kind.Object) throw new AnimationContentException($"{File}:{Node.Line}: {Path}: expected an object");
+        if (Node.Type != AnimJson.Kind.Object) throw new AnimationContentException(File, Node.Line, Path.Length > 0 ? Path : null, "expected an object");
         foreach (var (k, v) in Node.Props)
             if (System.Array.IndexOf(allowed, k) < 0)
                 throw Error(v, k, $"unknown field (expected one of: {string.Join(", ", allowed)})");
@@ -126,7 +134,7 @@ internal readonly struct FieldReader(string file, AnimJson node, string path)
     public string String(string key, string? fallback = null)
     {
         var v = Node[key];
-        if (v == null) return fallback ?? throw new AnimationContentException($"{File}:{Node.Line}: {Prefix}{key}: missing");
+        if (v == null) return fallback ?? throw new AnimationContentException(File, Node.Line, Prefix + key, "missing");
         if (v.Type != AnimJson.Kind.String) throw Error(v, key, "expected a string");
         return v.Str;
     }
@@ -134,7 +142,7 @@ internal readonly struct FieldReader(string file, AnimJson node, string path)
     public float Float(string key, float? fallback = null)
     {
         var v = Node[key];
-        if (v == null) return fallback ?? throw new AnimationContentException($"{File}:{Node.Line}: {Prefix}{key}: missing");
+        if (v == null) return fallback ?? throw new AnimationContentException(File, Node.Line, Prefix + key, "missing");
         if (v.Type != AnimJson.Kind.Number || !double.IsFinite(v.Num)) throw Error(v, key, "expected a number");
         return (float)v.Num;
     }
@@ -152,7 +160,7 @@ internal readonly struct FieldReader(string file, AnimJson node, string path)
         var v = Node[key];
         if (v == null)
         {
-            if (required) throw new AnimationContentException($"{File}:{Node.Line}: {Prefix}{key}: missing");
+            if (required) throw new AnimationContentException(File, Node.Line, Prefix + key, "missing");
             return new AnimJson { Type = AnimJson.Kind.Array, Line = Node.Line };
         }
         if (v.Type != AnimJson.Kind.Array) throw Error(v, key, "expected a list");

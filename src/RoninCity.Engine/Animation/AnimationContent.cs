@@ -126,11 +126,51 @@ public static class AnimationContent
     {
         // Names come from content; keep them inside the folder.
         if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal))
-            throw new AnimationContentException($"'{name}' is not a valid animation name");
+            throw new AnimationContentException(folder, 0, null, $"'{name}' is not a valid animation name");
         var file = Path.Combine(dir, folder, name + ".json");
         if (!File.Exists(file)) throw new FileNotFoundException($"{Path.Combine(folder, name + ".json")}: no such file", file);
         return file;
     }
 
     private static string Relative(string dir, string file) => Path.Combine("content", Path.GetRelativePath(dir, file)).Replace('\\', '/');
+}
+
+/// <summary>Lets the content checker (--check-content) validate animation clips and controllers like any other content file.</summary>
+public sealed class AnimationFileValidator : IContentFileValidator
+{
+    public bool Handles(string relativePath) =>
+        relativePath.EndsWith(".json", StringComparison.Ordinal) &&
+        (relativePath.StartsWith(AnimationContent.ClipsFolder + "/", StringComparison.Ordinal) ||
+         relativePath.StartsWith(AnimationContent.ControllersFolder + "/", StringComparison.Ordinal));
+
+    public void Validate(string fullPath, string relativePath, ContentLoader loader)
+    {
+        var name = Path.GetFileNameWithoutExtension(fullPath);
+        var display = loader.DisplayName(fullPath);
+        try
+        {
+            var text = File.ReadAllText(fullPath);
+            if (relativePath.StartsWith(AnimationContent.ClipsFolder + "/", StringComparison.Ordinal))
+                AnimationContent.ParseClip(name, text, display);
+            else
+            {
+                // Clips are read afresh from the same folder, so the check sees the files as they are now.
+                var clipDir = Path.Combine(loader.ContentRoot, AnimationContent.ClipsFolder);
+                AnimationContent.ParseController(name, text, clip =>
+                {
+                    var f = Path.Combine(clipDir, clip + ".json");
+                    if (clip.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || !File.Exists(f)) throw new FileNotFoundException(clip);
+                    return AnimationContent.ParseClip(clip, File.ReadAllText(f), loader.DisplayName(f));
+                }, display);
+            }
+        }
+        catch (AnimationContentException e)
+        {
+            throw new ContentException(new ContentLocation(e.File, e.Line, Field: e.Field), e.Reason);
+        }
+        catch (IOException e)
+        {
+            throw new ContentException(new ContentLocation(display, 0), e.Message);
+        }
+    }
 }

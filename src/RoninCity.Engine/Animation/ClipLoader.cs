@@ -27,7 +27,7 @@ internal static class ClipLoader
 
         var bonesNode = r.Get("bones");
         if (bonesNode == null || bonesNode.Type != AnimJson.Kind.Object)
-            throw new AnimationContentException($"{file}:{bonesNode?.Line ?? root.Line}: bones: expected an object of bone curves");
+            throw new AnimationContentException(file, bonesNode?.Line ?? root.Line, "bones", "expected an object of bone curves");
 
         // Length: explicit, or the last key of any curve.
         float length = 0f;
@@ -63,7 +63,7 @@ internal static class ClipLoader
                 if (p.pos != null) length = MathF.Max(length, p.pos[^1].T);
             }
             if (rootKeys != null) length = MathF.Max(length, rootKeys[^1].T);
-            if (length <= 0f) throw new AnimationContentException($"{file}:{root.Line}: length: missing, and no key lies after time 0");
+            if (length <= 0f) throw new AnimationContentException(file, root.Line, "length", "missing, and no key lies after time 0");
         }
         foreach (var p in parsed) { CheckRange(r, p.rot, length, "bones." + p.bone + ".rotation"); CheckRange(r, p.pos, length, "bones." + p.bone + ".position"); }
         CheckRange(r, rootKeys, length, "root.position");
@@ -146,7 +146,7 @@ internal static class ClipLoader
         if (keys == null) return;
         var last = keys[^1];
         if (last.T > length + 1e-4f)
-            throw new AnimationContentException($"{r.File}:{last.Line}: {field}: key at {last.T} s lies after the clip's length {length} s");
+            throw new AnimationContentException(r.File, last.Line, field, $"key at {last.T} s lies after the clip's length {length} s");
     }
 
     /// <summary>Value of a key list at time t: Catmull-Rom through the keys when smooth, straight lines otherwise.</summary>
