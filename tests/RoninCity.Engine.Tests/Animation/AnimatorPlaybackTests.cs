@@ -179,3 +179,32 @@ public class AnimatorPlaybackTests
         Assert.InRange(copyPitch, 16f, 20f); // started over from the default state when spawned
     }
 }
+
+public class AnimatorAllocationTests
+{
+    [Fact]
+    public void Steady_state_frames_allocate_nothing_with_blends_transitions_layers_and_events()
+    {
+        var f = new AnimFixture(AnimFixture.Controller("""
+            { "parameters": [ { "name": "Blend", "type": "float" }, { "name": "Go", "type": "bool" } ],
+              "layers": [
+                { "states": [ { "name": "Move", "blend": { "parameter": "Blend", "motions": [ { "clip": "a", "threshold": 0 }, { "clip": "b", "threshold": 1 } ] } },
+                              { "name": "Other", "clip": "b" } ],
+                  "transitions": [ { "from": "Move", "to": "Other", "duration": 0.5, "conditions": ["Go"] },
+                                   { "from": "Other", "to": "Move", "duration": 0.5, "conditions": ["!Go"] } ] },
+                { "name": "Upper", "weight": 0.5, "states": [ { "name": "Wave", "clip": "b" } ] } ] }
+            """, AnimFixture.Hold("a", 10f, length: 0.2f, events: """{ "time": 0.1, "function": "Ping" }"""), AnimFixture.Swing("b", 0f, 50f, length: 0.3f, loop: true)));
+        f.Animator.SetFloat("Blend", 0.3f);
+        f.Rig.Step(30);
+        f.Events.Calls.Capacity = 4096;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 50 == 0) f.Animator.SetBool("Go", i % 100 == 0);
+            f.Animator.Evaluate(0.02f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.NotEmpty(f.Events.Calls);
+    }
+}
