@@ -101,6 +101,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void An_unusable_data_folder_is_a_clear_error_not_a_crash()
+    {
+        using var game = new TempGame();
+        var notAFolder = game.Write("occupied", "a file where the data folder should be");
+        var (code, _, error) = TempGame.Run("--headless", "--data-dir", notAFolder, "--content", game.Content);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"Cannot use the data folder {notAFolder}:", error);
+    }
+
+    [Fact]
     public void A_stopped_clock_still_ends_the_run()
     {
         using var game = new TempGame();
