@@ -33,7 +33,7 @@ public static class WindowHost
         }
         try
         {
-            return Loop(rt, options);
+            return Loop(boot, options);
         }
         finally
         {
@@ -41,21 +41,27 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(Runtime rt, LaunchOptions options)
+    private static int Loop(GameBootstrap boot, LaunchOptions options)
     {
+        var rt = boot.Runtime;
         var log = rt.Log;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         bool bench = options.BenchFrames > 0;
-        bool fixedStep = bench || options.Screenshot != null;
+        bool fixedStep = bench || options.ScreenshotFile != null;
         Raylib.SetTargetFPS(bench ? 0 : 60);
 
         using var scene = new SceneRenderer(log);
         if (ShadowsOption(options.Shadows) is LightShadows forced) scene.ShadowOverride = forced;
-        using var fonts = new FontSet(ContentPaths.Fonts(), log);
+        using var fonts = new FontSet(Path.Combine(options.ContentDir, "fonts"), log);
         using var ui = new UIRenderer(fonts, scene.Textures);
         using var audio = new AudioOutput(rt);
         var input = new InputDevices();
+        if (!boot.LoadFirstScene())
+        {
+            Console.Error.WriteLine(log.Lines.Count > 0 ? log.Lines[^1].Text : "The first scene could not be loaded.");
+            return 1;
+        }
         var overlay = new DebugOverlay(fonts);
         var benchTimer = new FrameTimer();
         bool shotTaken = false;
@@ -99,12 +105,13 @@ public static class WindowHost
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
                 FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path));
 
-            if (options.Screenshot != null && !shotTaken && rt.Time.Time + 1e-6 >= options.At)
+            if (options.ScreenshotFile != null && !shotTaken && rt.Time.Time + 1e-6 >= options.At)
             {
                 shotTaken = true;
-                bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.Screenshot);
+                bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile);
                 if (options.QuitAfter) return ok ? 0 : 1;
             }
+            if (options.QuitAfter && options.ScreenshotFile == null && !bench && rt.Time.Time >= options.Seconds) return 0;
             if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); }
             if (bench && frames >= BenchWarmup + options.BenchFrames)
             {
