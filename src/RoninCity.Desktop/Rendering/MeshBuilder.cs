@@ -45,6 +45,7 @@ public sealed class MeshBuilder
     public void AddTriangle(int a, int b, int c, Vector3 outward)
     {
         var n = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+        if (n.LengthSquared() < 1e-14f) return;   // degenerate (a pole, a seam): nothing to draw
         if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
         Indices.Add((ushort)a);
         Indices.Add((ushort)b);

@@ -16,7 +16,7 @@ public sealed class InputDevices
         (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadBack),
     ];
 
-    private bool _leftWasHeld, _pressOnUi;
+    private bool _leftWasHeld, _pressOnUi, _pressOnPicture;
 
     public void Poll(Runtime rt, Letterbox box, float dt)
     {
@@ -39,10 +39,15 @@ public sealed class InputDevices
         input.SetDeviceAxis("Vertical", InputMapping.Axis(kd(KeyboardKey.W) || kd(KeyboardKey.Up), kd(KeyboardKey.S) || kd(KeyboardKey.Down), -ly));
         input.SetDeviceAxis("Jump", kd(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) ? 1f : 0f);
 
-        var ui = box.WindowToUi(Raylib.GetMousePosition());
-        if (left && !_leftWasHeld) _pressOnUi = UISystem.Of(rt).HitTest(ui) != null;
+        var mouse = Raylib.GetMousePosition();
+        var ui = box.WindowToUi(mouse);
+        if (left && !_leftWasHeld)
+        {
+            _pressOnPicture = box.Contains(mouse);
+            _pressOnUi = _pressOnPicture && UISystem.Of(rt).HitTest(ui) != null;
+        }
         _leftWasHeld = left;
-        input.SetPointer(ui, left);
+        input.SetPointer(ui, InputMapping.PointerHeld(left, _pressOnPicture));
         input.LookDelta = InputMapping.Look(Raylib.GetMouseDelta(), right, left, _pressOnUi, rs, dt);
     }
 

@@ -19,6 +19,12 @@ public static class InputMapping
     }
 
     /// <summary>
+    /// Whether the game sees the pointer held: only a press that began on the picture counts, so a click on the
+    /// letterbox bars neither presses a button nor taps the world.
+    /// </summary>
+    public static bool PointerHeld(bool buttonDown, bool pressBeganOnPicture) => buttonDown && pressBeganOnPicture;
+
+    /// <summary>
     /// The mouse orbits the camera while the right button is held, or while the left button drags over the world
     /// (a press that began on a UI element drives that element instead); the right stick always looks.
     /// </summary>

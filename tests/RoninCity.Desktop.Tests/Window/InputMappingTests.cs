@@ -1,0 +1,48 @@
+using System.Numerics;
+using RoninCity.Desktop.Window;
+
+namespace RoninCity.Desktop.Tests.Window;
+
+public class InputMappingTests
+{
+    [Theory]
+    [InlineData(true, false, 0f, 1f)]
+    [InlineData(false, true, 0f, -1f)]
+    [InlineData(true, true, 0f, 0f)]       // both keys cancel
+    [InlineData(false, false, 0.1f, 0f)]   // a resting stick inside the dead zone is centred
+    [InlineData(false, false, 1f, 1f)]
+    [InlineData(false, false, -0.6f, -0.5f)] // rescaled past the dead zone
+    [InlineData(true, false, 1f, 1f)]      // key plus stick stays within -1..1
+    public void Axis_from_keys_and_stick(bool positive, bool negative, float stick, float expected)
+    {
+        Assert.Equal(expected, InputMapping.Axis(positive, negative, stick), 3);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, true)]   // right button held orbits
+    [InlineData(false, true, false, true)]   // left drag over the world orbits
+    [InlineData(false, true, true, false)]   // left drag that began on a button does not
+    [InlineData(false, false, false, false)] // plain mouse movement does not
+    public void Mouse_orbits_only_while_dragging_the_world(bool right, bool left, bool onUi, bool orbits)
+    {
+        var look = InputMapping.Look(new Vector2(5, -3), right, left, onUi, Vector2.Zero, 1f / 60f);
+        Assert.Equal(orbits ? new Vector2(5, -3) : Vector2.Zero, look);
+    }
+
+    [Fact]
+    public void Right_stick_looks_at_a_steady_rate()
+    {
+        var look = InputMapping.Look(Vector2.Zero, false, false, false, new Vector2(1, 0), 0.5f);
+        Assert.Equal(InputMapping.StickLookSpeed * 0.5f, look.X, 2);
+        Assert.Equal(0f, look.Y);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]   // a press that began on a letterbox bar is not a press
+    [InlineData(false, true, false)]
+    public void Pointer_counts_only_for_presses_on_the_picture(bool down, bool onPicture, bool held)
+    {
+        Assert.Equal(held, InputMapping.PointerHeld(down, onPicture));
+    }
+}
