@@ -68,6 +68,7 @@ public static class WindowHost
         bool? lastFullScreenRequest = null;
         int frames = 0;
         var clock = Stopwatch.StartNew();
+        var cpuAtStart = TimeSpan.Zero;
 
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
@@ -108,14 +109,17 @@ public static class WindowHost
             if (options.ScreenshotFile != null && !shotTaken && rt.Time.Time + 1e-6 >= options.At)
             {
                 shotTaken = true;
-                bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile);
+                // What the player sees, the F3 overlay included when it is on.
+                bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile,
+                    s => overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero));
                 if (options.QuitAfter) return ok ? 0 : 1;
             }
             if (options.QuitAfter && options.ScreenshotFile == null && !bench && rt.Time.Time >= options.Seconds) return 0;
-            if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); }
+            if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; }
             if (bench && frames >= BenchWarmup + options.BenchFrames)
             {
-                ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, box);
+                double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, benchTimer.Count);
+                ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box);
                 return 0;
             }
         }
@@ -124,13 +128,13 @@ public static class WindowHost
 
     private const int BenchWarmup = 30;
 
-    private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, Letterbox box)
+    private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, double cpuMsPerFrame, Letterbox box)
     {
         double fps = timer.Count / Math.Max(seconds, 1e-9);
         var s = scene.Stats;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"bench: {box.Width}x{box.Height} shadows={options.Shadows ?? "scene"} frames={timer.Count} fps={fps:F1} " +
-            $"mean={timer.MeanMs:F2}ms p95={timer.Percentile(0.95) * 1000:F2}ms max={timer.MaxMs:F2}ms " +
+            $"mean={timer.MeanMs:F2}ms p95={timer.Percentile(0.95) * 1000:F2}ms max={timer.MaxMs:F2}ms cpu={cpuMsPerFrame:F1}ms/frame " +
             $"drawcalls={s.DrawCalls} instances={s.Instances} triangles={s.Triangles} lights={s.PointLights}"));
     }
 
@@ -146,3 +150,4 @@ public static class WindowHost
     private static string ResolveDataPath(Runtime rt, string path) =>
         Path.IsPathRooted(path) ? path : Path.Combine(rt.Platform.DataDirectory, path);
 }
+

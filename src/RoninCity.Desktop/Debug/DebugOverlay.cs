@@ -76,7 +76,7 @@ public sealed partial class DebugOverlay
             if (l.type == LightType.Directional) lines.Line(p, p + l.Transform.Forward * 4f, Raylib_cs.Color.Yellow);
             else lines.Circle(new Vector3(p.X, 0.05f, p.Z), l.range, new Raylib_cs.Color((byte)255, (byte)200, (byte)80, (byte)120));
         }
-        PhysicsDebugSource.Draw(rt, lines);
+        PhysicsDebugSource.Draw(rt, lines, scene.LastMainCamera!.Transform.Position);
     }
 }
 
@@ -92,12 +92,16 @@ public readonly struct WorldLines(Matrix4x4 viewProjection, int x, int y, int wi
         Raylib.DrawLineEx(ToScreen(na), ToScreen(nb), 1.5f, color);
     }
 
-    public void Circle(Vector3 center, float radius, Raylib_cs.Color color, int segments = 24)
+    public void Circle(Vector3 center, float radius, Raylib_cs.Color color, int segments = 24) =>
+        Circle(center, Vector3.UnitX, Vector3.UnitZ, radius, color, segments);
+
+    /// <summary>A circle in the plane of <paramref name="u"/> and <paramref name="v"/> (unit, at right angles).</summary>
+    public void Circle(Vector3 center, Vector3 u, Vector3 v, float radius, Raylib_cs.Color color, int segments = 24)
     {
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            Line(center + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius, center + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius, color);
+            Line(center + (u * MathF.Cos(a0) + v * MathF.Sin(a0)) * radius, center + (u * MathF.Cos(a1) + v * MathF.Sin(a1)) * radius, color);
         }
     }
 

@@ -91,13 +91,14 @@ public sealed unsafe class LitShader : IDisposable
             float slope = clamp(sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.0, 4.0);
             float d = p.z - shadowBias * (1.0 + slope);
             if (shadowMode == 1) return shadowTap(p.xy, d);
-            // Soft: a 3 x 3 percentage-closer filter over a few texels.
-            float r = shadowTexel * 1.6;
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    sum += shadowTap(p.xy + vec2(float(x), float(y)) * r, d);
-            return sum / 9.0;
+            // Soft: a five-tap percentage-closer filter (centre and a rotated square round it).
+            float r = shadowTexel * 1.5;
+            float sum = shadowTap(p.xy, d) * 2.0;
+            sum += shadowTap(p.xy + vec2(-0.4, -1.0) * r, d);
+            sum += shadowTap(p.xy + vec2(1.0, -0.4) * r, d);
+            sum += shadowTap(p.xy + vec2(0.4, 1.0) * r, d);
+            sum += shadowTap(p.xy + vec2(-1.0, 0.4) * r, d);
+            return sum / 6.0;
         }
 
         void main() {

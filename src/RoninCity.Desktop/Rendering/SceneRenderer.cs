@@ -33,10 +33,10 @@ public sealed partial class SceneRenderer : IDisposable
     public LightShadows? ShadowOverride { get; set; }
 
     /// <summary>Side length of the shadow map in texels.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    public int ShadowMapSize { get; set; } = 1024;
 
     /// <summary>How far from the camera shadows are drawn, in metres.</summary>
-    public float ShadowDistance { get; set; } = 48f;
+    public float ShadowDistance { get; set; } = 36f;
 
     public FrameStats Stats { get; } = new();
 

@@ -11,7 +11,7 @@ public static class FrameCapture
     /// <summary>Largest side of a capture; bigger requests are scaled down to fit (GPUs cap texture sizes).</summary>
     public const int MaxSide = 8192;
 
-    public static bool Save(Runtime rt, SceneRenderer scene, UIRenderer ui, int width, int height, int scale, string path)
+    public static bool Save(Runtime rt, SceneRenderer scene, UIRenderer ui, int width, int height, int scale, string path, Action<RenderSurface>? overlay = null)
     {
         scale = Math.Max(1, scale);
         while (scale > 1 && Math.Max(width, height) * scale > MaxSide) scale--;
@@ -24,6 +24,7 @@ public static class FrameCapture
             var surface = new RenderSurface(0, 0, w, h, w, h, target.Id);
             scene.RenderScene(rt, surface, _ => Raylib.BeginTextureMode(target));
             ui.Draw(rt, surface);
+            overlay?.Invoke(surface);
             Raylib.EndTextureMode();
 
             var image = Raylib.LoadImageFromTexture(target.Texture);
