@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Rendering;
 
@@ -20,7 +21,7 @@ public sealed unsafe class LitShader : IDisposable
         layout(location = 13) in vec4 instanceParams;
         """;
 
-    public const string VertexSource = "#version 330\n" + """
+    public const string VertexSource = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -57,7 +58,11 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    public const string FragmentSource = "#version 330\n" + """
+    /// <summary>
+    /// The fragment stage. SHADOW_MODE (0 none, 1 hard, 2 soft), POINT_LIGHTS (a fixed count) and ALPHA_OPACITY are
+    /// compiled in: a software rasteriser runs every branch for every pixel, so what a batch does not need is left out.
+    /// </summary>
+    public const string FragmentSource = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -69,10 +74,10 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform int pointCount;
-        uniform vec4 pointPositionRange[8];
-        uniform vec3 pointColor[8];
-        uniform int shadowMode;
+        #if POINT_LIGHTS > 0
+        uniform vec4 pointPositionRange[POINT_LIGHTS];
+        uniform vec3 pointColor[POINT_LIGHTS];
+        #endif
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float shadowBias;
@@ -80,9 +85,9 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 viewPosition;
-        uniform int alphaIsOpacity;
         out vec4 finalColor;
 
+        #if SHADOW_MODE > 0
         float shadowTap(vec2 uv, float depth) { return depth > texture(shadowMap, uv).r ? 0.0 : 1.0; }
 
         float shadowFactor(float ndl) {
@@ -90,7 +95,9 @@ public sealed unsafe class LitShader : IDisposable
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = clamp(sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.0, 4.0);
             float d = p.z - shadowBias * (1.0 + slope);
-            if (shadowMode == 1) return shadowTap(p.xy, d);
+        #if SHADOW_MODE == 1
+            return shadowTap(p.xy, d);
+        #else
             // Soft: a five-tap percentage-closer filter (centre and a rotated square round it).
             float r = shadowTexel * 1.5;
             float sum = shadowTap(p.xy, d) * 2.0;
@@ -99,32 +106,38 @@ public sealed unsafe class LitShader : IDisposable
             sum += shadowTap(p.xy + vec2(0.4, 1.0) * r, d);
             sum += shadowTap(p.xy + vec2(-1.0, 0.4) * r, d);
             return sum / 6.0;
+        #endif
         }
+        #endif
 
         void main() {
             vec4 tex = texture(texture0, fragTexCoord);
             vec3 albedo = tex.rgb * fragColor.rgb;
             bool emissive = (fragFlags & 1) != 0;
-            float glow = emissive ? 1.0 : (alphaIsOpacity == 1 ? 0.0 : 1.0 - tex.a);
-            float alpha = alphaIsOpacity == 1 ? tex.a * fragColor.a : fragColor.a;
-            vec3 color = albedo;
-            if (glow < 1.0) {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -sunDirection), 0.0);
-                float lit = 1.0;
-                if (shadowMode > 0 && (fragFlags & 2) != 0 && ndl > 0.0) lit = mix(1.0, shadowFactor(ndl), shadowStrength);
-                vec3 light = ambientColor + sunColor * (ndl * lit);
-                for (int i = 0; i < pointCount; i++) {
-                    vec3 toLight = pointPositionRange[i].xyz - fragPosition;
-                    float r2 = pointPositionRange[i].w * pointPositionRange[i].w;
-                    float d2 = dot(toLight, toLight);
-                    if (d2 < r2) {
-                        float att = 1.0 - d2 / r2;
-                        light += pointColor[i] * (att * att * max(dot(n, toLight * inversesqrt(max(d2, 1e-6))), 0.0));
-                    }
-                }
-                color = mix(albedo * light, albedo * 1.2, glow);
+        #if ALPHA_OPACITY
+            float glow = emissive ? 1.0 : 0.0;
+            float alpha = tex.a * fragColor.a;
+        #else
+            float glow = emissive ? 1.0 : 1.0 - tex.a;
+            float alpha = fragColor.a;
+        #endif
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -sunDirection), 0.0);
+            float lit = 1.0;
+        #if SHADOW_MODE > 0
+            if ((fragFlags & 2) != 0) lit = mix(1.0, shadowFactor(ndl), shadowStrength);
+        #endif
+            vec3 light = ambientColor + sunColor * (ndl * lit);
+        #if POINT_LIGHTS > 0
+            // w holds 1 / range squared; unused slots are black.
+            for (int i = 0; i < POINT_LIGHTS; i++) {
+                vec3 toLight = pointPositionRange[i].xyz - fragPosition;
+                float d2 = max(dot(toLight, toLight), 1e-6);
+                float att = max(1.0 - d2 * pointPositionRange[i].w, 0.0);
+                light += pointColor[i] * (att * att * max(dot(n, toLight * inversesqrt(d2)), 0.0));
             }
+        #endif
+            vec3 color = mix(albedo * light, albedo * 1.2, glow);
             if (fogMode > 0) {
                 float dist = length(viewPosition - fragPosition);
                 float f;
@@ -146,28 +159,36 @@ public sealed unsafe class LitShader : IDisposable
 
     public const string DepthFragmentSource = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n";
 
-    public Shader Lit { get; }
+    /// <summary>Point-light counts the variants are compiled for; a batch takes the smallest that holds its lights.</summary>
+    public static readonly int[] LightCounts = [0, 2, 4, MaxPointLights];
+
+    private readonly Dictionary<int, LitProgram> _programs = new();
+    private readonly GameLog? _log;
+
     public Shader Depth { get; }
+    public readonly int DepthViewProj;
 
-    public readonly int ViewProj, LightViewProj, Texture0, ShadowMap, Ambient, SunDirection, SunColor, PointCount, PointPositionRange,
-        PointColor, ShadowMode, ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, FogMode, FogColor, FogParams, ViewPosition, AlphaIsOpacity, DepthViewProj;
-
-    public LitShader()
+    public LitShader(GameLog? log)
     {
-        Lit = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _log = log;
         Depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
-        if (Lit.Id == Rlgl.GetShaderIdDefault() || Depth.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The lighting shader did not compile (see the raylib log above).");
-        int L(string n) => Raylib.GetShaderLocation(Lit, n);
-        ViewProj = L("viewProj"); LightViewProj = L("lightViewProj"); Texture0 = L("texture0"); ShadowMap = L("shadowMap");
-        Ambient = L("ambientColor"); SunDirection = L("sunDirection"); SunColor = L("sunColor"); PointCount = L("pointCount");
-        PointPositionRange = L("pointPositionRange"); PointColor = L("pointColor"); ShadowMode = L("shadowMode");
-        ShadowStrength = L("shadowStrength"); ShadowTexel = L("shadowTexel"); ShadowBias = L("shadowBias"); ShadowNormalOffset = L("shadowNormalOffset"); FogMode = L("fogMode");
-        FogColor = L("fogColor"); FogParams = L("fogParams"); ViewPosition = L("viewPosition"); AlphaIsOpacity = L("alphaIsOpacity");
+        if (Depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The shadow shader did not compile (see the raylib log above).");
         DepthViewProj = Raylib.GetShaderLocation(Depth, "viewProj");
-        Rlgl.EnableShader(Lit.Id);
-        SetInt(Texture0, 0);
-        SetInt(ShadowMap, 1);
+        Get(0, 0, false);
+    }
+
+    /// <summary>The lighting program for a shadow mode (0 none, 1 hard, 2 soft), a light count of <see cref="LightCounts"/> and an alpha use.</summary>
+    public LitProgram Get(int shadowMode, int pointLights, bool alphaIsOpacity)
+    {
+        int key = shadowMode * 100 + pointLights * 2 + (alphaIsOpacity ? 1 : 0);
+        if (_programs.TryGetValue(key, out var p)) return p;
+        var defines = $"#version 330\n#define SHADOW_MODE {shadowMode}\n#define POINT_LIGHTS {pointLights}\n#define ALPHA_OPACITY {(alphaIsOpacity ? 1 : 0)}\n";
+        var shader = Raylib.LoadShaderFromMemory("#version 330\n" + VertexSource, defines + FragmentSource);
+        if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lighting shader did not compile (see the raylib log above).");
+        p = new LitProgram(shader, pointLights);
+        _programs[key] = p;
+        _log?.Info($"Lighting shader variant: shadows {shadowMode}, {pointLights} point lights, alpha {(alphaIsOpacity ? "opacity" : "glow")}");
+        return p;
     }
 
     public static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
@@ -177,7 +198,35 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Lit);
+        foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
+        _programs.Clear();
         Raylib.UnloadShader(Depth);
+    }
+}
+
+/// <summary>One compiled variant of the lighting shader with its uniform locations.</summary>
+public sealed class LitProgram
+{
+    public readonly Shader Shader;
+    public readonly int PointLights;
+    public readonly int ViewProj, LightViewProj, Ambient, SunDirection, SunColor, PointPositionRange, PointColor,
+        ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, FogMode, FogColor, FogParams, ViewPosition;
+
+    /// <summary>The camera pass whose frame uniforms this program holds.</summary>
+    public int Stamp = -1;
+
+    public LitProgram(Shader shader, int pointLights)
+    {
+        Shader = shader;
+        PointLights = pointLights;
+        int L(string n) => Raylib.GetShaderLocation(shader, n);
+        ViewProj = L("viewProj"); LightViewProj = L("lightViewProj"); Ambient = L("ambientColor"); SunDirection = L("sunDirection");
+        SunColor = L("sunColor"); PointPositionRange = L("pointPositionRange"); PointColor = L("pointColor");
+        ShadowStrength = L("shadowStrength"); ShadowTexel = L("shadowTexel"); ShadowBias = L("shadowBias");
+        ShadowNormalOffset = L("shadowNormalOffset"); FogMode = L("fogMode"); FogColor = L("fogColor"); FogParams = L("fogParams");
+        ViewPosition = L("viewPosition");
+        Rlgl.EnableShader(shader.Id);
+        LitShader.SetInt(L("texture0"), 0);
+        LitShader.SetInt(L("shadowMap"), 1);
     }
 }

@@ -15,6 +15,8 @@ public sealed partial class SceneRenderer
         public int Count, Offset;
         /// <summary>Largest instance extent this frame: small things draw first so the depth test spares the big planes.</summary>
         public float Extent;
+        /// <summary>World bounds of this frame's instances (which point lights reach the batch).</summary>
+        public Vector3 Min, Max;
     }
 
     private readonly Comparison<Batch> _bySize = static (a, b) => a.Extent.CompareTo(b.Extent);
@@ -42,7 +44,14 @@ public sealed partial class SceneRenderer
     /// <summary>Sorts this camera's visible instances into batches of one mesh and one texture.</summary>
     private void BuildBatches(Camera cam, int mask)
     {
-        for (int i = 0; i < _order.Count; i++) { _order[i].Count = 0; _order[i].Extent = 0; }
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var b = _order[i];
+            b.Count = 0;
+            b.Extent = 0;
+            b.Min = new Vector3(float.MaxValue);
+            b.Max = new Vector3(float.MinValue);
+        }
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
@@ -52,9 +61,14 @@ public sealed partial class SceneRenderer
         AddSprites(cam, mask);
     }
 
+    /// <summary>Side of the ground cells that split batches, so each draw carries only the lamps near it.</summary>
+    public const float CellSize = 40f;
+
     private void AddToBatch(GpuMesh mesh, uint texture, bool transparent, bool casts, in InstanceData data)
     {
-        long key = (long)(uint)mesh.Id | (long)texture << 20 | (transparent ? 1L << 52 : 0) | (casts ? 1L << 53 : 0);
+        int cx = Math.Clamp((int)MathF.Floor(data.Model.M41 / CellSize) + 64, 0, 127);
+        int cz = Math.Clamp((int)MathF.Floor(data.Model.M43 / CellSize) + 64, 0, 127);
+        long key = (long)(uint)mesh.Id | (long)texture << 16 | (long)cx << 36 | (long)cz << 43 | (transparent ? 1L << 52 : 0) | (casts ? 1L << 53 : 0);
         if (!_batches.TryGetValue(key, out var b))
         {
             b = new Batch { Mesh = mesh, Texture = texture, Transparent = transparent, CastShadows = casts };
@@ -67,6 +81,10 @@ public sealed partial class SceneRenderer
         float extent = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()))
                        * MathF.Max(1f, (mesh.BoundsMax - mesh.BoundsMin).LengthSquared());
         if (extent > b.Extent) b.Extent = extent;
+        float radius = MathF.Sqrt(extent) * 0.5f;
+        var c = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
+        b.Min = Vector3.Min(b.Min, c - new Vector3(radius));
+        b.Max = Vector3.Max(b.Max, c + new Vector3(radius));
     }
 
     /// <summary>Copies every batch into one buffer and uploads it once for the camera's passes.</summary>
@@ -114,20 +132,24 @@ public sealed partial class SceneRenderer
     private void DrawOpaqueAndTransparent(Runtime rt, Camera cam, RenderSettings settings, Light? sun, LightShadows shadows, Matrix4x4 viewProj, Vector3 eye)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Lit.Id);
-        SetFrameUniforms(rt, settings, sun, shadows, viewProj, eye);
+        _passStamp++;
+        _frame = new FrameUniforms(settings, sun, shadows, viewProj, eye);
+        GatherPointLights(rt, eye);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadows != LightShadows.None && _shadowTex != 0 ? _shadowTex : Textures.White.Id);
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         // The view matrix mirrors Z, so the outside faces of our meshes wind clockwise on screen.
         Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
-        LitShader.SetInt(_shader.AlphaIsOpacity, 0);
-        Rlgl.ActiveTextureSlot(0);
+        int shadowMode = shadows == LightShadows.Soft ? 2 : shadows == LightShadows.Hard ? 1 : 0;
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
             if (b.Count == 0 || b.Transparent) continue;
+            UseProgram(b, shadowMode, false);
             Rlgl.EnableTexture(b.Texture);
             DrawBatch(b);
         }
@@ -139,11 +161,11 @@ public sealed partial class SceneRenderer
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            LitShader.SetInt(_shader.AlphaIsOpacity, 1);
             for (int i = 0; i < _order.Count; i++)
             {
                 var b = _order[i];
                 if (b.Count == 0 || !b.Transparent) continue;
+                UseProgram(b, 0, true);
                 Rlgl.EnableTexture(b.Texture);
                 DrawBatch(b);
             }

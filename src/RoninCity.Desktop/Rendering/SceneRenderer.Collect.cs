@@ -96,7 +96,8 @@ public sealed partial class SceneRenderer
             Texture = Textures.Get(mr.texture).Id,
             Layer = layer,
             Transparent = mr.color.A < 0.999f,
-            CastShadows = mr.castShadows,
+            // A plane is ground: it receives shadows, and casting it would only fill the shadow map.
+            CastShadows = mr.castShadows && mr.mesh != MeshKind.Plane,
             Data = new InstanceData
             {
                 Model = model,

@@ -27,67 +27,89 @@ public sealed partial class SceneRenderer
         return best;
     }
 
-    private unsafe void SetFrameUniforms(Runtime rt, RenderSettings s, Light? sun, LightShadows shadows, Matrix4x4 viewProj, Vector3 eye)
+    private readonly record struct FrameUniforms(RenderSettings Settings, Light? Sun, LightShadows Shadows, Matrix4x4 ViewProj, Vector3 Eye);
+
+    private const int LightCandidates = 24;
+    private FrameUniforms _frame;
+    private int _passStamp;
+    private LitProgram? _current;
+    private readonly Light[] _candidates = new Light[LightCandidates];
+    private int _candidateCount;
+
+    /// <summary>Switches to the variant this batch needs and gives it the point lights that reach the batch's bounds.</summary>
+    private unsafe void UseProgram(Batch b, int shadowMode, bool alphaIsOpacity)
     {
-        LitShader.SetMatrix(_shader.ViewProj, viewProj);
-        LitShader.SetMatrix(_shader.LightViewProj, _lightViewProj);
-        LitShader.SetVec3(_shader.ViewPosition, eye);
-        LitShader.SetVec3(_shader.Ambient, new Vector3(s.ambientLight.R, s.ambientLight.G, s.ambientLight.B));
-        if (sun != null)
+        int n = 0;
+        for (int i = 0; i < _candidateCount && n < LitShader.MaxPointLights; i++)
         {
-            LitShader.SetVec3(_shader.SunDirection, Vector3.Normalize(sun.Transform.Forward));
-            LitShader.SetVec3(_shader.SunColor, new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity);
-            LitShader.SetFloat(_shader.ShadowStrength, Math.Clamp(sun.shadowStrength, 0f, 1f));
+            var l = _candidates[i];
+            var p = l.Transform.Position;
+            var closest = Vector3.Clamp(p, b.Min, b.Max);
+            if (Vector3.DistanceSquared(closest, p) >= l.range * l.range) continue;
+            _pointPos[n] = new Vector4(p, 1f / (l.range * l.range));
+            _pointColor[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
+            n++;
         }
-        else
-        {
-            LitShader.SetVec3(_shader.SunDirection, -Vector3.UnitY);
-            LitShader.SetVec3(_shader.SunColor, Vector3.Zero);
-        }
-        LitShader.SetInt(_shader.ShadowMode, shadows == LightShadows.Soft ? 2 : shadows == LightShadows.Hard ? 1 : 0);
-        LitShader.SetFloat(_shader.ShadowTexel, _shadowTexelUv);
-        LitShader.SetFloat(_shader.ShadowBias, _shadowBias);
-        LitShader.SetFloat(_shader.ShadowNormalOffset, _shadowNormalOffset);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows != LightShadows.None && _shadowTex != 0 ? _shadowTex : Textures.White.Id);
-        Rlgl.ActiveTextureSlot(0);
-
-        int mode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        LitShader.SetInt(_shader.FogMode, mode);
-        LitShader.SetVec3(_shader.FogColor, new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B));
-        LitShader.SetVec3(_shader.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
-
-        int n = PickPointLights(rt, eye);
-        LitShader.SetInt(_shader.PointCount, n);
-        if (n > 0)
-        {
-            fixed (Vector4* p = _pointPos) Rlgl.SetUniform(_shader.PointPositionRange, p, (int)ShaderUniformDataType.Vec4, n);
-            fixed (Vector3* c = _pointColor) Rlgl.SetUniform(_shader.PointColor, c, (int)ShaderUniformDataType.Vec3, n);
-        }
+        int variant = 0;
+        foreach (var count in LitShader.LightCounts) { variant = count; if (count >= n) break; }
+        for (int i = n; i < variant; i++) { _pointPos[i] = Vector4.Zero; _pointColor[i] = Vector3.Zero; }
         Stats.PointLights = Math.Max(Stats.PointLights, n);
+
+        var program = _shader.Get(shadowMode, variant, alphaIsOpacity);
+        if (program != _current || program.Stamp != _passStamp)
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            _current = program;
+            if (program.Stamp != _passStamp) SetFrameUniforms(program);
+        }
+        if (variant > 0)
+        {
+            fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(program.PointPositionRange, pp, (int)ShaderUniformDataType.Vec4, variant);
+            fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(program.PointColor, pc, (int)ShaderUniformDataType.Vec3, variant);
+        }
     }
 
-    /// <summary>The enabled point lights nearest the eye, at most <see cref="LitShader.MaxPointLights"/>.</summary>
-    private int PickPointLights(Runtime rt, Vector3 eye)
+    private void SetFrameUniforms(LitProgram p)
+    {
+        p.Stamp = _passStamp;
+        var f = _frame;
+        var s = f.Settings;
+        LitShader.SetMatrix(p.ViewProj, f.ViewProj);
+        LitShader.SetMatrix(p.LightViewProj, _lightViewProj);
+        LitShader.SetVec3(p.ViewPosition, f.Eye);
+        LitShader.SetVec3(p.Ambient, new Vector3(s.ambientLight.R, s.ambientLight.G, s.ambientLight.B));
+        var sun = f.Sun;
+        LitShader.SetVec3(p.SunDirection, sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY);
+        LitShader.SetVec3(p.SunColor, sun != null ? new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity : Vector3.Zero);
+        LitShader.SetFloat(p.ShadowStrength, sun != null ? Math.Clamp(sun.shadowStrength, 0f, 1f) : 0f);
+        LitShader.SetFloat(p.ShadowTexel, _shadowTexelUv);
+        LitShader.SetFloat(p.ShadowBias, _shadowBias);
+        LitShader.SetFloat(p.ShadowNormalOffset, _shadowNormalOffset);
+        int mode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        LitShader.SetInt(p.FogMode, mode);
+        LitShader.SetVec3(p.FogColor, new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B));
+        LitShader.SetVec3(p.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
+    }
+
+    /// <summary>The enabled point lights that can reach the view, nearest the eye first (at most <see cref="LightCandidates"/>).</summary>
+    private void GatherPointLights(Runtime rt, Vector3 eye)
     {
         _pointCandidates.Clear();
         foreach (var l in rt.LightList)
         {
             if (l.type == LightType.Directional || !l.IsActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
-            float d = Vector3.Distance(l.Transform.Position, eye) - l.range;
-            _pointCandidates.Add((d, l));
+            _pointCandidates.Add((Vector3.Distance(l.Transform.Position, eye) - l.range, l));
         }
-        int n = Math.Min(_pointCandidates.Count, LitShader.MaxPointLights);
+        int n = Math.Min(_pointCandidates.Count, LightCandidates);
         for (int i = 0; i < n; i++)
         {
             int best = i;
             for (int j = i + 1; j < _pointCandidates.Count; j++) if (_pointCandidates[j].d2 < _pointCandidates[best].d2) best = j;
             (_pointCandidates[i], _pointCandidates[best]) = (_pointCandidates[best], _pointCandidates[i]);
-            var l = _pointCandidates[i].light;
-            _pointPos[i] = new Vector4(l.Transform.Position, l.range);
-            _pointColor[i] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
+            _candidates[i] = _pointCandidates[i].light;
         }
-        return n;
+        _candidateCount = n;
+        _current = null;
     }
 
     private void EnsureShadowMap()

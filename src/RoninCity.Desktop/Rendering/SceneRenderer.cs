@@ -20,7 +20,7 @@ public sealed partial class SceneRenderer : IDisposable
     public SceneRenderer(GameLog? log)
     {
         _log = log;
-        _shader = new LitShader();
+        _shader = new LitShader(log);
         Meshes = new MeshCache(log);
         Textures = new TextureCache(log);
         CreateInstanceBuffer(4096);

@@ -10,17 +10,17 @@ public static class Shapes
 
     public static MeshBuilder Build(MeshKind kind, float capsuleRatio = 2f) => kind switch
     {
-        MeshKind.Sphere => One(b => b.AddSphere(Vector3.Zero, 0.5f, 14, 9, Tint)),
-        MeshKind.Cylinder => One(b => b.AddCylinder(Vector3.Zero, 0.5f, 1f, 14, Tint)),
+        MeshKind.Sphere => One(b => b.AddSphere(Vector3.Zero, 0.5f, 10, 6, Tint)),
+        MeshKind.Cylinder => One(b => b.AddCylinder(Vector3.Zero, 0.5f, 1f, 10, Tint)),
         MeshKind.Capsule => Capsule(capsuleRatio),
         MeshKind.Plane => One(b => b.AddQuad(new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f), Vector3.UnitY, new(0, 2), Tint)),
-        MeshKind.Cone => One(b => b.AddCone(14, Tint)),
+        MeshKind.Cone => One(b => b.AddCone(10, Tint)),
         _ => One(b => b.AddBox(Vector3.Zero, Vector3.One, Tint)),
     };
 
     /// <summary>A capsule of diameter 1 and total height <paramref name="ratio"/> (at least 1), centred.</summary>
     public static MeshBuilder Capsule(float ratio) =>
-        One(b => b.AddSphere(Vector3.Zero, 0.5f, 12, 8, Tint, MathF.Max(0f, ratio - 1f)));
+        One(b => b.AddSphere(Vector3.Zero, 0.5f, 8, 6, Tint, MathF.Max(0f, ratio - 1f)));
 
     /// <summary>Named meshes for <see cref="MeshKind.Custom"/>; null for an unknown name.</summary>
     public static MeshBuilder? BuildNamed(string name) => name switch
@@ -74,7 +74,7 @@ public static class Shapes
         foreach (var x in new[] { -0.86f, 0.86f })
         foreach (var z in new[] { -1.35f, 1.35f })
         {
-            b.AddCylinder(new(x, 0.34f, z), 0.34f, 0.26f, 12, tyre, axis: 0, capColor: hub);
+            b.AddCylinder(new(x, 0.34f, z), 0.34f, 0.26f, 10, tyre, axis: 0, capColor: hub);
         }
         return b;
     }
