@@ -51,6 +51,7 @@ public static class WindowHost
         bool fixedStep = bench || options.ScreenshotFile != null;
         Raylib.SetTargetFPS(bench ? 0 : 60);
 
+        using var batches = new BatchRing();
         using var scene = new SceneRenderer(log);
         if (ShadowsOption(options.Shadows) is LightShadows forced) scene.ShadowOverride = forced;
         using var fonts = new FontSet(Path.Combine(options.ContentDir, "fonts"), log);
@@ -69,6 +70,7 @@ public static class WindowHost
         int frames = 0;
         var clock = Stopwatch.StartNew();
         var cpuAtStart = TimeSpan.Zero;
+        double mainAtStart = 0;
 
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
@@ -115,10 +117,11 @@ public static class WindowHost
                 if (options.QuitAfter) return ok ? 0 : 1;
             }
             if (options.QuitAfter && options.ScreenshotFile == null && !bench && rt.Time.Time >= options.Seconds) return 0;
-            if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; }
+            if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; mainAtStart = MainThreadCpuMs(); }
             if (bench && frames >= BenchWarmup + options.BenchFrames)
             {
                 double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, benchTimer.Count);
+                Console.WriteLine($"main thread cpu {(MainThreadCpuMs() - mainAtStart) / Math.Max(1, benchTimer.Count):F2} ms/frame");
                 ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box);
                 return 0;
             }
@@ -127,6 +130,21 @@ public static class WindowHost
     }
 
     private const int BenchWarmup = 30;
+
+    // CPU time of the calling thread (Linux), to tell main-thread work from the rasteriser's threads.
+    private static double MainThreadCpuMs()
+    {
+        try
+        {
+            var f = File.ReadAllText("/proc/thread-self/stat");
+            var parts = f[(f.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(parts[11]) + long.Parse(parts[12])) * 10.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return 0;
+        }
+    }
 
     private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, double cpuMsPerFrame, Letterbox box)
     {

@@ -157,7 +157,7 @@ public sealed unsafe class LitShader : IDisposable
         void main() { gl_Position = viewProj * (instanceModel * vec4(vertexPosition, 1.0)); }
         """;
 
-    public const string DepthFragmentSource = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n";
+    public const string DepthFragmentSource = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(gl_FragCoord.z, 0.0, 0.0, 1.0); }\n";
 
     /// <summary>Point-light counts the variants are compiled for; a batch takes the smallest that holds its lights.</summary>
     public static readonly int[] LightCounts = [0, 2, 4, MaxPointLights];

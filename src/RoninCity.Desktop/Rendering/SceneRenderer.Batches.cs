@@ -25,20 +25,33 @@ public sealed partial class SceneRenderer
     private readonly Dictionary<long, Batch> _batches = new();
     private readonly List<Batch> _order = new();
     private InstanceData[] _upload = new InstanceData[1024];
+    // A ring of instance buffers, one per camera pass in flight: refilling a buffer the rasteriser is still
+    // reading would make it finish everything queued first.
+    private readonly uint[] _instanceVbos = new uint[4];
+    private readonly int[] _instanceCapacities = new int[4];
+    private int _vboIndex;
     private uint _instanceVbo;
-    private int _instanceCapacity;
 
     private unsafe void CreateInstanceBuffer(int instances)
     {
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        _instanceCapacity = instances;
-        _instanceVbo = Rlgl.LoadVertexBuffer(null, instances * LitShader.InstanceStride, true);
+        for (int i = 0; i < _instanceVbos.Length; i++) CreateInstanceBuffer(i, instances);
+        _instanceVbo = _instanceVbos[0];
+    }
+
+    private unsafe void CreateInstanceBuffer(int slot, int instances)
+    {
+        if (_instanceVbos[slot] != 0) Rlgl.UnloadVertexBuffer(_instanceVbos[slot]);
+        _instanceCapacities[slot] = instances;
+        _instanceVbos[slot] = Rlgl.LoadVertexBuffer(null, instances * LitShader.InstanceStride, true);
     }
 
     private void DisposeInstanceBuffer()
     {
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        _instanceVbo = 0;
+        for (int i = 0; i < _instanceVbos.Length; i++)
+        {
+            if (_instanceVbos[i] != 0) Rlgl.UnloadVertexBuffer(_instanceVbos[i]);
+            _instanceVbos[i] = 0;
+        }
     }
 
     /// <summary>Sorts this camera's visible instances into batches of one mesh and one texture.</summary>
@@ -103,7 +116,9 @@ public sealed partial class SceneRenderer
             Array.Copy(b.Instances, 0, _upload, at, b.Count);
             at += b.Count;
         }
-        if (total > _instanceCapacity) CreateInstanceBuffer(Math.Max(total, _instanceCapacity * 2));
+        _vboIndex = (_vboIndex + 1) % _instanceVbos.Length;
+        if (total > _instanceCapacities[_vboIndex]) CreateInstanceBuffer(_vboIndex, Math.Max(total, _instanceCapacities[_vboIndex] * 2));
+        _instanceVbo = _instanceVbos[_vboIndex];
         fixed (InstanceData* p = _upload) Rlgl.UpdateVertexBuffer(_instanceVbo, p, total * LitShader.InstanceStride, 0);
     }
 

@@ -9,7 +9,7 @@ public sealed partial class SceneRenderer
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly List<(float d2, Light light)> _pointCandidates = new(64);
-    private uint _shadowFbo, _shadowTex;
+    private uint _shadowFbo, _shadowTex, _shadowDepth;
     private int _shadowSize;
     private bool _shadowReady;
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
@@ -119,8 +119,15 @@ public sealed partial class SceneRenderer
         _shadowSize = ShadowMapSize;
         _shadowFbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(_shadowFbo);
-        _shadowTex = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        // Light depth goes into a float colour texture (sampled as plainly as any texture) over a depth buffer.
+        unsafe { _shadowTex = Rlgl.LoadTexture(null, _shadowSize, _shadowSize, PixelFormat.UncompressedR32, 1); }
+        Rlgl.TextureParameters(_shadowTex, 0x2802, 0x812F);
+        Rlgl.TextureParameters(_shadowTex, 0x2803, 0x812F);
+        Rlgl.TextureParameters(_shadowTex, 0x2800, 0x2600);
+        Rlgl.TextureParameters(_shadowTex, 0x2801, 0x2600);
+        _shadowDepth = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, true);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         if (!Rlgl.FramebufferComplete(_shadowFbo)) _log?.Warning("The shadow map framebuffer is incomplete; shadows are off.");
         Rlgl.DisableFramebuffer();
     }
@@ -128,7 +135,8 @@ public sealed partial class SceneRenderer
     private void DisposeShadowMap()
     {
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
-        _shadowFbo = _shadowTex = 0;
+        if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
+        _shadowFbo = _shadowTex = _shadowDepth = 0;
     }
 
     /// <summary>Depth from the sun over a square around the camera's view, snapped to texels so edges do not crawl.</summary>
@@ -156,6 +164,7 @@ public sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableShader(_shader.Depth.Id);
         LitShader.SetMatrix(_shader.DepthViewProj, _lightViewProj);

@@ -135,7 +135,7 @@ public sealed partial class SceneRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                ClearRect(surface, settings.fog ? settings.fogColor : settings.skyColor, x, y, w, h, true);
+                ClearRect(surface, settings.skyColor, x, y, w, h, true);
                 DrawSky(settings, x, y, w, h);
                 break;
             case CameraClearFlags.SolidColor:
@@ -163,11 +163,14 @@ public sealed partial class SceneRenderer : IDisposable
     // A dusk-friendly sky: the sky colour overhead fading into the fog (or a lighter sky) at the horizon.
     private static void DrawSky(RenderSettings s, int x, int y, int w, int h)
     {
-        var top = s.skyColor;
-        var horizon = s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.35f);
+        var top = s.skyColor.WithAlpha(1f);
+        var horizon = (s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.35f)).WithAlpha(1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(x, y, w, h * 3 / 5, ToRl(top), ToRl(EColor.Lerp(top, horizon, 0.8f)));
         Raylib.DrawRectangle(x, y + h * 3 / 5, w, h - h * 3 / 5, ToRl(horizon));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void RestoreState(RenderSurface surface)

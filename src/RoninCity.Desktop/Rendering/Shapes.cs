@@ -3,7 +3,11 @@ using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Rendering;
 
-/// <summary>The generated meshes, in unit size unless said otherwise. Pure geometry, cached by <see cref="MeshCache"/>.</summary>
+/// <summary>
+/// The generated meshes, in unit size unless said otherwise. Pure geometry, cached by <see cref="MeshCache"/>.
+/// Primitives repeat their texture <c>textureTiling</c> times across each face (the engine's contract); the named
+/// "building" and "kerb" meshes repeat it per metre instead, so windows and paving slabs keep their size on any block.
+/// </summary>
 public static class Shapes
 {
     private static readonly uint Tint = MeshBuilder.Tinted;
@@ -13,9 +17,9 @@ public static class Shapes
         MeshKind.Sphere => One(b => b.AddSphere(Vector3.Zero, 0.5f, 10, 6, Tint)),
         MeshKind.Cylinder => One(b => b.AddCylinder(Vector3.Zero, 0.5f, 1f, 10, Tint)),
         MeshKind.Capsule => Capsule(capsuleRatio),
-        MeshKind.Plane => One(b => b.AddQuad(new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f), Vector3.UnitY, new(0, 2), Tint)),
+        MeshKind.Plane => One(b => b.AddQuad(new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f), Vector3.UnitY, new(MeshBuilder.NoScale, MeshBuilder.NoScale), Tint)),
         MeshKind.Cone => One(b => b.AddCone(10, Tint)),
-        _ => One(b => b.AddBox(Vector3.Zero, Vector3.One, Tint)),
+        _ => One(b => b.AddBox(Vector3.Zero, Vector3.One, Tint, worldUv: false)),
     };
 
     /// <summary>A capsule of diameter 1 and total height <paramref name="ratio"/> (at least 1), centred.</summary>

@@ -16,7 +16,8 @@ public sealed class MeshRenderer : Behaviour
     public Color color = Color.White;
     /// <summary>Generated texture name ("asphalt", "pavement", "windows", ...) or empty.</summary>
     public string texture = "";
-    /// <summary>How often the texture repeats across the surface.</summary>
+    /// <summary>How often the texture repeats across the surface (across each face of a box). The desktop's named
+    /// "building" and "kerb" meshes read it per metre instead, so windows and slabs keep their size on any block.</summary>
     public Vector2 textureTiling = Vector2.One;
     public bool castShadows = true;
     public bool receiveShadows = true;
