@@ -108,8 +108,9 @@ public sealed partial class NavMesh
     internal Vector3 ClampIntoCell(int idx, Vector3 p)
     {
         var c = CellCenter(idx);
-        float h = CellSize * 0.5f - 1e-3f;
-        return new Vector3(Math.Clamp(p.X, c.X - h, c.X + h), c.Y, Math.Clamp(p.Z, c.Z - h, c.Z + h));
+        // The cell's far edge belongs to the next cell.
+        float h = CellSize * 0.5f;
+        return new Vector3(Math.Clamp(p.X, c.X - h, c.X + h - 1e-4f), c.Y, Math.Clamp(p.Z, c.Z - h, c.Z + h - 1e-4f));
     }
 
     /// <summary>Whether an agent can walk straight from <paramref name="from"/> to <paramref name="to"/> over walkable cells.</summary>

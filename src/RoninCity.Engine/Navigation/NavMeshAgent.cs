@@ -33,12 +33,17 @@ public sealed partial class NavMeshAgent : Behaviour
     internal List<Vector3> Corners = new();
     internal int CornerIndex;
     internal Vector3 Destination;
+    internal Vector3 PathTarget;
     internal bool HasDestination;
     internal bool Pending;
     internal int PathMeshVersion = -1;
     internal NavMeshPathStatus Status = NavMeshPathStatus.PathInvalid;
     internal Vector3 Velocity, Desired, Separation, Position;
     internal bool Stopped;
+    /// <summary>Reached the end; pushed a little away by others it does not walk back.</summary>
+    internal bool Arrived;
+    /// <summary>Touches an agent that already arrived at nearly the same destination (a crowd at the goal).</summary>
+    internal bool NextToArrived;
     internal float Remaining;
 
     internal override void ResetRuntimeState()
@@ -108,7 +113,9 @@ public sealed partial class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         var sys = System ?? NavigationSystem.Of(Runtime);
-        bool moved = !HasDestination || Flat(target - Destination).LengthSquared() > sys.RepathDistance * sys.RepathDistance;
+        // Measured from where the path was searched to, so a target creeping away still gets a new path in time.
+        bool moved = !HasDestination || Flat(target - PathTarget).LengthSquared() > sys.RepathDistance * sys.RepathDistance;
+        if (HasDestination && Flat(target - Destination).LengthSquared() > 0.0025f) Arrived = false;
         Destination = target;
         HasDestination = true;
         if (!moved && PathMeshVersion == sys.MeshVersion && (Corners.Count > 0 || Pending))

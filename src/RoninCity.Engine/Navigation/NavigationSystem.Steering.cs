@@ -35,6 +35,7 @@ public sealed partial class NavigationSystem
             var a = _agents[i];
             var push = Vector3.Zero;
             var p = a.Position;
+            a.NextToArrived = false;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
@@ -48,6 +49,9 @@ public sealed partial class NavigationSystem
                         float dist2 = d.LengthSquared();
                         if (dist2 >= range * range) continue;
                         float dist = MathF.Sqrt(dist2);
+                        if (b.Arrived && a.HasDestination && b.HasDestination &&
+                            NavMeshAgent.Flat(a.Destination - b.Destination).LengthSquared() < 1f)
+                            a.NextToArrived = true;
                         // Two agents on one spot split along a fixed direction per pair.
                         var dir = dist > 1e-4f ? d / dist : (i < j ? Vector3.UnitX : -Vector3.UnitX);
                         push += dir * ((range - dist) / range);
@@ -71,12 +75,18 @@ public sealed partial class NavigationSystem
             while (a.CornerIndex < corners.Count - 1 && NavMeshAgent.Flat(corners[a.CornerIndex] - pos).LengthSquared() < reach * reach)
                 a.CornerIndex++;
             a.Remaining = PathLength(a, pos);
-            if (!a.Stopped && a.Remaining > a.stoppingDistance + 1e-3f)
+            // At the goal, or queued behind others who got there first.
+            if (a.Remaining <= a.stoppingDistance + 0.01f ||
+                (a.NextToArrived && a.Remaining <= a.stoppingDistance + 2f + a.radius * 2f)) a.Arrived = true;
+            else if (a.Arrived && !a.NextToArrived && a.Remaining > a.stoppingDistance + MathF.Max(1f, a.radius * 4f)) a.Arrived = false;
+            if (!a.Stopped && !a.Arrived)
             {
                 var to = NavMeshAgent.Flat(corners[a.CornerIndex] - pos);
                 float dist = to.Length();
                 float s = a.speed;
-                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance)));
+                // Brake to arrive at the stopping distance, but keep a creeping speed so a crowd cannot hold it just short.
+                if (a.autoBraking)
+                    s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * MathF.Max(a.Remaining - a.stoppingDistance, 0f)) + 0.25f);
                 if (dist > 1e-4f) desired = to / dist * s;
             }
         }
