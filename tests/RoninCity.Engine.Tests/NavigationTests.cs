@@ -263,3 +263,35 @@ public class NavigationChaseTests
         Assert.Equal(8f, agent.pathCorners[^1].Z, 0.6f);
     }
 }
+
+public class DebugDrawTests
+{
+    [Fact]
+    public void The_debug_list_holds_colliders_by_role_agent_paths_and_the_mesh_outline()
+    {
+        var rig = new TestRig();
+        rig.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).AddComponent<NavWalkable>();
+        rig.Box("Block", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        rig.Sphere("Zone", new Vector3(5, 1, 5), 1f, trigger: true);
+        var o = rig.Make("walker");
+        o.Transform.Position = new Vector3(-5, 0, 0);
+        var agent = new NavMeshAgent();
+        o.AddComponent(agent);
+        agent.SetDestination(new Vector3(5, 0, 0));
+        rig.Step(2);
+        var list = new DebugDrawList { IncludeNavMesh = true };
+        list.Collect(rig.Rt);
+        Assert.Equal(2, list.Shapes.Count(s => s.Role == DebugRole.StaticSolid));
+        var zone = Assert.Single(list.Shapes, s => s.Role == DebugRole.Trigger);
+        Assert.Equal(DebugShapeKind.Sphere, zone.Kind);
+        Assert.Equal(1f, zone.Radius);
+        Assert.Contains(list.Lines, l => l.Kind == DebugLineKind.AgentPath && Vector3.Distance(l.To, new Vector3(5, 0, 0)) < 0.01f);
+        // Outline runs lie on the ground's border or around the block's grown footprint, and both are there.
+        var edges = list.Lines.Where(l => l.Kind == DebugLineKind.NavMeshEdge).ToList();
+        bool OnBorder(Vector3 p) => MathF.Abs(MathF.Abs(p.X) - 10f) < 0.01f || MathF.Abs(MathF.Abs(p.Z) - 10f) < 0.01f;
+        bool NearBlock(Vector3 p) => MathF.Abs(p.X) <= 1.6f && MathF.Abs(p.Z) <= 1.6f;
+        Assert.All(edges, l => Assert.True(OnBorder(l.From) && OnBorder(l.To) || NearBlock(l.From) && NearBlock(l.To), $"{l.From} - {l.To}"));
+        Assert.Equal(4, edges.Count(l => OnBorder(l.From) && OnBorder(l.To)));
+        Assert.True(edges.Count(l => NearBlock(l.From)) >= 4);
+    }
+}

@@ -107,9 +107,14 @@ public sealed partial class SceneObject
         rt?.Unregister(c);
         c.IsDestroyed = true;
         _components.Remove(c);
+        ComponentsVersion++;
     }
 
-    internal void ClearComponentsForClone() => _components.Clear();
+    internal void ClearComponentsForClone()
+    {
+        _components.Clear();
+        ComponentsVersion++;
+    }
     internal List<Component> ComponentList => _components;
     internal void SetActiveSelfQuiet(bool value) => _activeSelf = value;
 }

@@ -67,15 +67,13 @@ public sealed partial class PhysicsWorld
             var min = Vector3.Min(sa.Min, pa.Min) - new Vector3(ContactMargin * 2f);
             var max = Vector3.Max(sa.Max, pa.Max) + new Vector3(ContactMargin * 2f);
             _candidates.Clear();
-            _grid.Query(min, max, ++_queryStamp, _candidates);
+            _grid.Query(min, max, _candidates);
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var b = _candidates[i];
                 if (b == a || !b.IsRegistered) continue;
                 // Both moved: test the pair once, from the earlier one.
                 if (b.MovedStamp == _stamp && b.Id < a.Id) continue;
-                if (b.Shape.Max.X < min.X || b.Shape.Min.X > max.X || b.Shape.Max.Y < min.Y || b.Shape.Min.Y > max.Y ||
-                    b.Shape.Max.Z < min.Z || b.Shape.Min.Z > max.Z) continue;
                 if (!Pairable(a, b)) continue;
                 bool trigger = a.isTrigger || b.isTrigger;
                 long key = Key(a.Id, b.Id);
@@ -208,8 +206,49 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
+    /// <summary>Which calls (bit per <see cref="EventKind"/>) the collider's object and its body's object answer.</summary>
+    private static int Listeners(Collider c)
+    {
+        var o = c.SceneObject;
+        if (c.OwnMaskVersion != o.ComponentsVersion)
+        {
+            c.OwnMask = Scan(o);
+            c.OwnMaskVersion = o.ComponentsVersion;
+        }
+        int mask = c.OwnMask;
+        var bo = c.Body?.SceneObject;
+        if (bo != null && bo != o)
+        {
+            if (c.BodyMaskObject != bo || c.BodyMaskVersion != bo.ComponentsVersion)
+            {
+                c.BodyMask = Scan(bo);
+                c.BodyMaskObject = bo;
+                c.BodyMaskVersion = bo.ComponentsVersion;
+            }
+            mask |= c.BodyMask;
+        }
+        return mask;
+
+        static int Scan(SceneObject o)
+        {
+            int m = 0;
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var l = comps[i].Lifecycle;
+                if (l.OnTriggerEnter != null) m |= 1 << (int)EventKind.Enter;
+                if (l.OnTriggerStay != null) m |= 1 << (int)EventKind.Stay;
+                if (l.OnTriggerExit != null) m |= 1 << (int)EventKind.Exit;
+                if (l.OnCollisionEnter != null) m |= 1 << (int)EventKind.Collision;
+            }
+            return m;
+        }
+    }
+
     private void Queue(EventKind kind, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relVel)
     {
+        // Most colliders (ground, walls) have no one listening: their calls are never queued.
+        if ((Listeners(self) & (1 << (int)kind)) == 0) return;
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         _events[_eventCount++] = new PhysicsEvent { Kind = kind, Self = self, Other = other, Point = point, Normal = normal, RelativeVelocity = relVel };
     }

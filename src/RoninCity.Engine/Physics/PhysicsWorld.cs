@@ -22,8 +22,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly JitterBridge _solver;
     private int _nextId = 1;
     private int _stamp;
-    private int _queryStamp;
     private int _bodyEpoch;
+    private bool _gridPrepared;
 
     private PhysicsWorld(Runtime rt)
     {
@@ -139,8 +139,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _stamp++;
         _moved.Clear();
         SyncColliders(forStep: true);
-        _solver.Step(_bodies, dt, _stamp);
-        SyncColliders(forStep: true);
+        bool wrote = _solver.Step(_bodies, dt, _stamp);
+        // Bodies moved their transforms: place their colliders again.
+        if (wrote) SyncColliders(forStep: true);
         FindContacts();
         for (int i = 0; i < _moved.Count; i++) _moved[i].Dirty = false;
         _syncFrame = _rt.Time.FrameCount;
