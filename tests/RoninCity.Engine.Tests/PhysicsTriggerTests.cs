@@ -254,3 +254,40 @@ public class PhysicsTriggerRuleTests
         _ = ball;
     }
 }
+
+public class PhysicsSceneLoadTests
+{
+    private sealed class TwoZones : ISceneSource
+    {
+        public int SceneCount => 2;
+        public void Build(int buildIndex, Scene scene)
+        {
+            var zone = new SceneObject("zone" + buildIndex);
+            zone.AddComponent(new BoxCollider { size = new Vector3(4, 4, 4), isTrigger = true });
+            scene.AddRootObject(zone);
+        }
+    }
+
+    [Fact]
+    public void Loading_a_scene_ends_old_contacts_quietly_and_survivors_meet_the_new_scene()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 }) { ThrowOnCallbackError = true };
+        rt.Scenes.Source = new TwoZones();
+        Assert.True(rt.Scenes.LoadNow(0));
+        var log = new List<string>();
+        var runner = new SceneObject("runner");
+        runner.AddComponent(new SphereCollider { radius = 0.5f });
+        rt.Scenes.ActiveScene.AddRootObject(runner);
+        runner.SurviveSceneLoads();
+        runner.Listen(log);
+        rt.Run(2);
+        Assert.Equal(new[] { "runner:Enter(zone0)", "runner:Stay(zone0)" }, log);
+        log.Clear();
+        rt.Scenes.LoadScene(1);
+        rt.Run(1);
+        Assert.Equal(new[] { "runner:Stay(zone0)" }, log);
+        log.Clear();
+        rt.Run(2);
+        Assert.Equal(new[] { "runner:Enter(zone1)", "runner:Stay(zone1)" }, log);
+    }
+}

@@ -28,11 +28,11 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, Normal, RelativeVelocity;
     }
 
-    private Pair[] _pairs = new Pair[256];
+    private Pair[] _pairs = new Pair[4096];
     private int _pairCount;
-    private readonly Dictionary<long, int> _pairIndex = new(256);
+    private readonly Dictionary<long, int> _pairIndex = new(4096);
     private readonly List<Collider> _candidates = new(64);
-    private PhysicsEvent[] _events = new PhysicsEvent[256];
+    private PhysicsEvent[] _events = new PhysicsEvent[1024];
     private int _eventCount;
     private bool _delivering;
 
@@ -309,10 +309,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void ClearContacts()
+    private void DropUnregisteredPairs()
     {
-        Array.Clear(_pairs, 0, _pairCount);
-        _pairCount = 0;
-        _pairIndex.Clear();
+        int write = 0;
+        for (int read = 0; read < _pairCount; read++)
+        {
+            ref var p = ref _pairs[read];
+            if (!p.A.IsRegistered || !p.B.IsRegistered || p.A.Id != p.IdA || p.B.Id != p.IdB)
+            {
+                _pairIndex.Remove(Key(p.IdA, p.IdB));
+                continue;
+            }
+            if (write != read)
+            {
+                _pairs[write] = p;
+                _pairIndex[Key(p.IdA, p.IdB)] = write;
+            }
+            write++;
+        }
+        Array.Clear(_pairs, write, _pairCount - write);
+        _pairCount = write;
     }
 }

@@ -129,8 +129,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
-        // Objects of the old scene unregistered on the way out; drop pairs and events that still name them.
-        ClearContacts();
+        // A new scene starts clean: pairs with the old scene's colliders end without exit calls to the survivors.
+        DropUnregisteredPairs();
     }
 
     /// <summary>One physics step: bodies, collider placement, contacts; then the collected calls.</summary>
