@@ -30,7 +30,7 @@ public sealed partial class NavMeshAgent : Behaviour
 
     internal NavigationSystem? System;
     internal int SystemIndex = -1;
-    internal List<Vector3> Corners = new(64);
+    internal List<Vector3> Corners = new(128);
     internal int CornerIndex;
     internal Vector3 Destination;
     internal Vector3 PathTarget;
@@ -51,7 +51,7 @@ public sealed partial class NavMeshAgent : Behaviour
         System = null;
         SystemIndex = -1;
         // A memberwise copy shares the template's list; the copy needs its own.
-        Corners = new List<Vector3>(64);
+        Corners = new List<Vector3>(128);
         CornerIndex = 0;
         Pending = false;
         PathMeshVersion = -1;

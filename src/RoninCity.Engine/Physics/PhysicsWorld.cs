@@ -192,6 +192,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 if (c.Fresh)
                 {
                     c.Fresh = false;
+                    if (!_gridPrepared)
+                    {
+                        _gridPrepared = true;
+                        _grid.Prepare();
+                    }
                     _grid.Insert(c);
                 }
                 else _grid.Update(c);

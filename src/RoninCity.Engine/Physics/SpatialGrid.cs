@@ -46,7 +46,7 @@ internal sealed class SpatialGrid
     /// <summary>Creates every bucket up front, so movers reaching new cells never allocate.</summary>
     public void Prepare()
     {
-        for (int i = 0; i < _buckets.Length; i++) _buckets[i] ??= new List<int>(16);
+        for (int i = 0; i < _buckets.Length; i++) _buckets[i] ??= new List<int>(32);
     }
 
     private static int Hash(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & BucketMask);
