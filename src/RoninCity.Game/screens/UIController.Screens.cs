@@ -29,6 +29,7 @@ public sealed partial class UIController
 
     public void LevelComplete()
     {
+        if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelCompletePanel);
         UnlockNextLevel(Scenes.CurrentBuildIndex);
@@ -38,10 +39,20 @@ public sealed partial class UIController
 
     public void LevelFailed()
     {
+        if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelFailedPanel);
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Fail);
+    }
+
+    // The first ending of a level stands. Another one (cash picked up in the second before the complete screen,
+    // a fail after a win) would toggle a screen shut or stack a second one, leaving no way out of the level.
+    private bool EndAlreadyShown()
+    {
+        if (_levelEnded) return true;
+        _levelEnded = true;
+        return false;
     }
 
     // Finishing the newest unlocked level unlocks the next; older levels and the last level change nothing.
