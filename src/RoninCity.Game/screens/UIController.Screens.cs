@@ -108,12 +108,12 @@ public sealed partial class UIController
         var hints = loading.Transform.Find("hints")?.SceneObject.GetComponent<hintLoading>();
         hints?.StartSequence(nameof(hintLoading.ShowHints));
         yield return Wait.RealSeconds(shownSeconds);
-        if (Scenes.Source != null && nextScene >= Scenes.SceneCount)
-        {
-            // A build without the next level goes back to the menu rather than leaving the player on a loading screen.
-            Log.Warning($"Scene {nextScene} is not in the build; going back to the main menu.");
-            nextScene = 0;
-        }
         Scenes.LoadScene(nextScene);
+        yield return null;
+        // Still here: the scene could not be built (its error is logged). The menu is the way on, rather than
+        // leaving the player on a loading screen.
+        if (nextScene == 0) yield break;
+        Log.Warning($"Scene {nextScene} could not be loaded; going back to the main menu.");
+        Scenes.LoadScene(0);
     }
 }

@@ -150,6 +150,17 @@ public sealed class UIControllerTests : IDisposable
         Assert.Equal(next, f.Rt.Scenes.CurrentBuildIndex);
     }
 
+    [Fact]
+    public void A_next_level_that_cannot_be_built_leads_to_the_menu_instead_of_a_stuck_loading_screen()
+    {
+        var f = Playing(3);
+        f.Source.Broken.Add(4);
+        f.Ui.LoadNextLevel();
+        f.Rig.Seconds(3.1f);
+        Assert.Equal(0, f.Rt.Scenes.CurrentBuildIndex);
+        Assert.Contains(f.Rt.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Scene 4 could not be loaded"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
