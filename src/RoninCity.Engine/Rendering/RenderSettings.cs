@@ -3,6 +3,7 @@ namespace RoninCity.Engine;
 public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
 
 /// <summary>Scene-wide render settings: ambient light and fog. The game changes them at run time (per camera too).</summary>
+[Copied]
 public sealed class RenderSettings
 {
     public Color ambientLight = new(0.35f, 0.35f, 0.4f);

@@ -1,0 +1,212 @@
+using System.Numerics;
+
+
+namespace RoninCity.Engine;
+
+public sealed partial class ContentLoader
+{
+    private static readonly string[] ObjectKeys =
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "transform", "components", "children"];
+
+    /// <summary>Builds one object from its spec: written out, or a prefab instance with overrides.</summary>
+    private SceneObject BuildObject(FileBuild b, ContentNode spec, Transform? parent, string parentPath)
+    {
+        if (spec.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(b.At(spec.Line), "an object {\"name\": ...}", spec);
+        SceneObject obj;
+        var prefab = spec.Property("prefab");
+        if (prefab != null)
+        {
+            if (prefab.Value.Kind != ContentNodeKind.String) throw ValueBinder.Expected(b.At(prefab.Line), "a prefab name", prefab.Value);
+            var at = new ContentLocation(b.File, prefab.Line, Join(parentPath, NameIn(spec) ?? prefab.Value.Text));
+            obj = Cloner.Clone(GetPrefab(prefab.Value.Text, at));
+        }
+        else
+        {
+            var name = spec.Property("name") ?? throw new ContentException(
+                new ContentLocation(b.File, spec.Line, Join(parentPath, "?")), "the object has no 'name' (or 'prefab')");
+            obj = new SceneObject(name.Value.Kind == ContentNodeKind.String ? name.Value.Text
+                : throw ValueBinder.Expected(new ContentLocation(b.File, name.Line, Join(parentPath, "?")), "a name", name.Value));
+        }
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        Apply(b, obj, spec, parentPath, allowPrefabKeys: true);
+        return obj;
+    }
+
+    /// <summary>
+    /// Applies a spec to an object: written out, it sets everything; on a prefab instance (or an override entry) it
+    /// changes what it names and leaves the rest as the prefab has it. Components named in the spec are changed when the
+    /// object has them and added when it does not; children are added.
+    /// </summary>
+    private void Apply(FileBuild b, SceneObject obj, ContentNode spec, string parentPath, bool allowPrefabKeys)
+    {
+        if (spec.Property("name") is { } nm)
+            obj.Name = nm.Value.Kind == ContentNodeKind.String ? nm.Value.Text
+                : throw ValueBinder.Expected(new ContentLocation(b.File, nm.Line, Join(parentPath, obj.Name)), "a name", nm.Value);
+        var path = Join(parentPath, obj.Name);
+        var loc = new ContentLocation(b.File, spec.Line, path);
+
+        foreach (var p in spec.Properties)
+        {
+            var at = loc.AtLine(p.Line);
+            switch (p.Name)
+            {
+                case "name" or "prefab" when allowPrefabKeys || p.Name == "name":
+                    break;
+                case "tag":
+                    obj.Tag = p.Value.Kind == ContentNodeKind.String ? p.Value.Text : throw ValueBinder.Expected(at.InField("tag"), "a tag", p.Value);
+                    break;
+                case "layer":
+                    obj.Layer = Layer(p.Value, at.InField("layer"));
+                    break;
+                case "active":
+                    obj.SetActive(p.Value.Kind switch
+                    {
+                        ContentNodeKind.True => true,
+                        ContentNodeKind.False => false,
+                        _ => throw ValueBinder.Expected(at.InField("active"), "true or false", p.Value),
+                    });
+                    break;
+                case "position" or "rotation" or "scale":
+                    Placement(b, obj, p, at);
+                    break;
+                case "transform":
+                    if (p.Value.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(at.InField("transform"), "{\"position\", \"rotation\", \"scale\"}", p.Value);
+                    foreach (var tp in p.Value.Properties)
+                    {
+                        if (tp.Name is not ("position" or "rotation" or "scale"))
+                            throw new ContentException(loc.AtLine(tp.Line).InField("transform." + tp.Name), "a transform has 'position', 'rotation' and 'scale'");
+                        Placement(b, obj, tp, loc.AtLine(tp.Line));
+                    }
+                    break;
+                case "components":
+                    Components(b, obj, p.Value, at);
+                    break;
+                case "children":
+                    if (p.Value.Kind != ContentNodeKind.Array) throw ValueBinder.Expected(at.InField("children"), "a list of objects", p.Value);
+                    foreach (var child in p.Value.Items) BuildObject(b, child, obj.Transform, path);
+                    break;
+                case "overrides" when allowPrefabKeys && spec.Property("prefab") != null:
+                    Overrides(b, obj, p.Value, path, at);
+                    break;
+                default:
+                    var keys = allowPrefabKeys ? ObjectKeys.Append("prefab").Append("overrides") : ObjectKeys;
+                    var near = Suggest.Nearest(p.Name, keys);
+                    throw new ContentException(at, $"unknown key '{p.Name}'" + (near != null ? $" (did you mean '{near}'?)" : "") +
+                        (p.Name == "overrides" ? " ('overrides' belongs to a prefab instance)" : ""));
+            }
+        }
+    }
+
+    /// <summary>"overrides": {"Child/Path": {spec}} changes objects inside a prefab instance, by path from its root.</summary>
+    private void Overrides(FileBuild b, SceneObject instance, ContentNode map, string instancePath, ContentLocation at)
+    {
+        if (map.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(at.InField("overrides"), "{\"Child/Path\": {...}}", map);
+        foreach (var entry in map.Properties)
+        {
+            var target = instance.Transform.Find(entry.Name)?.SceneObject ?? throw new ContentException(
+                new ContentLocation(b.File, entry.Line, instancePath), $"the prefab instance has no object at '{entry.Name}'");
+            if (entry.Value.Kind != ContentNodeKind.Object)
+                throw ValueBinder.Expected(new ContentLocation(b.File, entry.Line, Join(instancePath, entry.Name)), "an override {...}", entry.Value);
+            var parentPath = target.Parent == null || target == instance ? instancePath : PathWithin(instance, target.Parent, instancePath);
+            Apply(b, target, entry.Value, parentPath, allowPrefabKeys: false);
+        }
+    }
+
+    private static string PathWithin(SceneObject root, SceneObject o, string rootPath) =>
+        o == root ? rootPath : PathWithin(root, o.Parent!, rootPath) + "/" + o.Name;
+
+    private static void Placement(FileBuild b, SceneObject obj, ContentProperty p, ContentLocation at)
+    {
+        var fat = at.InField(p.Name);
+        var v = (Vector3)ValueBinder.Convert(b, obj, p.Value, typeof(Vector3), null, fat, _ => { })!;
+        switch (p.Name)
+        {
+            case "position": obj.Transform.LocalPosition = v; break;
+            case "rotation": obj.Transform.LocalRotation = MathX.Euler(v); break;
+            default: obj.Transform.LocalScale = v; break;
+        }
+    }
+
+    private static int Layer(ContentNode n, ContentLocation at)
+    {
+        if (n.Kind == ContentNodeKind.String)
+        {
+            int l = Layers.NameToLayer(n.Text);
+            return l >= 0 ? l : throw new ContentException(at, $"unknown layer '{n.Text}'");
+        }
+        var v = (int)ValueBinder.Convert(null!, null, n, typeof(int), null, at, _ => { })!;
+        return v is >= 0 and < 32 ? v : throw new ContentException(at, $"layer {v} is outside 0..31");
+    }
+
+    /// <summary>
+    /// "components": {"Type": {fields}, "Type[1]": {fields}}. "Type[k]" is the k-th component of that type on the
+    /// object (from 0; "Type" is "Type[0]"); an existing one is changed, the next one is added.
+    /// </summary>
+    private void Components(FileBuild b, SceneObject obj, ContentNode map, ContentLocation at)
+    {
+        if (map.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(at.InField("components"), "{\"ComponentType\": {fields}}", map);
+        foreach (var entry in map.Properties)
+        {
+            var (typeName, index) = SplitIndex(entry.Name);
+            var cat = at.AtLine(entry.Line).InComponent(entry.Name);
+            if (typeName == "Transform") throw new ContentException(cat, "the transform is not a component here; set 'position', 'rotation' and 'scale' on the object");
+            if (index < 0) throw new ContentException(cat, "write a component as \"Type\" or \"Type[index]\"");
+            if (!Registry.TryResolve(typeName, out var type, out var err)) throw new ContentException(cat, err);
+            var c = NthComponent(obj, type, index, out int have);
+            if (c == null)
+            {
+                if (index != have) throw new ContentException(cat, $"'{obj.Name}' has {have} {type.Name} component(s), so the next one is {type.Name}[{have}]");
+                c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+                obj.AddComponent(c);
+            }
+            if (entry.Value.IsNull) continue;
+            if (entry.Value.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(cat, "the component's fields {\"field\": value}", entry.Value);
+            var setLines = new Dictionary<string, int>(StringComparer.Ordinal);
+            ValueBinder.BindMembers(b, obj, c, entry.Value, cat, setLines);
+            CheckPartners(c, cat, setLines);
+        }
+    }
+
+    private static Component? NthComponent(SceneObject obj, Type type, int index, out int count)
+    {
+        count = 0;
+        Component? hit = null;
+        foreach (var c in obj.Components)
+        {
+            if (c.GetType() != type) continue;
+            if (count == index) hit = c;
+            count++;
+        }
+        return hit;
+    }
+
+    private static (string type, int index) SplitIndex(string key)
+    {
+        int open = key.IndexOf('[');
+        if (open < 0) return (key, 0);
+        if (!key.EndsWith(']') || !int.TryParse(key.AsSpan(open + 1, key.Length - open - 2), out int i) || i < 0) return (key, -1);
+        return (key[..open], i);
+    }
+
+    /// <summary>A list marked [PartnerList] must have at least as many entries as its partner.</summary>
+    private static void CheckPartners(Component c, ContentLocation at, Dictionary<string, int> setLines)
+    {
+        var members = MemberTable.For(c.GetType());
+        foreach (var m in members.Values)
+        {
+            if (m.Partner == null) continue;
+            if (!members.TryGetValue(m.Partner, out var partner))
+                throw new InvalidOperationException($"{c.GetType().Name}.{m.Name} names a partner list '{m.Partner}' that does not exist.");
+            int mine = BindableMember.CountOf(m.Get(c)), theirs = BindableMember.CountOf(partner.Get(c));
+            if (mine >= theirs) continue;
+            int line = setLines.TryGetValue(m.Name, out var l1) ? l1 : setLines.TryGetValue(m.Partner, out var l2) ? l2 : at.Line;
+            throw new ContentException(at.AtLine(line).InField(m.Name),
+                $"the list has {mine} entries but its partner list '{m.Partner}' has {theirs}");
+        }
+    }
+
+    private static string? NameIn(ContentNode spec) => spec.Property("name")?.Value is { Kind: ContentNodeKind.String } n ? n.Text : null;
+
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+
+}

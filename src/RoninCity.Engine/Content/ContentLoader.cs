@@ -1,0 +1,143 @@
+namespace RoninCity.Engine;
+
+/// <summary>
+/// Loads scene and prefab files from a content folder (see content/README.md for the format). Prefabs are loaded
+/// once and cached as templates: objects outside any scene, spawned by deep copy. Every failure is a
+/// <see cref="ContentException"/> whose message names the file, the line, the object path and the field.
+/// </summary>
+public sealed partial class ContentLoader
+{
+    private readonly Dictionary<string, SceneObject> _prefabs = new(StringComparer.Ordinal);
+    private readonly List<string> _loadingPrefabs = new();
+    private readonly string _displayBase;
+
+    /// <param name="contentRoot">The content folder (holding scenes/ and prefabs/).</param>
+    /// <param name="registry">Component type names.</param>
+    /// <param name="audio">Where sound clips named in content come from; a private library when null.</param>
+    public ContentLoader(string contentRoot, ComponentRegistry registry, AudioModel? audio = null)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        Registry = registry;
+        Audio = audio ?? new AudioModel();
+        _displayBase = Path.GetDirectoryName(ContentRoot.TrimEnd(Path.DirectorySeparatorChar)) ?? ContentRoot;
+    }
+
+    public string ContentRoot { get; }
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>The clip library sound names resolve against (the scene source points it at the running runtime's).</summary>
+    public AudioModel Audio { get; set; }
+
+    public string ScenesFolder => Path.Combine(ContentRoot, "scenes");
+    public string PrefabsFolder => Path.Combine(ContentRoot, "prefabs");
+
+    /// <summary>How a file is named in messages: relative to the folder holding the content folder ("content/scenes/scene1.json").</summary>
+    public string DisplayName(string fullPath) => Path.GetRelativePath(_displayBase, fullPath).Replace('\\', '/');
+
+    internal AudioClip Clip(string name) => Audio.Clip(name);
+
+    /// <summary>Forgets cached prefab templates (tools that reload edited files).</summary>
+    public void ClearCache() => _prefabs.Clear();
+
+    /// <summary>Reads a scene file: its root objects (not yet in any scene) and its render settings.</summary>
+    /// <exception cref="ContentException">The file is missing or holds an error.</exception>
+    public LoadedScene LoadSceneFile(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var b = new FileBuild(this, DisplayName(full));
+        var root = Read(full, b.File);
+        if (root.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(b.At(root.Line), "a scene object {\"objects\": [...]}", root);
+        var render = new RenderSettings();
+        bool hasRender = false;
+        foreach (var p in root.Properties)
+        {
+            switch (p.Name)
+            {
+                case "objects":
+                    if (p.Value.Kind != ContentNodeKind.Array) throw ValueBinder.Expected(b.At(p.Line), "a list of objects", p.Value);
+                    foreach (var spec in p.Value.Items) b.Roots.Add(BuildObject(b, spec, null, ""));
+                    break;
+                case "render":
+                    if (p.Value.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(b.At(p.Line), "render settings {\"ambientLight\": ..., \"fog\": ...}", p.Value);
+                    ValueBinder.BindMembers(b, null, render, p.Value, new ContentLocation(b.File, p.Line, "(render settings)"));
+                    hasRender = true;
+                    break;
+                default:
+                    throw new ContentException(b.At(p.Line), $"unknown key '{p.Name}' in a scene file (expected 'objects' and 'render')");
+            }
+        }
+        b.Finish();
+        return new LoadedScene(b.File, b.Roots, hasRender ? render : null);
+    }
+
+    /// <summary>The cached template of the prefab "prefabs/{name}.json"; loads it on first use.</summary>
+    /// <exception cref="ContentException">The prefab is missing, holds an error, or contains itself.</exception>
+    public SceneObject GetPrefab(string name) => GetPrefab(name, null);
+
+    internal SceneObject GetPrefab(string name, ContentLocation? usedAt)
+    {
+        if (_prefabs.TryGetValue(name, out var cached)) return cached;
+        var where = usedAt ?? new ContentLocation(DisplayName(PrefabsFolder), 0);
+        if (!IsSafePrefabName(name)) throw new ContentException(where, $"'{name}' is not a prefab name (letters, digits, spaces, '_', '-', '.' and '/' for sub-folders)");
+        var path = Path.Combine(PrefabsFolder, name + ".json");
+        if (!File.Exists(path)) throw new ContentException(where, $"no prefab '{name}' ({DisplayName(path)} does not exist)");
+        if (_loadingPrefabs.Contains(name))
+            throw new ContentException(where, $"prefab '{name}' contains itself ({string.Join(" -> ", _loadingPrefabs)} -> {name})");
+        _loadingPrefabs.Add(name);
+        try
+        {
+            var b = new FileBuild(this, DisplayName(path));
+            var spec = Read(path, b.File);
+            var template = BuildObject(b, spec, null, "");
+            b.Roots.Add(template);
+            b.Finish();
+            _prefabs[name] = template;
+            return template;
+        }
+        finally
+        {
+            _loadingPrefabs.Remove(name);
+        }
+    }
+
+    /// <summary>Every prefab name under prefabs/ (for validation), sub-folders written with '/'.</summary>
+    public IEnumerable<string> PrefabNames()
+    {
+        if (!Directory.Exists(PrefabsFolder)) yield break;
+        foreach (var f in Directory.EnumerateFiles(PrefabsFolder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            yield return Path.GetRelativePath(PrefabsFolder, f)[..^5].Replace('\\', '/');
+    }
+
+    private static bool IsSafePrefabName(string name)
+    {
+        if (name.Length == 0 || name.StartsWith('/') || name.EndsWith('/')) return false;
+        foreach (var part in name.Split('/'))
+            if (part.Length == 0 || part == "." || part == "..") return false;
+        foreach (var ch in name)
+            if (!(char.IsLetterOrDigit(ch) || ch is ' ' or '_' or '-' or '.' or '/')) return false;
+        return true;
+    }
+
+    private ContentNode Read(string fullPath, string display)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(fullPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(new ContentLocation(display, 0), e is FileNotFoundException or DirectoryNotFoundException
+                ? "the file does not exist" : "cannot read the file: " + e.Message);
+        }
+        return ContentNode.Parse(bytes, display);
+    }
+}
+
+/// <summary>A scene file read into objects that belong to no scene yet.</summary>
+public sealed class LoadedScene(string file, IReadOnlyList<SceneObject> roots, RenderSettings? render)
+{
+    /// <summary>The file as named in messages.</summary>
+    public string File { get; } = file;
+    public IReadOnlyList<SceneObject> Roots { get; } = roots;
+
+    /// <summary>The scene's ambient light and fog, or null when the file sets none (defaults apply).</summary>
+    public RenderSettings? Render { get; } = render;
+}

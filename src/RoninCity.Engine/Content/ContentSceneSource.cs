@@ -1,0 +1,39 @@
+namespace RoninCity.Engine;
+
+/// <summary>
+/// The build's scenes from content files: scene i is scenes/scene{i}.json under the content folder; scene 0 is the
+/// menu, 1 to 10 the levels. A missing or broken file fails the load with one clear message (the old scene stays).
+/// </summary>
+public sealed class ContentSceneSource(ContentLoader loader) : ISceneSource
+{
+    /// <summary>Scenes in the build: the menu and ten levels.</summary>
+    public const int BuildSceneCount = 11;
+
+    public ContentLoader Loader { get; } = loader;
+
+    public int SceneCount => BuildSceneCount;
+
+    /// <summary>The file of scene <paramref name="buildIndex"/>.</summary>
+    public string ScenePath(int buildIndex) => Path.Combine(Loader.ScenesFolder, $"scene{buildIndex}.json");
+
+    /// <summary>Loads the scene's file into <paramref name="scene"/> and applies its render settings (defaults when it sets none).</summary>
+    /// <exception cref="SceneBuildException">The file is missing or holds an error; the message names file, line, object and field.</exception>
+    public void Build(int buildIndex, Scene scene)
+    {
+        var path = ScenePath(buildIndex);
+        if (!File.Exists(path))
+            throw new SceneBuildException($"{Loader.DisplayName(path)}: the file does not exist, so scene {buildIndex} has no content");
+        Loader.Audio = scene.Runtime.Audio;
+        LoadedScene loaded;
+        try
+        {
+            loaded = Loader.LoadSceneFile(path);
+        }
+        catch (ContentException e)
+        {
+            throw new SceneBuildException(e.Message, e);
+        }
+        foreach (var root in loaded.Roots) scene.AddRootObject(root);
+        scene.Runtime.Render.CopyFrom(loaded.Render ?? new RenderSettings());
+    }
+}
