@@ -1,4 +1,5 @@
 using RoninCity.Engine;
+using RoninCity.Game.Ads;
 
 namespace RoninCity.Game.Screens;
 
@@ -29,8 +30,10 @@ public sealed partial class MainMenuController
         Runtime.Platform.OpenUrl(privacyPolicyUrl);
     }
 
+    // Adverts only when the ad manager is there and the player has not switched them off.
     private void ShowLoadingAdvert()
     {
-        // Wired to the ad manager once it lands.
+        var ads = AdsManager.Instance;
+        if (ads.Exists() && Prefs.GetInt("ShowAds", 0) != 1) ads!.ShowInterstitial((int)AdsManager.AdPlaceholder.AdScene.Loading2);
     }
 }

@@ -213,3 +213,53 @@ public class MainMenuControllerTests
         }
     }
 }
+
+/// <summary>The ad manager's slot is program-wide, so these run alone.</summary>
+[CollectionDefinition(nameof(AdvertSlot), DisableParallelization = true)]
+public sealed class AdvertSlot;
+
+[Collection(nameof(AdvertSlot))]
+public class MenuAdvertTests
+{
+    private sealed class RecordingAds : RoninCity.Game.Ads.AdsManager
+    {
+        public readonly List<int> Shown = new();
+        public override void ShowInterstitial(int sceneIndex) => Shown.Add(sceneIndex);
+    }
+
+    [Theory]
+    [InlineData(true, null, true)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 1, false)]  // "ShowAds" 1: no advert
+    [InlineData(true, 2, true)]   // only exactly 1 switches them off
+    [InlineData(false, null, false)]
+    public void Loading_a_level_asks_for_the_Loading2_advert_only_through_the_guard_and_always_opens_the_level(bool hasManager, int? showAds, bool advert)
+    {
+        var m = new MenuFixture(p =>
+        {
+            p.SetInt("LevelsUnlocked", 2);
+            if (showAds is int s) p.SetInt("ShowAds", s);
+        });
+        RecordingAds? ads = null;
+        if (hasManager)
+        {
+            ads = m.Scene.CreateObject("AdsManager").AddComponent<RecordingAds>();
+            RoninCity.Game.Ads.AdsManager.Instance = ads;
+        }
+        try
+        {
+            m.Controller.LoadLevel(2);
+            if (ads != null) Assert.Equal(advert ? new[] { 2 } : Array.Empty<int>(), ads.Shown);
+            Assert.True(m.Rt.Log.Contains("loading 2"));
+            m.Seconds(2f - MenuFixture.Dt);
+            Assert.True(m.Loading.ActiveSelf);
+            Assert.Equal(0, m.Rt.Scenes.CurrentBuildIndex);
+            m.Step();
+            Assert.Equal(2, m.Rt.Scenes.CurrentBuildIndex);
+        }
+        finally
+        {
+            RoninCity.Game.Ads.AdsManager.Instance = null;
+        }
+    }
+}
