@@ -1,1 +1,32 @@
-namespace RoninCity.Desktop; internal static class Program { private static int Main() => 0; }
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop;
+
+/// <summary>The ronin-city executable.</summary>
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the program with these arguments and writers (tests run it in-process); returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var options = CommandLine.Parse(args, output, error, out int exit);
+        if (options == null) return exit;
+        if (options.CheckContent) return CheckContent(options, output, error);
+        using var boot = new GameBootstrap(options);
+        return options.Headless ? HeadlessRunner.Run(boot, error) : WindowHost.Run(boot, options);
+    }
+
+    private static int CheckContent(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        var loader = new ContentLoader(options.ContentDir, GameBootstrap.CreateRegistry());
+        var result = ContentChecker.CreateDefault().Check(loader);
+        if (!result.Ok)
+        {
+            error.WriteLine(result.FirstError);
+            return 1;
+        }
+        output.WriteLine($"Content OK: {result.FilesChecked} files checked in {options.ContentDir}");
+        return 0;
+    }
+}

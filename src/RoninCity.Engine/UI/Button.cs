@@ -17,10 +17,13 @@ public sealed class Button : Behaviour
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Clicks the button if it is active and interactable; returns whether it clicked.</summary>
+    /// <summary>True when a click would go through: active, interactable, and no enclosing group refusing interaction.</summary>
+    public bool IsClickable => IsActiveAndEnabled && interactable && CanvasGroup.AllowsInteraction(SceneObject);
+
+    /// <summary>Clicks the button if it is active and interactable (its groups too); returns whether it clicked.</summary>
     public bool Click()
     {
-        if (!IsActiveAndEnabled || !interactable) return false;
+        if (!IsClickable) return false;
         onClick.Invoke();
         return true;
     }

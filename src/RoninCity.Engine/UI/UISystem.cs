@@ -68,7 +68,7 @@ public sealed class UISystem : IEngineSystem
         SceneObject? hit = null;
         var g = o.GetComponent<Graphic>();
         var rect = o.GetComponent<RectTransform>();
-        if (g is { raycastTarget: true, Enabled: true } && rect != null && rect.WorldRect.Contains(point)) hit = o;
+        if (g is { raycastTarget: true, Enabled: true } && rect != null && rect.WorldRect.Contains(point) && CanvasGroup.BlocksPointer(o)) hit = o;
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -1,0 +1,143 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop;
+
+/// <summary>The ronin-city command line: parses arguments into <see cref="LaunchOptions"/>.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code for a wrong option or value.</summary>
+    public const int UsageError = 2;
+
+    private static readonly Option<int?> Level = new("--level") { Description = "Open this scene: 1-10 a level, 0 the main menu", HelpName = "N", CustomParser = ParseInt };
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, as fast as possible" };
+    private static readonly Option<float?> Seconds = new("--seconds") { Description = $"Game seconds to run headless (default {HeadlessRunner.DefaultSeconds})", HelpName = "S", CustomParser = ParseFloat };
+    private static readonly Option<string?> Summary = new("--summary") { Description = "Write a JSON summary of the run to FILE", HelpName = "FILE" };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for preferences, the log and screenshots", HelpName = "DIR" };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Also print log lines to the console" };
+    private static readonly Option<bool> CheckContent = new("--check-content") { Description = "Validate every content file and exit (1 on the first error)" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Honour the game's full-screen request" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save one frame to FILE", HelpName = "FILE" };
+    private static readonly Option<float?> At = new("--at") { Description = "Game second at which --screenshot is taken", HelpName = "S", CustomParser = ParseFloat };
+    private static readonly Option<bool> QuitAfter = new("--quit-after") { Description = "Quit after the screenshot or the --seconds" };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a simple bot play" };
+    private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, Content })
+            root.Options.Add(o);
+        Level.Validators.Add(r =>
+        {
+            if (!TryGet<int?>(r, out var v)) return;
+            if (v is < 0 or >= ContentSceneSource.BuildSceneCount) r.AddError($"--level must be 0 to {ContentSceneSource.BuildSceneCount - 1}, not {v}.");
+        });
+        Seconds.Validators.Add(r =>
+        {
+            if (!TryGet<float?>(r, out var v)) return;
+            if (v is not null && (!(v > 0f) || float.IsInfinity(v.Value))) r.AddError($"--seconds must be a positive number, not {v}.");
+        });
+        At.Validators.Add(r =>
+        {
+            if (!TryGet<float?>(r, out var v)) return;
+            if (v is not null && (!(v >= 0f) || float.IsInfinity(v.Value))) r.AddError($"--at must be zero or more seconds, not {v}.");
+        });
+        foreach (var o in new[] { Summary, DataDir, Screenshot, Content })
+            o.Validators.Add(r =>
+            {
+                if (TryGet<string?>(r, out var s) && s != null && s.Trim().Length == 0) r.AddError($"{r.Option.Name} needs a path.");
+            });
+        return root;
+    }
+
+    private static int? ParseInt(ArgumentResult r)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"{OptionName(r)} needs a whole number, not '{token}'.");
+        return null;
+    }
+
+    private static float? ParseFloat(ArgumentResult r)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(token, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"{OptionName(r)} needs a number of seconds, not '{token}'.");
+        return null;
+    }
+
+    private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "the option";
+
+    // A value that does not convert is already a parse error of its own; the range checks skip it.
+    private static bool TryGet<T>(OptionResult r, out T? value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns null with <paramref name="exitCode"/> set when the program should stop
+    /// at once: 2 after printing the usage error to <paramref name="error"/>, 0 after printing help or the version.
+    /// </summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
+        var root = Build();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
+            error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
+            error.WriteLine("Run 'ronin-city --help' for details.");
+            exitCode = UsageError;
+            return null;
+        }
+        if (result.Action != null)
+        {
+            // --help or --version: let System.CommandLine print it.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        return new LaunchOptions
+        {
+            Level = result.GetValue(Level),
+            Headless = result.GetValue(Headless),
+            Seconds = result.GetValue(Seconds) ?? HeadlessRunner.DefaultSeconds,
+            SummaryFile = result.GetValue(Summary),
+            DataDir = result.GetValue(DataDir),
+            Verbose = result.GetValue(Verbose),
+            CheckContent = result.GetValue(CheckContent),
+            Fullscreen = result.GetValue(Fullscreen),
+            ScreenshotFile = result.GetValue(Screenshot),
+            At = result.GetValue(At) ?? 0f,
+            QuitAfter = result.GetValue(QuitAfter),
+            Autoplay = result.GetValue(Autoplay),
+            ContentDir = ResolveContentDir(result.GetValue(Content)),
+        };
+    }
+
+    /// <summary>The content folder: the given one, else "content" beside the executable, else the nearest content/ up from the current folder.</summary>
+    public static string ResolveContentDir(string? given)
+    {
+        if (given != null) return Path.GetFullPath(given);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+        }
+        return beside;
+    }
+}

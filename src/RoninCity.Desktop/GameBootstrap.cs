@@ -1,0 +1,71 @@
+using System.Reflection;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop;
+
+/// <summary>
+/// The start-up every host shares: the data folder (created if missing) with the log file and the preferences,
+/// the runtime, the content scene source over the engine's, packages' and game's components, and the URL hook.
+/// A host sets itself up (sounds, devices), then calls <see cref="LoadFirstScene"/>.
+/// </summary>
+public sealed class GameBootstrap : IDisposable
+{
+    public const string LogFileName = "ronin-city.log";
+
+    public GameBootstrap(LaunchOptions options, UrlOpener? urls = null)
+    {
+        Options = options;
+        DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
+        Directory.CreateDirectory(DataDirectory);
+        Log = new GameLog { Console = options.Verbose };
+        try
+        {
+            Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not open the log file in {DataDirectory}: {e.Message}");
+        }
+        Log.Info($"Ronin City starting; data folder {DataDirectory}, content {options.ContentDir}");
+        var prefs = PreferenceStore.Open(DataDirectory, Log);
+        Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs });
+        Runtime.Platform.DataDirectory = DataDirectory;
+        Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
+        Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
+        Content = new ContentLoader(options.ContentDir, CreateRegistry(), Runtime.Audio);
+        Scenes = new ContentSceneSource(Content);
+        Runtime.Scenes.Source = Scenes;
+    }
+
+    public LaunchOptions Options { get; }
+    public string DataDirectory { get; }
+    public GameLog Log { get; }
+    public Runtime Runtime { get; }
+    public UrlOpener Urls { get; }
+    public ContentLoader Content { get; }
+    public ContentSceneSource Scenes { get; }
+
+    /// <summary>The scene to open first: --level N, else the menu.</summary>
+    public int FirstScene => Options.Level ?? 0;
+
+    /// <summary>Loads the first scene at once; false (with the reason logged as an error) when it cannot be built.</summary>
+    public bool LoadFirstScene() => Runtime.Scenes.LoadNow(FirstScene);
+
+    /// <summary>The user's data folder for the game (LocalApplicationData/ronin-city, or the temp folder without a home).</summary>
+    public static string DefaultDataDirectory()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(string.IsNullOrEmpty(local) ? Path.GetTempPath() : local, "ronin-city");
+    }
+
+    /// <summary>Component names over the Engine, Packages and Game assemblies.</summary>
+    public static ComponentRegistry CreateRegistry()
+    {
+        var registry = ComponentRegistry.WithEngine();
+        foreach (var name in new[] { "RoninCity.Packages", "RoninCity.Game" })
+            registry.Add(Assembly.Load(new AssemblyName(name)));
+        return registry;
+    }
+
+    public void Dispose() => Log.Dispose();
+}

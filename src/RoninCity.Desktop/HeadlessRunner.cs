@@ -1,0 +1,57 @@
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop;
+
+/// <summary>
+/// Runs the game loop without a window as fast as it can: frames of 1/60 s until --seconds of game time have passed.
+/// While the time scale is 0 game time stands still, so the run also ends after 20 times that much real frame time.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float DefaultSeconds = 5f;
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Real frame time allowed per second of game time asked for, so a stopped clock still ends the run.</summary>
+    public const float RealTimeFactor = 20f;
+
+    /// <summary>Loads the first scene, runs, writes the summary if asked; 0 on success, 1 when the scene or the summary fails.</summary>
+    public static int Run(GameBootstrap boot, TextWriter error)
+    {
+        var rt = boot.Runtime;
+        var options = boot.Options;
+        bool loaded = boot.LoadFirstScene();
+        if (!loaded) error.WriteLine(LastError(rt.Log) ?? $"Could not load scene {boot.FirstScene}.");
+        long frames = 0;
+        if (loaded)
+        {
+            long maxFrames = (long)Math.Ceiling(options.Seconds * RealTimeFactor / FrameSeconds);
+            double target = rt.Time.Time + options.Seconds;
+            while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested)
+            {
+                rt.Frame(FrameSeconds);
+                frames++;
+            }
+            rt.Log.Info($"Headless run ended after {frames} frames, {rt.Time.Time:0.###} s of game time");
+        }
+        if (options.SummaryFile != null)
+        {
+            try
+            {
+                RunSummary.Write(rt, options.SummaryFile, frames);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Could not write the summary to {options.SummaryFile}: {e.Message}");
+                return 1;
+            }
+        }
+        return loaded ? 0 : 1;
+    }
+
+    private static string? LastError(GameLog log)
+    {
+        for (int i = log.Lines.Count - 1; i >= 0; i--)
+            if (log.Lines[i].Level == LogLevel.Error) return log.Lines[i].Text;
+        return null;
+    }
+}

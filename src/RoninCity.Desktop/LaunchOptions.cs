@@ -1,0 +1,44 @@
+namespace RoninCity.Desktop;
+
+/// <summary>What the command line asked for. Immutable; parsed once by <see cref="CommandLine"/>.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Build index of the first scene (0 the menu, 1..10 the levels); null means the menu.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Run the game loop without a window, as fast as it can.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Game seconds a headless run lasts (default 5).</summary>
+    public float Seconds { get; init; } = HeadlessRunner.DefaultSeconds;
+
+    /// <summary>Where a headless run writes its JSON summary, or null.</summary>
+    public string? SummaryFile { get; init; }
+
+    /// <summary>Folder for preferences, the log and screenshots; null means the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Also write log lines to the console.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Validate every content file and exit.</summary>
+    public bool CheckContent { get; init; }
+
+    /// <summary>Honour the game's full-screen request (window only).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Save one frame to this file (window only), at <see cref="At"/> seconds.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Game seconds at which the screenshot is taken (default 0: the first frame).</summary>
+    public float At { get; init; }
+
+    /// <summary>Close after the screenshot (or after --seconds, in the window).</summary>
+    public bool QuitAfter { get; init; }
+
+    /// <summary>Let the bot play.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
+    public string ContentDir { get; init; } = "content";
+}

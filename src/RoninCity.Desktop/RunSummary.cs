@@ -1,0 +1,119 @@
+using System.Reflection;
+using System.Text.Json;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop;
+
+/// <summary>
+/// The JSON summary of a headless run: scene, gameTime, levelState, enemiesDefeated, levelEnemies, cashEarned,
+/// preferences, ui and errors. The level counters are read by field name from the components on the objects named
+/// "GameManager" (enemiesDefeated, levelEnemies, cashEarned) and "UIController" (LevelCompletePanel,
+/// LevelFailedPanel: a screen counts as open while its object is active); they are null where those are missing.
+/// </summary>
+public static class RunSummary
+{
+    /// <summary>"menu" in scene 0, "complete" / "failed" while that screen is open, otherwise "playing".</summary>
+    public static string LevelState(Runtime rt)
+    {
+        if (rt.Scenes.CurrentBuildIndex == 0) return "menu";
+        var ui = rt.Scenes.Find("UIController");
+        if (ui != null)
+        {
+            if (ReadField(ui, "LevelCompletePanel") is SceneObject { ActiveInHierarchy: true }) return "complete";
+            if (ReadField(ui, "LevelFailedPanel") is SceneObject { ActiveInHierarchy: true }) return "failed";
+        }
+        return "playing";
+    }
+
+    /// <summary>The value of a public field or property of that name on the first component of the object that has one.</summary>
+    public static object? ReadField(SceneObject obj, string name)
+    {
+        foreach (var c in obj.Components)
+        {
+            var t = c.GetType();
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+            if (f != null) return f.GetValue(c);
+            var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+            if (p?.GetMethod != null && p.GetIndexParameters().Length == 0) return p.GetValue(c);
+        }
+        return null;
+    }
+
+    public static void Write(Runtime rt, string path, long frames)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        WriteTo(rt, w, frames);
+    }
+
+    public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("scene", rt.Scenes.CurrentBuildIndex);
+        w.WriteNumber("gameTime", Math.Round(rt.Time.Time, 4));
+        w.WriteNumber("realTime", Math.Round(rt.Time.RealtimeSinceStartup, 4));
+        w.WriteNumber("frames", frames);
+        w.WriteNumber("timeScale", rt.Time.TimeScale);
+        w.WriteString("levelState", LevelState(rt));
+        var gm = rt.Scenes.Find("GameManager");
+        WriteNumberOrNull(w, "enemiesDefeated", gm == null ? null : ReadField(gm, "enemiesDefeated"));
+        WriteNumberOrNull(w, "levelEnemies", gm == null ? null : ReadField(gm, "levelEnemies"));
+        WriteNumberOrNull(w, "cashEarned", gm == null ? null : ReadField(gm, "cashEarned"));
+
+        w.WriteStartObject("preferences");
+        foreach (var (k, v) in rt.Prefs.All) w.WriteNumber(k, v);
+        w.WriteEndObject();
+
+        w.WriteStartArray("ui");
+        foreach (var o in UiElements(rt))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", o.Path);
+            w.WriteString("name", o.Name);
+            if (o.GetComponent<Text>() is { } text) w.WriteString("text", text.text);
+            if (o.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.interactable);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("errors");
+        foreach (var line in rt.Log.Lines)
+            if (line.Level != LogLevel.Info) w.WriteStringValue($"{line.Level.ToString().ToUpperInvariant()}: {line.Text}");
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>Every active object under an active canvas that is a UI element (rect, graphic, button or canvas), in tree order.</summary>
+    public static List<SceneObject> UiElements(Runtime rt)
+    {
+        var canvases = new List<Canvas>();
+        rt.Scenes.FindAll(canvases);
+        var seen = new HashSet<SceneObject>();
+        var result = new List<SceneObject>();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled) Collect(c.SceneObject, seen, result);
+        return result;
+    }
+
+    private static void Collect(SceneObject o, HashSet<SceneObject> seen, List<SceneObject> result)
+    {
+        if (!o.ActiveInHierarchy || !seen.Add(o)) return;
+        if (o.GetComponent<RectTransform>() != null || o.GetComponent<Graphic>() != null || o.GetComponent<Button>() != null || o.GetComponent<Canvas>() != null)
+            result.Add(o);
+        foreach (var child in o.Transform.Children) Collect(child.SceneObject, seen, result);
+    }
+
+    private static void WriteNumberOrNull(Utf8JsonWriter w, string name, object? value)
+    {
+        switch (value)
+        {
+            case int i: w.WriteNumber(name, i); break;
+            case long l: w.WriteNumber(name, l); break;
+            case float f: w.WriteNumber(name, f); break;
+            case double d: w.WriteNumber(name, d); break;
+            default: w.WriteNull(name); break;
+        }
+    }
+}
