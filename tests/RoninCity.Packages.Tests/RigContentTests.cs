@@ -80,8 +80,20 @@ public class RigContentTests
     public void The_repository_animation_files_validate()
     {
         Assert.Null(AnimationContent.ValidateAll(PackageRig.Content));
-        var result = ContentChecker.CreateDefault().Check(new PackageRig().Loader);
+        // Only the files this package owns: the game's prefabs and scenes name game components this registry lacks
+        // (the game's own tests and --check-content check those).
+        var checker = ContentChecker.CreateDefault();
+        for (int i = 0; i < checker.Validators.Count; i++) checker.Validators[i] = new PackageFilesOnly(checker.Validators[i]);
+        var result = checker.Check(new PackageRig().Loader);
         Assert.True(result.Ok, result.FirstError);
         Assert.True(result.FilesChecked >= 13);
+    }
+
+    private sealed class PackageFilesOnly(IContentFileValidator inner) : IContentFileValidator
+    {
+        public bool Handles(string rel) =>
+            (rel.StartsWith("animation/", StringComparison.Ordinal) || rel.StartsWith("prefabs/characters/", StringComparison.Ordinal)) && inner.Handles(rel);
+
+        public void Validate(string full, string rel, ContentLoader loader) => inner.Validate(full, rel, loader);
     }
 }
