@@ -80,10 +80,9 @@ public class RigContentTests
     public void The_repository_animation_files_validate()
     {
         Assert.Null(AnimationContent.ValidateAll(PackageRig.Content));
-        // Only the files this package owns: the game's prefabs and scenes name game components this registry lacks
-        // (the game's own tests and --check-content check those).
-        var checker = ContentChecker.CreateDefault();
-        for (int i = 0; i < checker.Validators.Count; i++) checker.Validators[i] = new PackageFilesOnly(checker.Validators[i]);
+        // Scenes and the other prefabs hold game components this registry does not know; the game's tests check those.
+        var checker = new ContentChecker();
+        foreach (var v in ContentChecker.CreateDefault().Validators) checker.Validators.Add(new PackageFilesOnly(v));
         var result = checker.Check(new PackageRig().Loader);
         Assert.True(result.Ok, result.FirstError);
         Assert.True(result.FilesChecked >= 13);
