@@ -39,6 +39,12 @@ public sealed record LaunchOptions
     /// <summary>Let the bot play.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Window benchmark: frames to time after a short warm-up, then print the figures and quit (0: off).</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Force the renderer's shadows: "soft", "hard" or "none"; null keeps the scene's.</summary>
+    public string? Shadows { get; init; }
+
     /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
     public string ContentDir { get; init; } = "content";
 }
