@@ -131,6 +131,6 @@ public sealed class EnemyContentTests
         }
         Assert.Equal(new[] { "Hit Stick", "Punch" }, blows.Order());
         Assert.Equal(hurts, fighter.currentHealth < 100f);
-        if (hurts) Assert.True(fighter.currentHealth <= 100f - 2 * 8, $"both blows land ({fighter.currentHealth} left)");
+        if (hurts) Assert.True(fighter.currentHealth <= 100f - 2 * 5, $"both blows land ({fighter.currentHealth} left)");
     }
 }

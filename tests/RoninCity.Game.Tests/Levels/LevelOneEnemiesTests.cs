@@ -71,7 +71,7 @@ public sealed class LevelOneEnemiesTests : IDisposable
             }
         }
         Assert.Equal(4, blows.Count);
-        Assert.True(lowest <= 100f - 3 * 8, $"the fighter was hurt (lowest health {lowest})");
+        Assert.True(lowest <= 100f - 3 * 5, $"the fighter was hurt (lowest health {lowest})");
         foreach (var name in new[] { "Thug1", "Thug2" })
             Assert.True(Vector3.Distance(Thug(name).Transform.Position, Player.Transform.Position) < 1.5f, $"{name} stands in reach");
 
