@@ -30,10 +30,12 @@ public sealed class RecordingAds : AdsManager
 internal sealed class CodeScenes(Action<int, Scene> build, int count = 11) : ISceneSource
 {
     public readonly List<int> Built = new();
+    public readonly HashSet<int> Broken = new();
     public int SceneCount => count;
 
     public void Build(int buildIndex, Scene scene)
     {
+        if (Broken.Contains(buildIndex)) throw new SceneBuildException($"scene{buildIndex}.json: broken on purpose");
         Built.Add(buildIndex);
         build(buildIndex, scene);
     }

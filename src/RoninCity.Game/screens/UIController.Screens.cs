@@ -29,6 +29,7 @@ public sealed partial class UIController
 
     public void LevelComplete()
     {
+        if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelCompletePanel);
         UnlockNextLevel(Scenes.CurrentBuildIndex);
@@ -38,10 +39,20 @@ public sealed partial class UIController
 
     public void LevelFailed()
     {
+        if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelFailedPanel);
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Fail);
+    }
+
+    // The first ending of a level stands. Another one (cash picked up in the second before the complete screen,
+    // a fail after a win) would toggle a screen shut or stack a second one, leaving no way out of the level.
+    private bool EndAlreadyShown()
+    {
+        if (_levelEnded) return true;
+        _levelEnded = true;
+        return false;
     }
 
     // Finishing the newest unlocked level unlocks the next; older levels and the last level change nothing.
@@ -97,12 +108,12 @@ public sealed partial class UIController
         var hints = loading.Transform.Find("hints")?.SceneObject.GetComponent<hintLoading>();
         hints?.StartSequence(nameof(hintLoading.ShowHints));
         yield return Wait.RealSeconds(shownSeconds);
-        if (Scenes.Source != null && nextScene >= Scenes.SceneCount)
-        {
-            // A build without the next level goes back to the menu rather than leaving the player on a loading screen.
-            Log.Warning($"Scene {nextScene} is not in the build; going back to the main menu.");
-            nextScene = 0;
-        }
         Scenes.LoadScene(nextScene);
+        yield return null;
+        // Still here: the scene could not be built (its error is logged). The menu is the way on, rather than
+        // leaving the player on a loading screen.
+        if (nextScene == 0) yield break;
+        Log.Warning($"Scene {nextScene} could not be loaded; going back to the main menu.");
+        Scenes.LoadScene(0);
     }
 }

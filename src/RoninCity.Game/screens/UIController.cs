@@ -36,6 +36,7 @@ public sealed partial class UIController : Behaviour
     public const int LastLevel = 10;
 
     private AudioSource? _audio;
+    private bool _levelEnded;
 
     private void Awake()
     {

@@ -19,11 +19,17 @@ public class GameManagerTests
         return f;
     }
 
-    // Each completion ends in one call of the complete screen, which logs "play button" once.
-    private static int Completions(LevelFixture f)
+    // Runs each call with a pause after it, counting the calls that started a LevelComplete sequence.
+    private static int Starts(LevelFixture f, int calls, Action call)
     {
-        f.Rig.Seconds(1.5f);
-        return f.Rt.Log.Count("play button");
+        int starts = 0;
+        for (int i = 0; i < calls; i++)
+        {
+            call();
+            if (f.Rt.Sequences.IsRunning(f.Gm, "LevelComplete")) starts++;
+            f.Rig.Seconds(1.5f);
+        }
+        return starts;
     }
 
     [Theory]
@@ -37,9 +43,9 @@ public class GameManagerTests
     public void The_kill_objective_needs_exact_equality(int levelEnemies, bool allKilled, int kills, int completions, string counter)
     {
         var f = Playing(levelEnemies, allKilled);
-        for (int i = 0; i < kills; i++) f.Gm.EnemyKilled();
+        Assert.Equal(completions, Starts(f, kills, f.Gm.EnemyKilled));
         Assert.Equal(counter, f.Text(f.Ui.people_text_UI));
-        Assert.Equal(completions, Completions(f));
+        Assert.Equal(completions > 0, f.Open(f.Ui.LevelCompletePanel));
     }
 
     [Theory]
@@ -51,11 +57,11 @@ public class GameManagerTests
     public void Cash_pickups_rerun_the_kill_check_and_never_complete_on_cash(int levelEnemies, bool allKilled, int kills, int pickups, int completions)
     {
         var f = Playing(levelEnemies, allKilled);
-        for (int i = 0; i < kills; i++) f.Gm.EnemyKilled();
-        f.Rig.Seconds(1.5f);
-        for (int i = 0; i < pickups; i++) f.Gm.AddCash(100f);
+        int byKills = Starts(f, kills, f.Gm.EnemyKilled);
+        int byCash = Starts(f, pickups, () => f.Gm.AddCash(100f));
         Assert.Equal(pickups * 100f, f.Gm.cashEarned);
-        Assert.Equal(completions, Completions(f));
+        Assert.Equal(completions, byKills + byCash);
+        Assert.Equal(completions > 0, f.Open(f.Ui.LevelCompletePanel));   // a repeat leaves the screen open
     }
 
     [Theory]
