@@ -58,6 +58,9 @@ public sealed unsafe partial class UIRenderer : IDisposable
     private void DrawTree(SceneObject o, float alpha)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        // A group's alpha fades its whole subtree (the tween package's fades).
+        if (o.GetComponent<CanvasGroup>() is { } group) alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        if (alpha <= 0f) return;
         var rect = o.GetComponent<RectTransform>();
         Button? button = null;
         if (rect != null)
@@ -116,7 +119,16 @@ public sealed unsafe partial class UIRenderer : IDisposable
                     dst.Y += dst.Height * cut; dst.Height *= fill;
                     break;
             }
-            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+            // An element turned about its z axis (a loading spinner) turns about its centre.
+            float angle = img.Transform.LocalEulerAngles.Z;
+            if (angle != 0f && img.fillMethod == ImageFillMethod.None)
+            {
+                var half = new Vector2(dst.Width / 2, dst.Height / 2);
+                dst.X += half.X;
+                dst.Y += half.Y;
+                Raylib.DrawTexturePro(tex, src, dst, half, -angle, color);
+            }
+            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
         }
         else
         {
