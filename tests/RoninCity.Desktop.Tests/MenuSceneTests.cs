@@ -49,6 +49,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(menu.allLevels[0].GetComponent<Button>()!.interactable);
         Assert.False(menu.allLevels[1].GetComponent<Button>()!.interactable);
         Assert.False(menu.highQ.interactable);
+        Assert.Contains(SoundBank.Clips, c => c.Item1 == menu.Button_Sound!.Name); // a sound the game can make
 
         // Every main-menu item has arrived within a second, each with a shortcut.
         Seconds(rt, 1f);
