@@ -14,7 +14,7 @@ public sealed class LevelOneRunTests : IDisposable
 
     public LevelOneRunTests()
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = RepositoryContent() });
+        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
         _boot.Runtime.ThrowOnCallbackError = true;
     }
 
@@ -25,13 +25,6 @@ public sealed class LevelOneRunTests : IDisposable
     }
 
     private Runtime Rt => _boot.Runtime;
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "RoninCity.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
 
     private void Run(float seconds) => Rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
 
