@@ -34,3 +34,24 @@ internal sealed class PackageRig
 
     public void Step(int frames = 1) => Rt.Run(frames, 0.02f);
 }
+
+internal static class PackageRigExtensions
+{
+    /// <summary>A 60 x 60 walkable ground slab with its top at y = 0.</summary>
+    public static SceneObject Ground(this PackageRig rig)
+    {
+        var g = rig.Make("Ground");
+        g.Transform.Position = new System.Numerics.Vector3(0, -0.5f, 0);
+        g.AddComponent(new BoxCollider { size = new System.Numerics.Vector3(60, 1, 60) });
+        g.AddComponent<NavWalkable>();
+        return g;
+    }
+
+    public static SceneObject Wall(this PackageRig rig, System.Numerics.Vector3 at, System.Numerics.Vector3 size)
+    {
+        var w = rig.Make("Wall");
+        w.Transform.Position = at;
+        w.AddComponent(new BoxCollider { size = size });
+        return w;
+    }
+}

@@ -208,3 +208,32 @@ public class AnimatorAllocationTests
         Assert.NotEmpty(f.Events.Calls);
     }
 }
+
+public class AnimatedStrikeVolumeTests
+{
+    [Fact]
+    public void A_trigger_box_on_the_hand_bone_enters_a_body_in_front_only_while_the_swing_passes_it()
+    {
+        var f = new AnimFixture(AnimFixture.Controller("""
+            { "parameters": [ { "name": "Swing", "type": "trigger" } ],
+              "layers": [ { "states": [ { "name": "Ready", "clip": "ready" }, { "name": "Swing", "clip": "swing", "loop": false } ],
+                "transitions": [ { "from": "Ready", "to": "Swing", "duration": 0, "conditions": ["Swing"] } ] } ] }
+            """, AnimFixture.Hold("ready", -90f), AnimFixture.Swing("swing", -90f, 90f, length: 0.5f)));
+        f.Arm.Transform.LocalRotation = MathX.Euler(-90, 0, 0); // bind pose: the arm raised
+        f.Root.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        var strike = f.Rig.Make("Strike", f.Hand.Transform);
+        strike.AddComponent(new BoxCollider { size = new Vector3(0.15f, 0.15f, 0.15f), isTrigger = true });
+        var log = new List<string>();
+        // A body in front of the shoulder: the hand passes it half way through the swing, from straight up to straight down.
+        var target = f.Rig.Box("Target", new Vector3(0, 1.5f, 0.6f), new Vector3(0.3f, 0.3f, 0.3f));
+        target.Listen(log);
+
+        f.Rig.Step(20);
+        Assert.Empty(log); // the raised hand is nowhere near the body
+        f.Animator.SetTrigger("Swing");
+        f.Rig.Step(40);
+        Assert.Contains("Target:Enter(Strike)", log);
+        Assert.Contains("Target:Exit(Strike)", log);
+        Assert.True(log.IndexOf("Target:Enter(Strike)") < log.IndexOf("Target:Exit(Strike)"));
+    }
+}
