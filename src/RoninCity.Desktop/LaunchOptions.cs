@@ -41,4 +41,10 @@ public sealed record LaunchOptions
 
     /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
     public string ContentDir { get; init; } = "content";
+
+    /// <summary>Frames to time for the window benchmark (0: play normally).</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Forces the shadow mode of the renderer ("soft", "hard", "none"), or null for the scene's own.</summary>
+    public string? Shadows { get; init; }
 }
