@@ -19,7 +19,7 @@ public static class CommandLine
     private static readonly Option<bool> CheckContent = new("--check-content") { Description = "Validate every content file and exit (1 on the first error)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Honour the game's full-screen request" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save one frame to FILE", HelpName = "FILE" };
-    private static readonly Option<float?> At = new("--at") { Description = "Game second at which --screenshot is taken", HelpName = "S", CustomParser = ParseFloat };
+    private static readonly Option<float?> At = new("--at") { Description = "Second (of frame time since start) at which --screenshot is taken", HelpName = "S", CustomParser = ParseFloat };
     private static readonly Option<bool> QuitAfter = new("--quit-after") { Description = "Quit after the screenshot or the --seconds" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a simple bot play" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };

@@ -30,7 +30,7 @@ public sealed record LaunchOptions
     /// <summary>Save one frame to this file (window only), at <see cref="At"/> seconds.</summary>
     public string? ScreenshotFile { get; init; }
 
-    /// <summary>Game seconds at which the screenshot is taken (default 0: the first frame).</summary>
+    /// <summary>Seconds of frame time after start at which the screenshot is taken (default 0: the first frame).</summary>
     public float At { get; init; }
 
     /// <summary>Close after the screenshot (or after --seconds, in the window).</summary>

@@ -63,6 +63,18 @@ public sealed class PreferenceTests : IDisposable
     }
 
     [Fact]
+    public void Damaged_files_found_in_quick_succession_are_all_kept()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(FilePath, "broken " + i);
+            PreferenceStore.Open(_dir, new GameLog());
+        }
+        var kept = Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "broken 0", "broken 1", "broken 2" }, kept);
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_old_file_intact_and_only_warns()
     {
         var log = new GameLog();

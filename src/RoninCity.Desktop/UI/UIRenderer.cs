@@ -58,7 +58,6 @@ public sealed unsafe partial class UIRenderer : IDisposable
     private void DrawTree(SceneObject o, float alpha)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        // A group's alpha fades its whole subtree (the tween package's fades).
         if (o.GetComponent<CanvasGroup>() is { } group) alpha *= Math.Clamp(group.alpha, 0f, 1f);
         if (alpha <= 0f) return;
         var rect = o.GetComponent<RectTransform>();
@@ -79,7 +78,7 @@ public sealed unsafe partial class UIRenderer : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is EImage img && img.Enabled) DrawImage(img, r, tint, alpha);
-                else if (comps[i] is Text txt && txt.Enabled) DrawText(txt, r, alpha);
+                else if (comps[i] is Text txt && txt.Enabled) DrawText(txt, r, alpha, rect.LossyScale.Y);
             }
             if (button is { Enabled: true, interactable: false }) alpha *= 0.55f;
         }

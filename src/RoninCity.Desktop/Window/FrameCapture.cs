@@ -28,7 +28,7 @@ public static class FrameCapture
 
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
-            // The target's alpha is what translucent UI left behind, not transparency: save the picture opaque.
+            // Blending translucent UI into the target also lowers its alpha; the picture itself is opaque.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

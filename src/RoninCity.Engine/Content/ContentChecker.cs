@@ -32,6 +32,7 @@ public sealed class ContentChecker
         var c = new ContentChecker();
         c.Validators.Add(new SceneFileValidator());
         c.Validators.Add(new PrefabFileValidator());
+        c.Validators.Add(new Animation.AnimationFileValidator());
         c.Validators.Add(new JsonFileValidator());
         return c;
     }

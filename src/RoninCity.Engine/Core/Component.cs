@@ -42,7 +42,11 @@ public abstract class Component
     {
         _owner = null;
         IsDestroyed = Awoken = Started = EnabledCalled = WantsFrame = InFrameList = false;
+        ResetRuntimeState();
     }
+
+    /// <summary>Lets engine components (colliders, bodies, agents) drop run-time state a copy brought from its template.</summary>
+    internal virtual void ResetRuntimeState() { }
 
     internal void Attach(SceneObject owner)
     {

@@ -1,0 +1,176 @@
+namespace RoninCity.Engine.Animation;
+
+/// <summary>
+/// Loads animator controllers (content/animation/controllers/NAME.json) and clips (content/animation/clips/NAME.json),
+/// cached by content folder and name: each file is read once and shared by every animator. Controllers and clips
+/// built in code can be registered under a name (tests, tools). Thread-safe.
+/// </summary>
+public static class AnimationContent
+{
+    public const string ControllersFolder = "animation/controllers";
+    public const string ClipsFolder = "animation/clips";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<(string dir, string name), AnimatorController> Controllers = new();
+    private static readonly Dictionary<(string dir, string name), AnimationClip> Clips = new();
+    private static readonly Dictionary<string, AnimatorController> RegisteredControllers = new();
+    private static readonly Dictionary<string, AnimationClip> RegisteredClips = new();
+    private static string? _contentDirectory;
+
+    /// <summary>
+    /// The content folder (holding "animation/"). Defaults to the nearest "content" folder at or above the program's
+    /// folder, so the game, the tests and the benchmarks all find the repository's content.
+    /// </summary>
+    public static string ContentDirectory
+    {
+        get
+        {
+            lock (Gate) return _contentDirectory ??= FindContentDirectory(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
+        }
+        set { lock (Gate) _contentDirectory = value; }
+    }
+
+    /// <summary>The nearest folder named "content" that has an "animation" folder, searching from <paramref name="start"/> upwards.</summary>
+    public static string? FindContentDirectory(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "animation"))) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Makes a code-built controller loadable by its name (takes precedence over files).</summary>
+    public static void Register(AnimatorController controller)
+    {
+        lock (Gate) RegisteredControllers[controller.Name] = controller;
+    }
+
+    /// <summary>Makes a code-built clip loadable by its name (takes precedence over files).</summary>
+    public static void Register(AnimationClip clip)
+    {
+        lock (Gate) RegisteredClips[clip.Name] = clip;
+    }
+
+    /// <summary>The controller of that name; throws <see cref="AnimationContentException"/> when missing or broken.</summary>
+    public static AnimatorController LoadController(string name, string? contentDir = null)
+    {
+        lock (Gate)
+        {
+            if (RegisteredControllers.TryGetValue(name, out var reg)) return reg;
+            var dir = contentDir ?? ContentDirectory;
+            if (Controllers.TryGetValue((dir, name), out var cached)) return cached;
+            var file = FileOf(dir, ControllersFolder, name);
+            var controller = ControllerLoader.Parse(name, File.ReadAllText(file), Relative(dir, file), clip => LoadClipLocked(clip, dir));
+            Controllers[(dir, name)] = controller;
+            return controller;
+        }
+    }
+
+    /// <summary>The clip of that name; throws <see cref="AnimationContentException"/> when missing or broken.</summary>
+    public static AnimationClip LoadClip(string name, string? contentDir = null)
+    {
+        lock (Gate) return LoadClipLocked(name, contentDir ?? ContentDirectory);
+    }
+
+    private static AnimationClip LoadClipLocked(string name, string dir)
+    {
+        if (RegisteredClips.TryGetValue(name, out var reg)) return reg;
+        if (Clips.TryGetValue((dir, name), out var cached)) return cached;
+        var file = FileOf(dir, ClipsFolder, name);
+        var clip = ClipLoader.Parse(name, File.ReadAllText(file), Relative(dir, file));
+        Clips[(dir, name)] = clip;
+        return clip;
+    }
+
+    /// <summary>Parses a controller from text, resolving clips through <paramref name="clips"/> (tests, tools).</summary>
+    public static AnimatorController ParseController(string name, string text, Func<string, AnimationClip> clips, string file = "(text)") =>
+        ControllerLoader.Parse(name, text, file, clips);
+
+    /// <summary>Parses a clip from text (tests, tools).</summary>
+    public static AnimationClip ParseClip(string name, string text, string file = "(text)") => ClipLoader.Parse(name, text, file);
+
+    /// <summary>
+    /// Checks every clip and controller file under <paramref name="contentDir"/>; returns the first error
+    /// ("file:line: field: problem") or null when all load. Nothing is cached, so edited files are read afresh.
+    /// </summary>
+    public static string? ValidateAll(string contentDir)
+    {
+        var clipDir = Path.Combine(contentDir, ClipsFolder);
+        var ctrlDir = Path.Combine(contentDir, ControllersFolder);
+        var clips = new Dictionary<string, AnimationClip>();
+        try
+        {
+            if (Directory.Exists(clipDir))
+                foreach (var f in Directory.GetFiles(clipDir, "*.json").Order(StringComparer.Ordinal))
+                {
+                    var name = Path.GetFileNameWithoutExtension(f);
+                    clips[name] = ClipLoader.Parse(name, File.ReadAllText(f), Relative(contentDir, f));
+                }
+            if (Directory.Exists(ctrlDir))
+                foreach (var f in Directory.GetFiles(ctrlDir, "*.json").Order(StringComparer.Ordinal))
+                {
+                    var name = Path.GetFileNameWithoutExtension(f);
+                    ControllerLoader.Parse(name, File.ReadAllText(f), Relative(contentDir, f),
+                        c => clips.TryGetValue(c, out var clip) ? clip : throw new FileNotFoundException(c));
+                }
+        }
+        catch (AnimationContentException e) { return e.Message; }
+        catch (IOException e) { return e.Message; }
+        catch (UnauthorizedAccessException e) { return e.Message; }
+        return null;
+    }
+
+    private static string FileOf(string dir, string folder, string name)
+    {
+        // Names come from content; keep them inside the folder.
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal))
+            throw new AnimationContentException(folder, 0, null, $"'{name}' is not a valid animation name");
+        var file = Path.Combine(dir, folder, name + ".json");
+        if (!File.Exists(file)) throw new FileNotFoundException($"{Path.Combine(folder, name + ".json")}: no such file", file);
+        return file;
+    }
+
+    private static string Relative(string dir, string file) => Path.Combine("content", Path.GetRelativePath(dir, file)).Replace('\\', '/');
+}
+
+/// <summary>Lets the content checker (--check-content) validate animation clips and controllers like any other content file.</summary>
+public sealed class AnimationFileValidator : IContentFileValidator
+{
+    public bool Handles(string relativePath) =>
+        relativePath.EndsWith(".json", StringComparison.Ordinal) &&
+        (relativePath.StartsWith(AnimationContent.ClipsFolder + "/", StringComparison.Ordinal) ||
+         relativePath.StartsWith(AnimationContent.ControllersFolder + "/", StringComparison.Ordinal));
+
+    public void Validate(string fullPath, string relativePath, ContentLoader loader)
+    {
+        var name = Path.GetFileNameWithoutExtension(fullPath);
+        var display = loader.DisplayName(fullPath);
+        try
+        {
+            var text = File.ReadAllText(fullPath);
+            if (relativePath.StartsWith(AnimationContent.ClipsFolder + "/", StringComparison.Ordinal))
+                AnimationContent.ParseClip(name, text, display);
+            else
+            {
+                // Clips are read afresh from the same folder, so the check sees the files as they are now.
+                var clipDir = Path.Combine(loader.ContentRoot, AnimationContent.ClipsFolder);
+                AnimationContent.ParseController(name, text, clip =>
+                {
+                    var f = Path.Combine(clipDir, clip + ".json");
+                    if (clip.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || !File.Exists(f)) throw new FileNotFoundException(clip);
+                    return AnimationContent.ParseClip(clip, File.ReadAllText(f), loader.DisplayName(f));
+                }, display);
+            }
+        }
+        catch (AnimationContentException e)
+        {
+            throw new ContentException(new ContentLocation(e.File, e.Line, Field: e.Field), e.Reason);
+        }
+        catch (IOException e)
+        {
+            throw new ContentException(new ContentLocation(display, 0), e.Message);
+        }
+    }
+}

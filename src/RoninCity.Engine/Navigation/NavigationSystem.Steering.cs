@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace RoninCity.Engine;
+
+public sealed partial class NavigationSystem
+{
+    /// <summary>Agents keep this much room between their bodies.</summary>
+    public float SeparationGap { get; set; } = 0.3f;
+
+    private const int HashSize = 1024;
+    private const float HashCell = 2f;
+    private readonly int[] _hashHead = new int[HashSize];
+    private int[] _hashNext = new int[64];
+    private PhysicsWorld? _physics;
+
+    private static int HashOf(float x, float z) =>
+        (int)(((uint)((int)MathF.Floor(x / HashCell) * 73856093) ^ (uint)((int)MathF.Floor(z / HashCell) * 19349663)) & (HashSize - 1));
+
+    /// <summary>Pushes agents that stand closer than their radii plus the gap apart, a little each frame.</summary>
+    private void ComputeSeparation()
+    {
+        int n = _agents.Count;
+        if (_hashNext.Length < n) _hashNext = new int[Math.Max(n, _hashNext.Length * 2)];
+        Array.Fill(_hashHead, -1);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            a.Position = a.updatePosition ? a.Transform.Position : a.Position;
+            int h = HashOf(a.Position.X, a.Position.Z);
+            _hashNext[i] = _hashHead[h];
+            _hashHead[h] = i;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var push = Vector3.Zero;
+            var p = a.Position;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int h = HashOf(p.X + dx * HashCell, p.Z + dz * HashCell);
+                    for (int j = _hashHead[h]; j >= 0; j = _hashNext[j])
+                    {
+                        if (j == i) continue;
+                        var b = _agents[j];
+                        float range = a.radius + b.radius + SeparationGap;
+                        var d = new Vector3(p.X - b.Position.X, 0f, p.Z - b.Position.Z);
+                        float dist2 = d.LengthSquared();
+                        if (dist2 >= range * range) continue;
+                        float dist = MathF.Sqrt(dist2);
+                        // Two agents on one spot split along a fixed direction per pair.
+                        var dir = dist > 1e-4f ? d / dist : (i < j ? Vector3.UnitX : -Vector3.UnitX);
+                        push += dir * ((range - dist) / range);
+                    }
+                }
+            // Hash collisions can list a neighbour twice; the push is a nudge, so that only strengthens it.
+            a.Separation = push.LengthSquared() > 1e-8f ? push * MathF.Max(a.speed, 1f) * 0.5f : Vector3.Zero;
+        }
+    }
+
+    private void Tick(NavMeshAgent a, NavMesh? mesh, float dt)
+    {
+        var t = a.Transform;
+        var pos = a.Position;
+        var desired = Vector3.Zero;
+        if (a.HasDestination && !a.Pending && a.Corners.Count > 0)
+        {
+            if (a.PathMeshVersion != MeshVersion) RequestPath(a);
+            var corners = a.Corners;
+            float reach = MathF.Max(0.1f, a.speed * dt * 1.5f);
+            while (a.CornerIndex < corners.Count - 1 && NavMeshAgent.Flat(corners[a.CornerIndex] - pos).LengthSquared() < reach * reach)
+                a.CornerIndex++;
+            a.Remaining = PathLength(a, pos);
+            if (!a.Stopped && a.Remaining > a.stoppingDistance + 1e-3f)
+            {
+                var to = NavMeshAgent.Flat(corners[a.CornerIndex] - pos);
+                float dist = to.Length();
+                float s = a.speed;
+                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance)));
+                if (dist > 1e-4f) desired = to / dist * s;
+            }
+        }
+        a.Desired = desired;
+        var want = a.Stopped ? Vector3.Zero : desired + a.Separation;
+        var v = MathX.MoveTowards(NavMeshAgent.Flat(a.Velocity), want, MathF.Max(a.acceleration, 0.1f) * dt);
+
+        // Arriving exactly: the last bit snaps instead of creeping.
+        if (desired == Vector3.Zero && a.Separation == Vector3.Zero && a.HasDestination && a.stoppingDistance < 0.05f &&
+            a.Corners.Count > 0 && a.Remaining < 0.05f && a.Remaining > 0f)
+        {
+            var end = a.Corners[^1];
+            v = Vector3.Zero;
+            pos = new Vector3(end.X, pos.Y, end.Z);
+            a.Remaining = 0f;
+        }
+
+        var next = pos + v * dt;
+        if (mesh != null)
+        {
+            if (!mesh.IsWalkable(next) && mesh.IsWalkable(pos))
+            {
+                // Slide along the edge of the mesh rather than stepping off it.
+                var nx = new Vector3(next.X, pos.Y, pos.Z);
+                var nz = new Vector3(pos.X, pos.Y, next.Z);
+                next = mesh.IsWalkable(nx) ? nx : mesh.IsWalkable(nz) ? nz : pos;
+                v = (next - pos) / dt;
+            }
+            if (mesh.IsWalkable(next)) next.Y = mesh.HeightAt(next) + a.baseOffset;
+        }
+        a.Velocity = v;
+        a.Position = next;
+        if (a.updatePosition && next != t.Position)
+        {
+            t.Position = next;
+            var body = a.SceneObject.GetComponent<Rigidbody>();
+            if (body != null)
+            {
+                _physics ??= PhysicsWorld.Of(_rt);
+                body.MarkDriven(_physics.NextStamp);
+            }
+        }
+        if (a.updateRotation)
+        {
+            var face = v.LengthSquared() > 0.01f ? v : desired;
+            if (face.LengthSquared() > 0.01f)
+                t.Rotation = MathX.RotateTowards(t.Rotation, MathX.LookRotation(face), a.angularSpeed * dt);
+        }
+        if (a.HasDestination && a.Corners.Count > 0) a.Remaining = PathLength(a, next);
+    }
+
+    /// <summary>Flat distance from <paramref name="pos"/> through the remaining corners to the end of the path.</summary>
+    private static float PathLength(NavMeshAgent a, Vector3 pos)
+    {
+        var c = a.Corners;
+        if (c.Count == 0) return 0f;
+        int i = Math.Min(a.CornerIndex, c.Count - 1);
+        float len = NavMeshAgent.Flat(c[i] - pos).Length();
+        for (int k = i; k < c.Count - 1; k++) len += NavMeshAgent.Flat(c[k + 1] - c[k]).Length();
+        return len;
+    }
+}

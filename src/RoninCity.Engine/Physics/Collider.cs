@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace RoninCity.Engine;
+
+/// <summary>
+/// A collision shape on an object: a solid that blocks casts, characters and bodies, or a trigger volume
+/// (<see cref="isTrigger"/>) that only reports what enters, stays in and leaves it. A collider belongs to the nearest
+/// <see cref="Rigidbody"/> on its object or above it; without one it is static (it may still be moved by its transform).
+/// It takes part in physics while it is enabled and its object is active; switching it off reports its exits on the next step.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>Trigger volume: reports enter/stay/exit, is passed through and ignored by casts.</summary>
+    public bool isTrigger;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center;
+
+    // ---- run-time state owned by PhysicsWorld ----
+    internal PhysicsWorld? World;
+    internal int Index = -1;
+    internal int Id;
+    internal WorldShape Shape;
+    internal WorldShape PrevShape;
+    internal int ShapeVersion = int.MinValue;
+    internal Vector3 ParamA, ParamB;
+    internal bool ParamTrigger;
+    internal int MovedStamp = -1;
+    internal int QueryStamp;
+    internal Rigidbody? Body;
+    internal int BodyEpoch = -1;
+    internal bool Fresh;
+    internal bool Dirty;
+    internal int GridX0, GridZ0, GridX1, GridZ1;
+    internal bool InGrid, InBigList;
+    internal object? Solver;
+
+    internal bool IsRegistered => World != null && Index >= 0;
+
+    internal override void ResetRuntimeState()
+    {
+        World = null;
+        Index = -1;
+        Id = 0;
+        ShapeVersion = int.MinValue;
+        MovedStamp = -1;
+        QueryStamp = 0;
+        Body = null;
+        BodyEpoch = -1;
+        Fresh = false;
+        Dirty = false;
+        InGrid = InBigList = false;
+        Solver = null;
+    }
+
+    /// <summary>The rigid body this collider belongs to: the nearest active one on its object or above, or null (static).</summary>
+    public Rigidbody? attachedRigidbody => IsRegistered && BodyEpoch >= 0 ? Body : PhysicsWorld.FindBody(this);
+
+    /// <summary>World-space bounds of the shape as the transform places it now.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var s = ComputeShape();
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>The point of this collider closest to <paramref name="position"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        var s = ComputeShape();
+        if (Geometry.PointDistance(s, position) <= 0f) return position;
+        if (s.Kind == ShapeKind.Box) return Geometry.ClosestOnBox(s, position);
+        var c = Geometry.ClosestOnSegment(position, s.P0, s.P1, out _);
+        return c + Vector3.Normalize(position - c) * s.Radius;
+    }
+
+    /// <summary>The shape placed by the transform as it is now.</summary>
+    internal abstract WorldShape ComputeShape();
+
+    /// <summary>The shape parameters, so the world notices a change of size without a transform change.</summary>
+    internal abstract Vector3 ShapeParams { get; }
+
+    /// <summary>The world scale magnitude of the object, as the shapes use it.</summary>
+    internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.LossyScale);
+
+    private void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
+
+    private void OnDisable() => World?.Unregister(this);
+}
