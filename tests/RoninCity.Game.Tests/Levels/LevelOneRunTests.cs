@@ -132,4 +132,16 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.False(Shows(s, "PausePanel"));
         Assert.Equal(0f, Rt.Time.TimeScale);
     }
+
+    [Fact]
+    public void K_saves_a_numbered_screenshot_in_a_level_even_on_the_title_card()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Run(0.5f);
+        Key(Engine.Key.K);
+        Assert.True(Rt.Screen.TryTakeScreenshotRequest(out var path, out var scale));
+        Assert.Equal(Path.Combine(_dataDir, "Screenshot1.png"), path);
+        Assert.Equal(4, scale);
+        Assert.Equal(2, Rt.Prefs.GetInt("Screenshot"));
+    }
 }
