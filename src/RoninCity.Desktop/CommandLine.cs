@@ -19,18 +19,16 @@ public static class CommandLine
     private static readonly Option<bool> CheckContent = new("--check-content") { Description = "Validate every content file and exit (1 on the first error)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Honour the game's full-screen request" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save one frame to FILE", HelpName = "FILE" };
-    private static readonly Option<float?> At = new("--at") { Description = "Game second at which --screenshot is taken", HelpName = "S", CustomParser = ParseFloat };
+    private static readonly Option<float?> At = new("--at") { Description = "Second (of frame time since start) at which --screenshot is taken", HelpName = "S", CustomParser = ParseFloat };
     private static readonly Option<bool> QuitAfter = new("--quit-after") { Description = "Quit after the screenshot or the --seconds" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a simple bot play" };
-    private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Window benchmark: time N frames, print the figures and quit", HelpName = "N", CustomParser = ParseInt };
-    private static readonly Option<string?> Shadows = new("--shadows") { Description = "Force shadows: soft, hard or none", HelpName = "MODE" };
     private static readonly Option<bool> DebugKeys = new("--debug-keys") { Description = "Turn on the developer keys (B strikes the nearest enemy)" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, BenchFrames, Shadows, DebugKeys, Content })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Content })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -46,15 +44,6 @@ public static class CommandLine
         {
             if (!TryGet<float?>(r, out var v)) return;
             if (v is not null && (!(v >= 0f) || float.IsInfinity(v.Value))) r.AddError($"--at must be zero or more seconds, not {v}.");
-        });
-        BenchFrames.Validators.Add(r =>
-        {
-            if (TryGet<int?>(r, out var v) && v is < 1) r.AddError($"--bench-frames must be 1 or more, not {v}.");
-        });
-        Shadows.Validators.Add(r =>
-        {
-            if (TryGet<string?>(r, out var s) && s is not null && s.ToLowerInvariant() is not ("soft" or "hard" or "none" or "off"))
-                r.AddError($"--shadows must be soft, hard or none, not '{s}'.");
         });
         foreach (var o in new[] { Summary, DataDir, Screenshot, Content })
             o.Validators.Add(r =>
@@ -111,7 +100,7 @@ public static class CommandLine
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--bench-frames N] [--shadows soft|hard|none] [--debug-keys]");
+            error.WriteLine("                  [--debug-keys]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -136,8 +125,6 @@ public static class CommandLine
             At = result.GetValue(At) ?? 0f,
             QuitAfter = result.GetValue(QuitAfter),
             Autoplay = result.GetValue(Autoplay),
-            BenchFrames = result.GetValue(BenchFrames) ?? 0,
-            Shadows = result.GetValue(Shadows),
             DebugKeys = result.GetValue(DebugKeys),
             ContentDir = ResolveContentDir(result.GetValue(Content)),
         };

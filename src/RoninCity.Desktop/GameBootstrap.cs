@@ -12,7 +12,10 @@ public sealed class GameBootstrap : IDisposable
 {
     public const string LogFileName = "ronin-city.log";
 
-    public GameBootstrap(LaunchOptions options, UrlOpener? urls = null)
+    /// <param name="options">The parsed command line.</param>
+    /// <param name="urls">How addresses are opened (tests pass a recorder); the real browser when null.</param>
+    /// <param name="registry">Component names; <see cref="CreateRegistry"/> when null.</param>
+    public GameBootstrap(LaunchOptions options, UrlOpener? urls = null, ComponentRegistry? registry = null)
     {
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
@@ -33,7 +36,7 @@ public sealed class GameBootstrap : IDisposable
         Runtime.Platform.DebugKeys = options.DebugKeys;
         Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
-        Content = new ContentLoader(options.ContentDir, CreateRegistry(), Runtime.Audio);
+        Content = new ContentLoader(options.ContentDir, registry ?? CreateRegistry(), Runtime.Audio);
         Scenes = new ContentSceneSource(Content);
         Runtime.Scenes.Source = Scenes;
     }

@@ -13,7 +13,17 @@ public static class Program
         var options = CommandLine.Parse(args, output, error, out int exit);
         if (options == null) return exit;
         if (options.CheckContent) return CheckContent(options, output, error);
-        using var boot = new GameBootstrap(options);
+        GameBootstrap boot;
+        try
+        {
+            boot = new GameBootstrap(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot use the data folder {options.DataDir ?? GameBootstrap.DefaultDataDirectory()}: {e.Message}");
+            return 1;
+        }
+        using var _ = boot;
         return options.Headless ? HeadlessRunner.Run(boot, error) : WindowHost.Run(boot, options);
     }
 

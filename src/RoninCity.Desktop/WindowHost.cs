@@ -35,7 +35,7 @@ public static class WindowHost
         {
             if (!boot.LoadFirstScene())
             {
-                Console.Error.WriteLine($"Could not load scene {boot.FirstScene}; see the log in {boot.DataDirectory}.");
+                Console.Error.WriteLine($"Could not open scene {boot.FirstScene}; the log has the reason.");
                 return 1;
             }
             return Loop(rt, options);
@@ -104,7 +104,8 @@ public static class WindowHost
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
                 FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path));
 
-            if (options.ScreenshotFile != null && !shotTaken && rt.Time.Time + 1e-6 >= options.At)
+            // Frame time since start, not game time: a level opens with its clock stopped behind the title card.
+            if (options.ScreenshotFile != null && !shotTaken && rt.Time.UnscaledTime + 1e-6 >= options.At)
             {
                 shotTaken = true;
                 bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile);

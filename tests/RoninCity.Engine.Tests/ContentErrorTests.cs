@@ -166,10 +166,12 @@ public class ContentErrorTests
     public void Ambiguous_type_names_are_an_error_naming_both()
     {
         var registry = ContentFolder.Registry();
+        registry.Add(typeof(AmbiguityB.Widget).Assembly);
         Assert.False(registry.TryResolve("Widget", out _, out var error));
         Assert.Contains("RoninCity.Engine.Tests.AmbiguityA.Widget and RoninCity.Engine.Tests.AmbiguityB.Widget", error);
         Assert.True(registry.TryResolve("RoninCity.Engine.Tests.AmbiguityB.Widget", out var t, out _));
         Assert.Equal(typeof(AmbiguityB.Widget), t);
         Assert.True(registry.TryResolve("MeshRenderer", out _, out _));
+        Assert.True(registry.TryResolve("Probe", out _, out _));
     }
 }

@@ -15,7 +15,14 @@ internal sealed class ContentFolder : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "prefabs"));
     }
 
-    public static ComponentRegistry Registry() => ComponentRegistry.WithEngine(typeof(ContentFolder).Assembly);
+    /// <summary>The engine's components plus this file's (not the whole test assembly, whose other tests have their own).</summary>
+    public static ComponentRegistry Registry()
+    {
+        var r = ComponentRegistry.WithEngine();
+        r.Add(typeof(Probe));
+        r.Add(typeof(Receiver));
+        return r;
+    }
 
     public ContentLoader Loader(AudioModel? audio = null) => new(Root, Registry(), audio);
 

@@ -224,4 +224,28 @@ public class ContentTests
         var bad = checker.Check(folder.Loader());
         Assert.Equal("content/animation/fighter.json:1: bad JSON: '}' is an invalid start of a value", bad.FirstError);
     }
+
+    private sealed class AnimationValidator : IContentFileValidator
+    {
+        public List<string> Seen { get; } = new();
+        public bool Handles(string relativePath) => relativePath.StartsWith("animation/", StringComparison.Ordinal);
+        public void Validate(string fullPath, string relativePath, ContentLoader loader)
+        {
+            Seen.Add(relativePath);
+            if (File.ReadAllText(fullPath).Contains("Sowrd")) throw new ContentException(new ContentLocation(loader.DisplayName(fullPath), 1), "unknown state 'Sowrd'");
+        }
+    }
+
+    [Fact]
+    public void Added_validators_check_their_own_files_before_the_plain_json_check()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("animation/fighter.json", "{ \"states\": [\"Sowrd\"] }");
+        var checker = ContentChecker.CreateDefault();
+        var animation = new AnimationValidator();
+        checker.Validators.Insert(0, animation);
+        var result = checker.Check(folder.Loader());
+        Assert.Equal(new[] { "animation/fighter.json" }, animation.Seen);
+        Assert.Equal("content/animation/fighter.json:1: unknown state 'Sowrd'", result.FirstError);
+    }
 }

@@ -34,6 +34,14 @@ internal sealed class GameRig
         return c;
     }
 
+    /// <summary>The repository's own content folder (not a build copy), found above the test's folder.</summary>
+    public static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "RoninCity.sln"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
+    }
+
     /// <summary>Runs frames of 0.02 s of real time each.</summary>
     public void Step(int frames = 1) => Rt.Run(frames, 0.02f);
 

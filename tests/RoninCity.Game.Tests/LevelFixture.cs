@@ -2,6 +2,7 @@ using RoninCity.Engine;
 using RoninCity.Game.Ads;
 using RoninCity.Game.Level;
 using RoninCity.Game.Screens;
+using FighterController = RoninCity.Game.Player.FighterController;
 using RoninCity.Packages.Tween;
 
 namespace RoninCity.Game.Tests;
@@ -11,12 +12,6 @@ namespace RoninCity.Game.Tests;
 public sealed class LevelStatics
 {
     public const string Name = "Level statics";
-}
-
-/// <summary>Stands in for the fighter's controller: only its own time scale matters to the endings.</summary>
-public sealed class FakeFighter : Behaviour, IFighterTimeScale
-{
-    public float FighterTimeScale { get; set; } = 1f;
 }
 
 /// <summary>An ad manager that records the placements asked for.</summary>
@@ -51,7 +46,7 @@ internal sealed class LevelFixture
     public readonly CodeScenes Source;
     public GameManager Gm = null!;
     public UIController Ui = null!;
-    public FakeFighter Fighter = null!;
+    public FighterController Fighter = null!;
     public Light Sun = null!;
 
     /// <summary>Set before a load to shape the next level built.</summary>
@@ -92,7 +87,7 @@ internal sealed class LevelFixture
 
         var playerObj = scene.CreateObject("Player");
         playerObj.Tag = "Player";
-        Fighter = playerObj.AddComponent<FakeFighter>();
+        Fighter = playerObj.AddComponent<FighterController>();
 
         var uiObj = scene.CreateObject("UIController");
         uiObj.AddComponent<Canvas>();
@@ -149,5 +144,7 @@ internal sealed class LevelFixture
             car_Cam = scene.CreateObject("CarCamera"),
         }) as GameManager ?? throw new InvalidOperationException();
         Gm.car_Cam.SetActive(false);
+        // As the level files do: the fighter's death fails the level.
+        Fighter.onDead.bindings.Add(new EventBinding(gmObj, "LevelFailed", 2));
     }
 }

@@ -76,23 +76,10 @@ public class RigContentTests
         Assert.True(body.Transform.FindDeep("mixamorig:Head")!.Position.Y < 0.4f, "the dead body lies on the ground");
     }
 
+    // The whole content folder (game scenes and the HUD included) is checked with the game's registry in the game tests.
     [Fact]
     public void The_repository_animation_files_validate()
     {
         Assert.Null(AnimationContent.ValidateAll(PackageRig.Content));
-        // Scenes and the other prefabs hold game components this registry does not know; the game's tests check those.
-        var checker = new ContentChecker();
-        foreach (var v in ContentChecker.CreateDefault().Validators) checker.Validators.Add(new PackageFilesOnly(v));
-        var result = checker.Check(new PackageRig().Loader);
-        Assert.True(result.Ok, result.FirstError);
-        Assert.True(result.FilesChecked >= 13);
-    }
-
-    private sealed class PackageFilesOnly(IContentFileValidator inner) : IContentFileValidator
-    {
-        public bool Handles(string rel) =>
-            (rel.StartsWith("animation/", StringComparison.Ordinal) || rel.StartsWith("prefabs/characters/", StringComparison.Ordinal)) && inner.Handles(rel);
-
-        public void Validate(string full, string rel, ContentLoader loader) => inner.Validate(full, rel, loader);
     }
 }

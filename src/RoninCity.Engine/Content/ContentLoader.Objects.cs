@@ -107,7 +107,7 @@ public sealed partial class ContentLoader
                 new ContentLocation(b.File, entry.Line, instancePath), $"the prefab instance has no object at '{entry.Name}'");
             if (entry.Value.Kind != ContentNodeKind.Object)
                 throw ValueBinder.Expected(new ContentLocation(b.File, entry.Line, Join(instancePath, entry.Name)), "an override {...}", entry.Value);
-            var parentPath = target.Parent == null || target == instance ? instancePath : PathWithin(instance, target.Parent, instancePath);
+            var parentPath = PathWithin(instance, target.Parent!, instancePath);
             Apply(b, target, entry.Value, parentPath, allowPrefabKeys: false);
         }
     }
@@ -134,8 +134,9 @@ public sealed partial class ContentLoader
             int l = Layers.NameToLayer(n.Text);
             return l >= 0 ? l : throw new ContentException(at, $"unknown layer '{n.Text}'");
         }
-        var v = (int)ValueBinder.Convert(null!, null, n, typeof(int), null, at, _ => { })!;
-        return v is >= 0 and < 32 ? v : throw new ContentException(at, $"layer {v} is outside 0..31");
+        if (n.Kind != ContentNodeKind.Number) throw ValueBinder.Expected(at, "a layer name or number", n);
+        return int.TryParse(n.Text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) && v is >= 0 and < 32
+            ? v : throw new ContentException(at, $"layer {n.Text} is not a whole number in 0..31");
     }
 
     /// <summary>

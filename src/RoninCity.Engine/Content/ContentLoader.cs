@@ -100,14 +100,6 @@ public sealed partial class ContentLoader
         }
     }
 
-    /// <summary>Every prefab name under prefabs/ (for validation), sub-folders written with '/'.</summary>
-    public IEnumerable<string> PrefabNames()
-    {
-        if (!Directory.Exists(PrefabsFolder)) yield break;
-        foreach (var f in Directory.EnumerateFiles(PrefabsFolder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            yield return Path.GetRelativePath(PrefabsFolder, f)[..^5].Replace('\\', '/');
-    }
-
     private static bool IsSafePrefabName(string name)
     {
         if (name.Length == 0 || name.StartsWith('/') || name.EndsWith('/')) return false;

@@ -115,8 +115,11 @@ public sealed class PreferenceStore
         catch (IOException e) { problem = e.Message; }
 
         if (problem == null) return;
-        var aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try { File.Move(_path, aside, overwrite: true); }
+        // Never overwrite an earlier damaged copy: two damaged starts within one second keep both.
+        var stem = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        var aside = stem;
+        for (int n = 2; File.Exists(aside); n++) aside = $"{stem}-{n}";
+        try { File.Move(_path, aside, overwrite: false); }
         catch (IOException) { aside = "(could not move it aside)"; }
         _log.Warning($"Preferences file {_path} is damaged ({problem}); using defaults. The damaged file was kept as {aside}.");
     }

@@ -134,6 +134,12 @@ public sealed partial class PhysicsWorld
 
     private void AddPair(long key, Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, bool swept)
     {
+        // The older collider comes first, so calls within a pair keep a stable order.
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            normal = -normal;
+        }
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         _pairs[_pairCount] = new Pair
         {
@@ -219,7 +225,8 @@ public sealed partial class PhysicsWorld
             {
                 ref readonly var e = ref _events[i];
                 var self = e.Self;
-                if (self.IsDestroyed || !self.SceneObject.IsLive || !self.SceneObject.ActiveInHierarchy) continue;
+                // A removed collider's object still hears its exits; a removed or switched-off object does not.
+                if (!self.SceneObject.IsLive || !self.SceneObject.ActiveInHierarchy) continue;
                 var obj = self.SceneObject;
                 var bodyObj = self.Body?.SceneObject;
                 if (e.Kind == EventKind.Collision)

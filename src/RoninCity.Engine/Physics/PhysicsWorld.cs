@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.Index = _colliders.Count;
         c.Id = _nextId++;
         c.Fresh = true;
+        _freshSinceSync = true;
         c.Dirty = false;
         c.ShapeVersion = int.MinValue;
         c.BodyEpoch = -1;
@@ -144,6 +145,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _moved.Count; i++) _moved[i].Dirty = false;
         _syncFrame = _rt.Time.FrameCount;
         _syncStamp = _stamp;
+        _freshSinceSync = false;
         DeliverEvents();
     }
 
@@ -204,14 +206,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private long _syncFrame = -1;
     private int _syncStamp = -1;
+    private bool _freshSinceSync;
 
-    /// <summary>Brings collider places up to date for a cast, at most once per frame and step.</summary>
+    /// <summary>
+    /// Brings collider places up to date for a cast: once per frame and step, and whenever colliders were added since.
+    /// A collider moved by code later in the same frame is seen at its new place after <see cref="SyncTransforms"/> or the next step.
+    /// </summary>
     private void SyncForQuery()
     {
         long frame = _rt.Time.FrameCount;
-        if (frame == _syncFrame && _stamp == _syncStamp) return;
-        _syncFrame = frame;
+        if (frame == _syncFrame && _stamp == _syncStamp && !_freshSinceSync) return;
+        SyncTransforms();
+    }
+
+    /// <summary>Places every collider where its transform is now, for casts that follow in the same frame.</summary>
+    public void SyncTransforms()
+    {
+        _syncFrame = _rt.Time.FrameCount;
         _syncStamp = _stamp;
+        _freshSinceSync = false;
         SyncColliders(forStep: false);
     }
 

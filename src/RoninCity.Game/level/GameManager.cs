@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using RoninCity.Engine;
 using RoninCity.Game.Screens;
+using RoninCity.Packages.Character;
 
 namespace RoninCity.Game.Level;
 
@@ -9,7 +10,7 @@ namespace RoninCity.Game.Level;
 /// The spine of a level: applies the graphics settings when the level opens, counts defeated enemies and cash
 /// into the HUD, checks the kill objective and runs the complete and fail endings that freeze the fighter.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed class GameManager : Behaviour
 {
     public SceneObject minimapCam = null!;
     public SceneObject player = null!;
@@ -97,7 +98,11 @@ public sealed partial class GameManager : Behaviour
     private void FreezeForEnding()
     {
         var fighter = Scenes.FindWithTag("Player");
-        if (fighter != null) FreezeFighter(fighter);
+        if (fighter != null)
+        {
+            var controller = fighter.GetComponent<FighterController>();
+            if (controller != null) controller.timeScale = 0f;
+        }
         else
         {
             Time.TimeScale = 0f;

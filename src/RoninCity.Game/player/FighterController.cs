@@ -1,18 +1,9 @@
-using RoninCity.Engine;
-using RoninCity.Game.Level;
-
 namespace RoninCity.Game.Player;
 
 /// <summary>
 /// The character package's fighter controller with the operations the game adds to it. Each concern lives in its
 /// own partial file (FighterController.Damage.cs, ...), so the pieces of the combat layer can grow side by side.
 /// </summary>
-public partial class FighterController : Packages.Character.FighterController, IFighterTimeScale
+public partial class FighterController : Packages.Character.FighterController
 {
-    // The level's endings freeze the fighter through its own time scale.
-    float IFighterTimeScale.FighterTimeScale
-    {
-        get => timeScale;
-        set => timeScale = value;
-    }
 }

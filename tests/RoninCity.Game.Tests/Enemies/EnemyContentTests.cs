@@ -18,13 +18,6 @@ public sealed class EnemyContentTests
 
     private static string ContentDir => AnimationContent.FindContentDirectory(AppContext.BaseDirectory)!;
 
-    [Fact]
-    public void Every_content_file_loads_with_the_games_components()
-    {
-        var result = ContentChecker.CreateDefault().Check(new ContentLoader(ContentDir, GameBootstrap.CreateRegistry()));
-        Assert.True(result.Ok, result.FirstError);
-    }
-
     [Theory]
     [InlineData("enemies/FistThug", "")]
     [InlineData("enemies/ThugBrawler", "")]

@@ -53,8 +53,8 @@ internal sealed class EnemyFixture
         var player = Gm.player;
         player.Layer = Layers.NameToLayer("Player");
         player.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        player.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
-        Fighter = player.AddComponent(new FighterController()) as FighterController ?? throw new InvalidOperationException();
+        Fighter = Level.Fighter;
+        Fighter.capsule = player.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) }) as CapsuleCollider;
         Level.Begin();
     }
 

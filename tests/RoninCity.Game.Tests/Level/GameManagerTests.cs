@@ -95,10 +95,10 @@ public class GameManagerTests
         var f = Playing(5, true);
         f.Gm.LevelComplete_Direct(0);
         Assert.False(f.Ui.LevelCompletePanel.ActiveSelf);
-        Assert.Equal(1f, f.Fighter.FighterTimeScale);
+        Assert.Equal(1f, f.Fighter.timeScale);
         f.Rig.Step();
         Assert.True(f.Ui.LevelCompletePanel.ActiveSelf);
-        Assert.Equal(0f, f.Fighter.FighterTimeScale);
+        Assert.Equal(0f, f.Fighter.timeScale);
 
         var g = Playing(5, true);
         g.Gm.LevelComplete_Direct(2);
@@ -127,16 +127,32 @@ public class GameManagerTests
         Assert.False(f.Ui.InGameUI.ActiveSelf);
         if (onFoot)
         {
-            Assert.Equal(0f, f.Fighter.FighterTimeScale);
+            Assert.Equal(0f, f.Fighter.timeScale);
             Assert.Equal(1f, f.Rt.Time.TimeScale);     // the world runs on behind the screen
             Assert.True(f.Ui.vehicleControls.ActiveSelf);
         }
         else
         {
-            Assert.Equal(1f, f.Fighter.FighterTimeScale);
+            Assert.Equal(1f, f.Fighter.timeScale);
             Assert.Equal(0f, f.Rt.Time.TimeScale);
             Assert.False(f.Ui.vehicleControls.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void The_fighters_death_fails_the_level_through_its_bound_event()
+    {
+        var f = Playing(5, true);
+        f.Fighter.currentHealth = 0f;
+        f.Rig.Step();
+        Assert.True(f.Fighter.isDead);
+        Assert.True(f.Rt.Sequences.IsRunning(f.Gm, "LevelFailed"));
+        f.Rig.Seconds(1.9f);                       // the death plays out before the screen
+        Assert.False(f.Ui.LevelFailedPanel.ActiveSelf);
+        f.Rig.Seconds(0.5f);
+        Assert.True(f.Open(f.Ui.LevelFailedPanel));
+        Assert.Equal(0f, f.Fighter.timeScale);
+        Assert.Equal(1, f.Rt.Log.Count("play button"));
     }
 
     [Theory]

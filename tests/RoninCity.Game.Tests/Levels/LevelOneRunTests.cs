@@ -14,7 +14,7 @@ public sealed class LevelOneRunTests : IDisposable
 
     public LevelOneRunTests()
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = RepositoryContent() });
+        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
         _boot.Runtime.ThrowOnCallbackError = true;
     }
 
@@ -25,13 +25,6 @@ public sealed class LevelOneRunTests : IDisposable
     }
 
     private Runtime Rt => _boot.Runtime;
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "RoninCity.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
 
     private void Run(float seconds) => Rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
 
@@ -100,11 +93,27 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.True(Shows(s, "NextLevelButton"));
         Assert.False(Shows(s, "InGameUI"));
         Assert.Equal(2, s.GetProperty("preferences").GetProperty("LevelsUnlocked").GetInt32());
+        Assert.Equal(0f, Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!.timeScale);
+        Assert.Equal(1f, Rt.Time.TimeScale);
         Assert.Empty(s.GetProperty("errors").EnumerateArray());
 
         // Stored for the next run too.
         using var saved = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_dataDir, PreferenceStore.FileName)));
         Assert.Equal(2, saved.RootElement.GetProperty("LevelsUnlocked").GetInt32());
+    }
+
+    [Fact]
+    public void The_fighters_death_opens_the_failed_screen()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Key(Engine.Key.Enter);
+        Run(11.5f);
+        Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!.currentHealth = 0f;
+        Run(2.5f);
+        var s = Summary();
+        Assert.Equal("failed", s.GetProperty("levelState").GetString());
+        Assert.True(Shows(s, "RestartButton"));
+        Assert.False(s.GetProperty("preferences").TryGetProperty("LevelsUnlocked", out _));
     }
 
     [Fact]
@@ -122,5 +131,17 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.True(Shows(s, "StartButton"));
         Assert.False(Shows(s, "PausePanel"));
         Assert.Equal(0f, Rt.Time.TimeScale);
+    }
+
+    [Fact]
+    public void K_saves_a_numbered_screenshot_in_a_level_even_on_the_title_card()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Run(0.5f);
+        Key(Engine.Key.K);
+        Assert.True(Rt.Screen.TryTakeScreenshotRequest(out var path, out var scale));
+        Assert.Equal(Path.Combine(_dataDir, "Screenshot1.png"), path);
+        Assert.Equal(4, scale);
+        Assert.Equal(2, Rt.Prefs.GetInt("Screenshot"));
     }
 }
