@@ -24,12 +24,13 @@ public static class CommandLine
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a simple bot play" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Window benchmark: time N frames, print the figures and quit", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<string?> Shadows = new("--shadows") { Description = "Force shadows: soft, hard or none", HelpName = "MODE" };
+    private static readonly Option<bool> DebugKeys = new("--debug-keys") { Description = "Turn on the developer keys (B strikes the nearest enemy)" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, BenchFrames, Shadows, Content })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, BenchFrames, Shadows, DebugKeys, Content })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -110,7 +111,7 @@ public static class CommandLine
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--bench-frames N] [--shadows soft|hard|none]");
+            error.WriteLine("                  [--bench-frames N] [--shadows soft|hard|none] [--debug-keys]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -137,6 +138,7 @@ public static class CommandLine
             Autoplay = result.GetValue(Autoplay),
             BenchFrames = result.GetValue(BenchFrames) ?? 0,
             Shadows = result.GetValue(Shadows),
+            DebugKeys = result.GetValue(DebugKeys),
             ContentDir = ResolveContentDir(result.GetValue(Content)),
         };
     }

@@ -30,6 +30,7 @@ public sealed class GameBootstrap : IDisposable
         var prefs = PreferenceStore.Open(DataDirectory, Log);
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs });
         Runtime.Platform.DataDirectory = DataDirectory;
+        Runtime.Platform.DebugKeys = options.DebugKeys;
         Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
         Content = new ContentLoader(options.ContentDir, CreateRegistry(), Runtime.Audio);

@@ -45,6 +45,9 @@ public sealed record LaunchOptions
     /// <summary>Force the renderer's shadows: "soft", "hard" or "none"; null keeps the scene's.</summary>
     public string? Shadows { get; init; }
 
+    /// <summary>Turn on the game's developer keys (debug aids placed in levels).</summary>
+    public bool DebugKeys { get; init; }
+
     /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
     public string ContentDir { get; init; } = "content";
 }

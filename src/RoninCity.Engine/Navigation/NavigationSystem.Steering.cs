@@ -7,6 +7,9 @@ public sealed partial class NavigationSystem
     /// <summary>Agents keep this much room between their bodies.</summary>
     public float SeparationGap { get; set; } = 0.3f;
 
+    /// <summary>How far inside its stopping distance a braking agent aims, so that it comes to rest within it.</summary>
+    private const float ArrivalSlack = 0.02f;
+
     private const int HashSize = 1024;
     private const float HashCell = 2f;
     private readonly int[] _hashHead = new int[HashSize];
@@ -71,12 +74,14 @@ public sealed partial class NavigationSystem
             while (a.CornerIndex < corners.Count - 1 && NavMeshAgent.Flat(corners[a.CornerIndex] - pos).LengthSquared() < reach * reach)
                 a.CornerIndex++;
             a.Remaining = PathLength(a, pos);
-            if (!a.Stopped && a.Remaining > a.stoppingDistance + 1e-3f)
+            if (!a.Stopped && a.Remaining > a.stoppingDistance)
             {
                 var to = NavMeshAgent.Flat(corners[a.CornerIndex] - pos);
                 float dist = to.Length();
                 float s = a.speed;
-                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance)));
+                // Brake towards a point just inside the stopping distance, so an arrived agent really reads
+                // remainingDistance <= stoppingDistance instead of creeping towards it from outside for ever.
+                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance + ArrivalSlack)));
                 if (dist > 1e-4f) desired = to / dist * s;
             }
         }
