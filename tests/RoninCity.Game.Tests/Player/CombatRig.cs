@@ -13,6 +13,11 @@ namespace RoninCity.Game.Tests.Player;
 /// layer, volumes, animation graph) and enemies built in code with the components the sight volume switches.
 /// The fighter's HUD references point at plain objects and a button made here.
 /// </summary>
+/// <summary>Stands in for the waypoint patrol, which the sight volume recognises by its type name.</summary>
+public sealed class RunCirclesNavMesh : Behaviour
+{
+}
+
 internal sealed class CombatRig
 {
     public readonly Runtime Rt;
@@ -68,6 +73,10 @@ internal sealed class CombatRig
         Ps.MeleeButton1 = Ui("MeleeButton1", false);
         Ps.MeleeButton2 = Ui("MeleeButton2", false);
         Ps.MeleeButton3 = Ui("MeleeButton3", false);
+        var sun = Scene.CreateObject("Directional Light");
+        sun.AddComponent(new Light { type = LightType.Directional });
+        Gm = Scene.CreateObject("GameManager").AddComponent(new GameManager { player = Fighter, directional_Light = sun }) as GameManager
+             ?? throw new InvalidOperationException();
         SpecialButton = Ps.SpecialAttack_Button.GetComponent<Button>()!;
         SpecialButton.interactable = false;
         Ps.saz.Special_button = SpecialButton;
@@ -99,27 +108,25 @@ internal sealed class CombatRig
     }
 
     /// <summary>
-    /// An enemy standing at <paramref name="position"/>: capsule, body, agent, AI control, locomotion, animator (with an
-    /// "Alert" state), health and EnemyAI, tagged "Enemy". Unaware and awake unless told otherwise.
+    /// A fist thug of the game's prefab standing at <paramref name="position"/> facing the origin, tagged "Enemy", with the
+    /// components the sight volume switches. It stays where it is put (its agent does not walk) and starts unaware.
     /// </summary>
     public SceneObject MakeEnemy(string name, Vector3 position, int health = 1000, bool aware = false, bool patrols = false)
     {
-        var e = Scene.CreateObject(name);
-        e.Tag = "Enemy";
-        e.Transform.Position = position;
-        e.Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ);
-        e.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        e.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
-        e.AddComponent(new Animator { controller = "npc_locomotion" });
-        e.AddComponent(new NavMeshAgent { speed = 0f });
-        e.AddComponent<AIControl>();
-        e.AddComponent<AgentLocomotion>();
-        e.AddComponent<AudioSource>();
-        e.AddComponent(new HealthManager { health = health });
-        e.AddComponent(new EnemyAI { playerDetected = aware });
+        Rt.MakeCurrent();
+        var facing = MathX.LookRotation(new Vector3(-position.X, 0, -position.Z) is { } f && f.LengthSquared() > 1e-6f ? f : -Vector3.UnitZ);
+        var e = SceneObject.Instantiate(Content.GetPrefab("enemies/FistThug"), position, facing);
+        e.Name = name;
+        e.GetComponent<NavMeshAgent>()!.speed = 0f;
+        e.GetComponent<HealthManager>()!.health = health;
+        var ai = e.GetComponent<EnemyAI>()!;
+        ai.gameManager = Gm;
+        ai.playerDetected = aware;
         if (patrols) e.AddComponent<RunCirclesNavMesh>();
         return e;
     }
+
+    public GameManager Gm = null!;
 
     /// <summary>A static trigger box tagged "blockedArea".</summary>
     public SceneObject MakeBlockedArea(string name, Vector3 center, Vector3 size)
