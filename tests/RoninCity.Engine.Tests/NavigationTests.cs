@@ -60,6 +60,27 @@ public class NavigationTests
         Assert.True(agent.velocity.Length() < 0.05f);
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void Agents_crowding_one_goal_come_to_rest_inside_their_stopping_distance(float stopping)
+    {
+        // Whoever tests "arrived" as remainingDistance <= stoppingDistance must see it come true, also for the agent
+        // that the first one's elbow room keeps pushing back.
+        var rig = Street();
+        var goal = new Vector3(10, 0, 2);
+        var first = Walker(rig, new Vector3(-10, 0, 0), stopping);
+        var second = Walker(rig, new Vector3(-12, 0, 1), stopping);
+        foreach (var a in new[] { first, second }) { a.radius = 0.35f; a.SetDestination(goal); }
+        rig.Step(500);
+        foreach (var a in new[] { first, second })
+        {
+            Assert.True(a.remainingDistance <= stopping, $"{a.remainingDistance} left of {stopping}");
+            Assert.True(a.velocity.Length() < 0.1f);
+        }
+    }
+
     [Fact]
     public void Unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {

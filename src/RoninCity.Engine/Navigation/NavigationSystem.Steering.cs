@@ -74,14 +74,16 @@ public sealed partial class NavigationSystem
             while (a.CornerIndex < corners.Count - 1 && NavMeshAgent.Flat(corners[a.CornerIndex] - pos).LengthSquared() < reach * reach)
                 a.CornerIndex++;
             a.Remaining = PathLength(a, pos);
-            if (!a.Stopped && a.Remaining > a.stoppingDistance)
+            // Agents that stop short of the end brake towards a point just inside their stopping distance, so an arrived
+            // agent really reads remainingDistance <= stoppingDistance instead of creeping towards it from outside for
+            // ever; those that go all the way snap onto the end below.
+            float slack = a.stoppingDistance >= 0.05f ? ArrivalSlack : 0f;
+            if (!a.Stopped && a.Remaining > a.stoppingDistance + (slack > 0f ? 0f : 1e-3f))
             {
                 var to = NavMeshAgent.Flat(corners[a.CornerIndex] - pos);
                 float dist = to.Length();
                 float s = a.speed;
-                // Brake towards a point just inside the stopping distance, so an arrived agent really reads
-                // remainingDistance <= stoppingDistance instead of creeping towards it from outside for ever.
-                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance + ArrivalSlack)));
+                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance + slack)));
                 if (dist > 1e-4f) desired = to / dist * s;
             }
         }

@@ -73,6 +73,7 @@ public sealed partial class EnemyAI
     }
 
     // Movement, collision and the physics-step rule stop; the body stays where it fell until Disable.
+    // A waypoint patrol, once enemies walk them, is the first thing switched off here.
     private void ShutDown()
     {
         var ai = GetComponent<AIControl>();
