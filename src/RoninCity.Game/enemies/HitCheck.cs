@@ -20,7 +20,8 @@ public sealed class HitCheck : Behaviour
         // Only the rig's forearm bones punch; a copy of this component elsewhere stays harmless.
         var name = SceneObject.Name;
         if (name != "mixamorig:RightForeArm" && name != "mixamorig:LeftForeArm") return;
-        if (eai == null || !eai.hitting) return;
+        // The dead do not punch: death switches off only one forearm's box, and a thug has two fists.
+        if (eai == null || !eai.hitting || eai.isDead) return;
         var fighter = target.GetComponent<FighterController>();
         if (fighter == null || fighter.currentHealth <= 0f) return;
         fighter.CustomDamage(damage);

@@ -74,6 +74,18 @@ public sealed class FistTests
         Assert.Equal(100f, Fighter.currentHealth);
     }
 
+    [Fact]
+    public void The_dead_enemys_other_fist_does_not_hurt_either()
+    {
+        var (e, arm) = Puncher("mixamorig:LeftForeArm");
+        e.forearm = _f.Scene.CreateObject("mixamorig:RightForeArm", e.Transform);   // death switches off this one only
+        e.GetHit(1000, false);
+        Assert.True(arm.GetComponent<BoxCollider>()!.Enabled);
+        e.hitting = true;
+        Swing(arm, into: true);
+        Assert.Equal(100f, Fighter.currentHealth);
+    }
+
     [Theory]
     [InlineData(100f, 60f, 25, 35f, 0.35f)]
     [InlineData(200f, 150f, 25, 125f, 1f)]   // the bar is scaled to a fixed 100
