@@ -63,6 +63,8 @@ public static class WindowHost
         var input = new InputDevices();
         var overlay = new DebugOverlay(fonts);
         var benchTimer = new FrameTimer();
+        // In the window the bot plays on through the end screens' buttons.
+        var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
         int frames = 0;
@@ -86,6 +88,7 @@ public static class WindowHost
             }
 
             input.Poll(rt, box, dt);
+            bot?.BeforeFrame(rt);
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             long t1 = Stopwatch.GetTimestamp();

@@ -59,4 +59,28 @@ public class UIModelTests
         Assert.True(button.Click());
         Assert.Equal(1, clicks);
     }
+
+    [Theory]
+    // where the mouse is pressed, and whether the mouse-shortcut button clicks
+    [InlineData(100f, 100f, true)]     // over the world
+    [InlineData(512f, 288f, false)]    // over another button: the press is that button's
+    public void A_mouse_button_shortcut_clicks_only_for_a_press_over_the_world(float x, float y, bool clicks)
+    {
+        var (rig, panel, child) = Tree();
+        panel.SceneObject.AddComponent<Image>();
+        panel.SceneObject.AddComponent<Button>();
+        var sword = child.SceneObject.AddComponent<Button>();
+        sword.shortcut = Key.Mouse0;
+        child.sizeDelta = Vector2.Zero;                     // a shortcut button needs no spot of its own under the mouse
+        int n = 0;
+        sword.onClick.AddListener(() => n++);
+        rig.Step();
+        rig.Rt.Input.SetPointer(new Vector2(x, y), true);
+        rig.Rt.Input.SetKey(Key.Mouse0, true);
+        rig.Step();
+        rig.Rt.Input.SetPointer(new Vector2(x, y), false);
+        rig.Rt.Input.SetKey(Key.Mouse0, false);
+        rig.Step();
+        Assert.Equal(clicks ? 1 : 0, n);
+    }
 }

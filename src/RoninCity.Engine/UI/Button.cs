@@ -7,6 +7,7 @@ public sealed class Button : Behaviour
 {
     public bool interactable = true;
     public GameEvent onClick = new();
+    /// <summary>Key that clicks the button when pressed. A mouse button (Mouse0..2) clicks it only when the press lands on no UI element.</summary>
     public Key shortcut = Key.None;
     public Color normalColor = Color.White;
     public Color highlightedColor = new(0.9f, 0.9f, 0.9f);
