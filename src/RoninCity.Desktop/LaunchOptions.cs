@@ -30,7 +30,7 @@ public sealed record LaunchOptions
     /// <summary>Save one frame to this file (window only), at <see cref="At"/> seconds.</summary>
     public string? ScreenshotFile { get; init; }
 
-    /// <summary>Game seconds at which the screenshot is taken (default 0: the first frame).</summary>
+    /// <summary>Seconds of frame time after start at which the screenshot is taken (default 0: the first frame).</summary>
     public float At { get; init; }
 
     /// <summary>Close after the screenshot (or after --seconds, in the window).</summary>
@@ -39,6 +39,15 @@ public sealed record LaunchOptions
     /// <summary>Let the bot play.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Turn on the game's developer keys (debug aids placed in levels).</summary>
+    public bool DebugKeys { get; init; }
+
     /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
     public string ContentDir { get; init; } = "content";
+
+    /// <summary>Frames to time for the window benchmark (0: play normally).</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Forces the shadow mode of the renderer ("soft", "hard", "none"), or null for the scene's own.</summary>
+    public string? Shadows { get; init; }
 }

@@ -1,12 +1,150 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RoninCity.Desktop.Audio;
+using RoninCity.Desktop.Debug;
+using RoninCity.Desktop.Rendering;
+using RoninCity.Desktop.UI;
+using RoninCity.Desktop.Window;
+using RoninCity.Engine;
+
 namespace RoninCity.Desktop;
 
-/// <summary>The windowed game. Until the window exists, it says so and fails.</summary>
+/// <summary>
+/// The game in a window: 1024 x 576 by default, resizable, the picture letterboxed to 16:9, 60 frames per second
+/// with the engine's fixed steps inside. Input devices feed the engine before each frame; the scene, the UI and the
+/// F3 overlay are drawn after it; sounds started in the frame are played; screenshot requests are honoured.
+/// </summary>
 public static class WindowHost
 {
-    /// <summary>Runs the game in a window; returns the process exit code. Call boot.LoadFirstScene() once set up.</summary>
+    public const int DefaultWidth = 1024, DefaultHeight = 576;
+
     public static int Run(GameBootstrap boot, LaunchOptions options)
     {
-        Console.Error.WriteLine("The window is not there yet; run with --headless.");
-        return 1;
+        var rt = boot.Runtime;
+        var log = rt.Log;
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ronin City");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Could not open a window (is there a display?). Try --headless.");
+            Console.Error.WriteLine("Could not open a window (is there a display?). Try --headless.");
+            return 2;
+        }
+        try
+        {
+            if (!boot.LoadFirstScene())
+            {
+                Console.Error.WriteLine($"Could not open scene {boot.FirstScene}; the log has the reason.");
+                return 1;
+            }
+            return Loop(rt, options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
+
+    private static int Loop(Runtime rt, LaunchOptions options)
+    {
+        var log = rt.Log;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        bool bench = options.BenchFrames > 0;
+        bool fixedStep = bench || options.ScreenshotFile != null;
+        Raylib.SetTargetFPS(bench ? 0 : 60);
+
+        using var scene = new SceneRenderer(log);
+        if (ShadowsOption(options.Shadows) is LightShadows forced) scene.ShadowOverride = forced;
+        using var fonts = new FontSet(ContentPaths.Fonts(), log);
+        using var ui = new UIRenderer(fonts, scene.Textures);
+        using var audio = new AudioOutput(rt);
+        var input = new InputDevices();
+        var overlay = new DebugOverlay(fonts);
+        var benchTimer = new FrameTimer();
+        // In the window the bot plays on through the end screens' buttons.
+        var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
+        bool shotTaken = false;
+        bool? lastFullScreenRequest = null;
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+        {
+            float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+            if (!fixedStep && frames == 0) dt = 1f / 60f;
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            rt.Screen.Width = box.Width;
+            rt.Screen.Height = box.Height;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            // With --fullscreen the game's own full-screen requests are honoured (each time they change; F11 still toggles).
+            if (options.Fullscreen && rt.Screen.FullScreen != lastFullScreenRequest)
+            {
+                lastFullScreenRequest = rt.Screen.FullScreen;
+                if (rt.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            }
+
+            input.Poll(rt, box, dt);
+            bot?.BeforeFrame(rt);
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            audio.Update(rt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var surface = new RenderSurface(box.X, box.Y, box.Width, box.Height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            scene.RenderScene(rt, surface, null);
+            ui.Draw(rt, surface);
+            overlay.Draw(rt, scene, ui, surface, benchTimer, Stopwatch.GetElapsedTime(t0, t1));
+            Raylib.EndDrawing();
+            frames++;
+            benchTimer.Add(Raylib.GetFrameTime());
+
+            while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
+                FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path));
+
+            // Frame time since start, not game time: a level opens with its clock stopped behind the title card.
+            if (options.ScreenshotFile != null && !shotTaken && rt.Time.UnscaledTime + 1e-6 >= options.At)
+            {
+                shotTaken = true;
+                bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile);
+                if (options.QuitAfter) return ok ? 0 : 1;
+            }
+            if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); }
+            if (bench && frames >= BenchWarmup + options.BenchFrames)
+            {
+                ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, box);
+                return 0;
+            }
+        }
+        return 0;
+    }
+
+    private const int BenchWarmup = 30;
+
+    private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, Letterbox box)
+    {
+        double fps = timer.Count / Math.Max(seconds, 1e-9);
+        var s = scene.Stats;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench: {box.Width}x{box.Height} shadows={options.Shadows ?? "scene"} frames={timer.Count} fps={fps:F1} " +
+            $"mean={timer.MeanMs:F2}ms p95={timer.Percentile(0.95) * 1000:F2}ms max={timer.MaxMs:F2}ms " +
+            $"drawcalls={s.DrawCalls} instances={s.Instances} triangles={s.Triangles} lights={s.PointLights}"));
+    }
+
+    private static LightShadows? ShadowsOption(string? value) => value?.ToLowerInvariant() switch
+    {
+        "soft" => LightShadows.Soft,
+        "hard" => LightShadows.Hard,
+        "none" or "off" => LightShadows.None,
+        _ => null,
+    };
+
+    /// <summary>A relative screenshot name from the game lands in the data folder, like every other file the game writes.</summary>
+    private static string ResolveDataPath(Runtime rt, string path) =>
+        Path.IsPathRooted(path) ? path : Path.Combine(rt.Platform.DataDirectory, path);
 }

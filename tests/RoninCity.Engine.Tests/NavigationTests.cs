@@ -60,6 +60,27 @@ public class NavigationTests
         Assert.True(agent.velocity.Length() < 0.05f);
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void Agents_crowding_one_goal_come_to_rest_inside_their_stopping_distance(float stopping)
+    {
+        // Whoever tests "arrived" as remainingDistance <= stoppingDistance must see it come true, also for the agent
+        // that the first one's elbow room keeps pushing back.
+        var rig = Street();
+        var goal = new Vector3(10, 0, 2);
+        var first = Walker(rig, new Vector3(-10, 0, 0), stopping);
+        var second = Walker(rig, new Vector3(-12, 0, 1), stopping);
+        foreach (var a in new[] { first, second }) { a.radius = 0.35f; a.SetDestination(goal); }
+        rig.Step(500);
+        foreach (var a in new[] { first, second })
+        {
+            Assert.True(a.remainingDistance <= stopping, $"{a.remainingDistance} left of {stopping}");
+            Assert.True(a.velocity.Length() < 0.1f);
+        }
+    }
+
     [Fact]
     public void Unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {
@@ -141,21 +162,23 @@ public class NavigationAgentTests
     {
         var rig = Street();
         var agents = new List<NavMeshAgent>();
-        for (int i = 0; i < 6; i++)
+        var goal = new Vector3(10, 0, 0);
+        for (int i = 0; i < 4; i++)
         {
-            var a = Agent(rig, "a" + i, new Vector3(-10 + i * 0.2f, 0, -5 + i * 2f));
-            a.stoppingDistance = 0.5f;
-            a.SetDestination(new Vector3(10, 0, 0));
+            var a = Agent(rig, "a" + i, new Vector3(-10 + i * 0.2f, 0, -3 + i * 2f));
+            a.stoppingDistance = 1.5f;
+            a.SetDestination(goal);
             agents.Add(a);
         }
         rig.Step(600);
         for (int i = 0; i < agents.Count; i++)
         {
-            Assert.True(Vector3.Distance(agents[i].Transform.Position, new Vector3(10, 0, 0)) < 3f, $"a{i} did not arrive");
+            Assert.True(agents[i].remainingDistance <= 1.5f, $"a{i} is {agents[i].remainingDistance} from the goal");
+            Assert.True(agents[i].velocity.Length() < 0.1f, $"a{i} still moves");
             for (int j = i + 1; j < agents.Count; j++)
             {
                 float d = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
-                Assert.True(d > 0.7f, $"a{i} and a{j} stand {d} apart");
+                Assert.True(d > 0.8f, $"a{i} and a{j} stand {d} apart");
             }
         }
     }

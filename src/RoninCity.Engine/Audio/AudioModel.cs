@@ -19,6 +19,9 @@ public sealed class AudioModel
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<AudioPlayEvent> _started = new();
 
+    /// <summary>A model that already knows every clip of the <see cref="SoundBank"/>.</summary>
+    public AudioModel() => SoundBank.RegisterAll(this);
+
     public AudioListener? Listener { get; internal set; }
 
     /// <summary>Master volume, 0..1.</summary>

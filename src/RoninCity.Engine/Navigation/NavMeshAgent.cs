@@ -40,10 +40,6 @@ public sealed partial class NavMeshAgent : Behaviour
     internal NavMeshPathStatus Status = NavMeshPathStatus.PathInvalid;
     internal Vector3 Velocity, Desired, Separation, Position;
     internal bool Stopped;
-    /// <summary>Reached the end; pushed a little away by others it does not walk back.</summary>
-    internal bool Arrived;
-    /// <summary>Touches an agent that already arrived at nearly the same destination (a crowd at the goal).</summary>
-    internal bool NextToArrived;
     internal float Remaining;
 
     internal override void ResetRuntimeState()
@@ -115,7 +111,6 @@ public sealed partial class NavMeshAgent : Behaviour
         var sys = System ?? NavigationSystem.Of(Runtime);
         // Measured from where the path was searched to, so a target creeping away still gets a new path in time.
         bool moved = !HasDestination || Flat(target - PathTarget).LengthSquared() > sys.RepathDistance * sys.RepathDistance;
-        if (HasDestination && Flat(target - Destination).LengthSquared() > 0.0025f) Arrived = false;
         Destination = target;
         HasDestination = true;
         if (!moved && PathMeshVersion == sys.MeshVersion && (Corners.Count > 0 || Pending))

@@ -127,7 +127,6 @@ public sealed partial class NavigationSystem : IEngineSystem
         }
         a.Status = mesh.FindPath(a.nextPosition, a.Destination, a.Corners);
         a.CornerIndex = a.Corners.Count > 1 ? 1 : 0;
-        a.Arrived = false;
         a.Remaining = PathLength(a, a.nextPosition);
         return a.Status != NavMeshPathStatus.PathInvalid;
     }

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using RoninCity.Desktop.Rendering;
+using RoninCity.Desktop.UI;
+using RoninCity.Desktop.Window;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.Debug;
+
+/// <summary>
+/// The F3 overlay: frames per second, frame and update times, what was drawn, and the world's invisible helpers
+/// (colliders, trigger volumes, navigation paths, light ranges) as lines over the picture.
+/// </summary>
+public sealed partial class DebugOverlay
+{
+    private readonly FontSet _fonts;
+    private readonly List<SceneObject> _scratch = new();
+    private string[] _lines = [];
+    private double _nextRefresh;
+
+    public DebugOverlay(FontSet fonts) => _fonts = fonts;
+
+    public bool Visible { get; set; }
+
+    public void Draw(Runtime rt, SceneRenderer scene, UIRenderer ui, RenderSurface surface, FrameTimer timer, TimeSpan update)
+    {
+        if (!Visible) return;
+        Rlgl.DrawRenderBatchActive();
+        if (scene.LastMainCamera != null) DrawWorld(rt, scene);
+        double now = Raylib.GetTime();
+        if (now >= _nextRefresh)
+        {
+            _nextRefresh = now + 0.25;
+            _lines = StatsLines(rt, scene, ui, timer, update);
+        }
+        float px = 14f;
+        var font = _fonts.For(px, false);
+        float w = 300, h = _lines.Length * (px + 3) + 12;
+        float x = surface.X + surface.Width - w - 8, y = surface.Y + 8;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)170));
+        for (int i = 0; i < _lines.Length; i++)
+            Raylib.DrawTextEx(font, _lines[i], new Vector2(x + 8, y + 6 + i * (px + 3)), px, 0, i == 0 ? Raylib_cs.Color.Yellow : Raylib_cs.Color.RayWhite);
+    }
+
+    private static string[] StatsLines(Runtime rt, SceneRenderer scene, UIRenderer ui, FrameTimer timer, TimeSpan update)
+    {
+        var s = scene.Stats;
+        float recent = timer.Recent(30);
+        var c = CultureInfo.InvariantCulture;
+        var physics = PhysicsDebugSource.Describe(rt);
+        return
+        [
+            string.Format(c, "{0:F0} fps   {1:F2} ms/frame", recent > 0 ? 1f / recent : 0, recent * 1000f),
+            string.Format(c, "update {0:F2} ms   p95 {1:F2} ms", update.TotalMilliseconds, timer.Percentile(0.95) * 1000f),
+            string.Format(c, "scene {0} '{1}'  t={2:F1}s x{3:F2}", rt.Scenes.CurrentBuildIndex, rt.Scenes.ActiveScene.Name, rt.Time.Time, rt.Time.TimeScale),
+            string.Format(c, "components {0}   cameras {1}", rt.FrameComponentCount, s.Cameras),
+            string.Format(c, "renderers {0}   instances {1}", s.Renderers, s.Instances),
+            string.Format(c, "draw calls {0}   triangles {1}", s.DrawCalls, s.Triangles),
+            string.Format(c, "shadow casters {0}   point lights {1}", s.ShadowCasters, s.PointLights),
+            string.Format(c, "sprites {0}  particles {1}  trails {2}", s.Sprites, s.Particles, s.Trails),
+            string.Format(c, "ui elements {0}   meshes {1}", ui.DrawnElements, scene.Meshes.Count),
+            physics,
+        ];
+    }
+
+    private void DrawWorld(Runtime rt, SceneRenderer scene)
+    {
+        var vp = scene.LastMainViewProjection;
+        var (vx, vy, vw, vh) = scene.LastMainViewport;
+        var lines = new WorldLines(vp, vx, vy, vw, vh);
+        foreach (var l in rt.LightList)
+        {
+            if (!l.IsActiveAndEnabled) continue;
+            var p = l.Transform.Position;
+            if (l.type == LightType.Directional) lines.Line(p, p + l.Transform.Forward * 4f, Raylib_cs.Color.Yellow);
+            else lines.Circle(new Vector3(p.X, 0.05f, p.Z), l.range, new Raylib_cs.Color((byte)255, (byte)200, (byte)80, (byte)120));
+        }
+        PhysicsDebugSource.Draw(rt, lines);
+    }
+}
+
+/// <summary>World-space lines projected onto the main camera's viewport (drawn over the picture, no depth test).</summary>
+public readonly struct WorldLines(Matrix4x4 viewProjection, int x, int y, int width, int height)
+{
+    public void Line(Vector3 a, Vector3 b, Raylib_cs.Color color)
+    {
+        var pa = ViewMath.Project(viewProjection, a);
+        var pb = ViewMath.Project(viewProjection, b);
+        if (pa is not { } na || pb is not { } nb) return;
+        if (MathF.Abs(na.X) > 3 || MathF.Abs(na.Y) > 3 || MathF.Abs(nb.X) > 3 || MathF.Abs(nb.Y) > 3) return;
+        Raylib.DrawLineEx(ToScreen(na), ToScreen(nb), 1.5f, color);
+    }
+
+    public void Circle(Vector3 center, float radius, Raylib_cs.Color color, int segments = 24)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Line(center + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius, center + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius, color);
+        }
+    }
+
+    /// <summary>An oriented box: <paramref name="world"/> maps the unit cube (-0.5..0.5) into the world.</summary>
+    public void Box(Matrix4x4 world, Raylib_cs.Color color)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            c[i] = Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), world);
+        for (int i = 0; i < 8; i++)
+        for (int bit = 1; bit < 8; bit <<= 1)
+            if ((i & bit) == 0) Line(c[i], c[i | bit], color);
+    }
+
+    private Vector2 ToScreen(Vector3 ndc) => new(x + (ndc.X * 0.5f + 0.5f) * width, y + (0.5f - ndc.Y * 0.5f) * height);
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>Trails as camera-facing ribbons, fading with the age of each point (the sword's swing).</summary>
+    private void DrawTrails(Camera cam, Matrix4x4 view, Matrix4x4 proj)
+    {
+        if (_trails.Count == 0) return;
+        int mask = cam.cullingMask & ~(1 << Layers.Invisible);
+        var eye = cam.Transform.Position;
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(ViewMath.ToGl(proj));
+        Rlgl.SetMatrixModelView(ViewMath.ToGl(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (trail, layer) in _trails)
+        {
+            if ((mask & (1 << layer)) == 0) continue;
+            var pts = trail.Points;
+            double newest = pts[^1].t;
+            float life = MathF.Max(trail.time, 1e-3f);
+            for (int i = 0; i + 1 < pts.Count; i++)
+            {
+                var (p0, t0) = pts[i];
+                var (p1, t1) = pts[i + 1];
+                float a0 = 1f - Math.Clamp((float)(newest - t0) / life, 0f, 1f);
+                float a1 = 1f - Math.Clamp((float)(newest - t1) / life, 0f, 1f);
+                var seg = p1 - p0;
+                var side = Vector3.Cross(seg, eye - p0);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                float w0 = trail.endWidth + (trail.startWidth - trail.endWidth) * a0;
+                float w1 = trail.endWidth + (trail.startWidth - trail.endWidth) * a1;
+                var c0 = RoninCity.Engine.Color.Lerp(trail.endColor, trail.startColor, a0);
+                var c1 = RoninCity.Engine.Color.Lerp(trail.endColor, trail.startColor, a1);
+                Vertex(p0 - side * w0 * 0.5f, c0);
+                Vertex(p0 + side * w0 * 0.5f, c0);
+                Vertex(p1 + side * w1 * 0.5f, c1);
+                Vertex(p1 - side * w1 * 0.5f, c1);
+            }
+            Stats.Trails++;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private static void Vertex(Vector3 p, RoninCity.Engine.Color c)
+    {
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

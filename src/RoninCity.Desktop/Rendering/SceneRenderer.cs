@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+using RoninCity.Engine;
+using EColor = RoninCity.Engine.Color;
+
+namespace RoninCity.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's rendering model: cameras in depth order (render-texture cameras first), each with its own
+/// draw hooks, fog and culling mask; mesh renderers batched by mesh and texture and drawn instanced; the directional
+/// light's shadow map; sprites, particles and trails. It reads the models only, and changes nothing in them.
+/// </summary>
+public sealed partial class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly GameLog? _log;
+    private readonly List<Camera> _cameras = new();
+    private readonly Comparison<Camera> _byDepth = static (a, b) => a.depth.CompareTo(b.depth);
+
+    public SceneRenderer(GameLog? log)
+    {
+        _log = log;
+        _shader = new LitShader();
+        Meshes = new MeshCache(log);
+        Textures = new TextureCache(log);
+        CreateInstanceBuffer(4096);
+    }
+
+    public MeshCache Meshes { get; }
+    public TextureCache Textures { get; }
+
+    /// <summary>Overrides every directional light's shadow mode (benchmarks); null draws what the light says.</summary>
+    public LightShadows? ShadowOverride { get; set; }
+
+    /// <summary>Side length of the shadow map in texels.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>How far from the camera shadows are drawn, in metres.</summary>
+    public float ShadowDistance { get; set; } = 48f;
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>The main camera's view-projection of the last frame (the debug overlay draws with it).</summary>
+    public Matrix4x4 LastMainViewProjection { get; private set; }
+    public Camera? LastMainCamera { get; private set; }
+    public (int x, int y, int w, int h) LastMainViewport { get; private set; }
+
+    /// <summary>Draws every camera of the runtime into <paramref name="surface"/> (which must be bound already).</summary>
+    public void RenderScene(Runtime rt, RenderSurface surface, Action<RenderSurface>? beginSurface)
+    {
+        Stats.BeginFrame();
+        Collect(rt);
+        _cameras.Clear();
+        foreach (var c in rt.CameraList) if (c.IsActiveAndEnabled) _cameras.Add(c);
+        _cameras.Sort(_byDepth);
+        _shadowReady = false;
+        LastMainCamera = null;
+
+        // Cameras that draw into a render texture go first, so the UI and later cameras can show their picture.
+        bool anyTarget = false;
+        foreach (var cam in _cameras)
+        {
+            if (cam.targetTexture.Length == 0) continue;
+            anyTarget = true;
+            var rtex = Textures.Target(cam.targetTexture, Math.Max(8, cam.targetWidth), Math.Max(8, cam.targetHeight));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(rtex);
+            var ts = new RenderSurface(0, 0, rtex.Texture.Width, rtex.Texture.Height, rtex.Texture.Width, rtex.Texture.Height, rtex.Id);
+            DrawCamera(rt, cam, ts);
+            Raylib.EndTextureMode();
+        }
+        if (anyTarget) beginSurface?.Invoke(surface);
+
+        foreach (var cam in _cameras)
+        {
+            if (cam.targetTexture.Length > 0) continue;
+            DrawCamera(rt, cam, surface);
+        }
+        if (LastMainCamera == null) ClearRect(surface, new EColor(0.05f, 0.05f, 0.07f), surface.X, surface.Y, surface.Width, surface.Height, true);
+    }
+
+    private void DrawCamera(Runtime rt, Camera cam, RenderSurface surface)
+    {
+        rt.RunDrawHooks(cam, before: true);
+        try
+        {
+            // Read after the hook: a camera may swap in its own fog for its drawing.
+            var settings = rt.Render;
+            var r = cam.rect;
+            int vx = surface.X + (int)MathF.Round(r.X * surface.Width);
+            int vw = (int)MathF.Round(r.Z * surface.Width);
+            int vh = (int)MathF.Round(r.W * surface.Height);
+            int vyTop = surface.Y + surface.Height - (int)MathF.Round(r.Y * surface.Height) - vh;
+            if (vw <= 0 || vh <= 0) return;
+            Stats.Cameras++;
+
+            ClearCamera(cam, settings, surface, vx, vyTop, vw, vh);
+
+            float aspect = (float)vw / vh;
+            var t = cam.Transform;
+            var view = ViewMath.View(t.Position, t.Rotation);
+            var proj = cam.orthographic
+                ? ViewMath.Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
+                : ViewMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+            var viewProj = view * proj;
+            int mask = cam.cullingMask & ~(1 << Layers.Invisible);
+
+            BuildBatches(cam, mask);
+            UploadInstances();
+            var sun = FindSun(rt);
+            var shadows = ShadowOverride ?? sun?.shadows ?? LightShadows.None;
+            bool drawShadows = sun != null && shadows != LightShadows.None && !cam.orthographic;
+            if (drawShadows && !_shadowReady) RenderShadowMap(sun!, t.Position, t.Forward, surface);
+
+            var gl = surface.Gl(vx, vyTop, vw, vh);
+            Rlgl.Viewport(gl.x, gl.y, gl.w, gl.h);
+            if (cam.targetTexture.Length == 0 && LastMainCamera == null)
+            {
+                LastMainCamera = cam;
+                LastMainViewProjection = viewProj;
+                LastMainViewport = (vx, vyTop, vw, vh);
+            }
+            DrawOpaqueAndTransparent(rt, cam, settings, sun, drawShadows ? shadows : LightShadows.None, viewProj, t.Position);
+            DrawTrails(cam, view, proj);
+            RestoreState(surface);
+        }
+        finally
+        {
+            rt.RunDrawHooks(cam, before: false);
+        }
+    }
+
+    private void ClearCamera(Camera cam, RenderSettings settings, RenderSurface surface, int x, int y, int w, int h)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                ClearRect(surface, settings.fog ? settings.fogColor : settings.skyColor, x, y, w, h, true);
+                DrawSky(settings, x, y, w, h);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearRect(surface, cam.backgroundColor, x, y, w, h, true);
+                break;
+            case CameraClearFlags.Depth:
+                ClearRect(surface, cam.backgroundColor, x, y, w, h, false);
+                break;
+        }
+    }
+
+    private static void ClearRect(RenderSurface surface, EColor color, int x, int y, int w, int h, bool clearColor)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var gl = surface.Gl(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(gl.x, gl.y, gl.w, gl.h);
+        if (!clearColor) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), 255);
+        Rlgl.ClearScreenBuffers();
+        if (!clearColor) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    // A dusk-friendly sky: the sky colour overhead fading into the fog (or a lighter sky) at the horizon.
+    private static void DrawSky(RenderSettings s, int x, int y, int w, int h)
+    {
+        var top = s.skyColor;
+        var horizon = s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.35f);
+        Raylib.DrawRectangleGradientV(x, y, w, h * 3 / 5, ToRl(top), ToRl(EColor.Lerp(top, horizon, 0.8f)));
+        Raylib.DrawRectangle(x, y + h * 3 / 5, w, h - h * 3 / 5, ToRl(horizon));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void RestoreState(RenderSurface surface)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.Viewport(0, 0, surface.FramebufferWidth, surface.FramebufferHeight);
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    internal static Raylib_cs.Color ToRl(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public void Dispose()
+    {
+        DisposeShadowMap();
+        DisposeInstanceBuffer();
+        _shader.Dispose();
+        Meshes.Dispose();
+        Textures.Dispose();
+    }
+}
+
+/// <summary>What the last frame drew (the F3 overlay shows it).</summary>
+public sealed class FrameStats
+{
+    public int Cameras, Renderers, Instances, DrawCalls, ShadowCasters, PointLights, Triangles, Sprites, Particles, Trails;
+
+    public void BeginFrame() => Cameras = Renderers = Instances = DrawCalls = ShadowCasters = PointLights = Triangles = Sprites = Particles = Trails = 0;
+}

@@ -1,0 +1,127 @@
+namespace RoninCity.Desktop.Rendering;
+
+/// <summary>
+/// The generated surface textures as RGBA bytes. In opaque textures the alpha channel is a glow mask:
+/// alpha below 1 lights the texel by itself (lit windows), so a dusk city shows lit and dark windows.
+/// In sprite textures alpha is plain opacity.
+/// </summary>
+public static class TextureSynth
+{
+    public sealed record Pixels(int Width, int Height, byte[] Rgba);
+
+    public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring", "spinner"];
+
+    /// <summary>The texture of that name, or null when the name is unknown.</summary>
+    public static Pixels? Make(string name) => name switch
+    {
+        "white" => Fill(4, 4, (_, _, _) => (255, 255, 255, 255)),
+        "asphalt" => Fill(256, 256, (x, y, r) => Gray(58 + Noise(r, 14))),
+        "road" => Fill(256, 256, Road),
+        "crossing" => Fill(256, 256, (x, y, r) => (x / 32) % 2 == 0 && x % 32 > 4 ? Gray(205 + Noise(r, 12)) : Gray(58 + Noise(r, 14))),
+        "pavement" => Fill(256, 256, Pavement),
+        "concrete" => Fill(128, 128, (x, y, r) => Gray(128 + Noise(r, 16))),
+        "windows" => Facade(512, 512, 6, 8, 1234, wall: (150, 146, 140), glass: (52, 66, 82), lit: (255, 214, 140), litShare: 0.42),
+        "brick_windows" => Facade(512, 512, 5, 8, 777, wall: (138, 74, 56), glass: (40, 48, 58), lit: (255, 190, 110), litShare: 0.5, bricks: true),
+        "circle" => Fill(64, 64, (x, y, _) => (255, 255, 255, Disc(x, y, 64, 0f))),
+        "ring" => Fill(64, 64, (x, y, _) => (255, 255, 255, Ring(x, y, 64))),
+        "spinner" => Fill(64, 64, (x, y, _) => (255, 255, 255, (int)(Ring(x, y, 64) * Sweep(x, y, 64)))),
+        _ => null,
+    };
+
+    private delegate (int r, int g, int b, int a) Shader(int x, int y, Random rng);
+
+    private static Pixels Fill(int w, int h, Shader shade)
+    {
+        var data = new byte[w * h * 4];
+        var rng = new Random(w * 31 + h);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            var (r, g, b, a) = shade(x, y, rng);
+            int i = (y * w + x) * 4;
+            data[i] = Clamp(r); data[i + 1] = Clamp(g); data[i + 2] = Clamp(b); data[i + 3] = Clamp(a);
+        }
+        return new Pixels(w, h, data);
+    }
+
+    private static byte Clamp(int v) => (byte)Math.Clamp(v, 0, 255);
+    private static (int, int, int, int) Gray(int v) => (v, v, v + 3, 255);
+    private static int Noise(Random r, int amount) => r.Next(-amount, amount + 1);
+
+    // u runs across the road (one repeat per road width), v along it (one dash period).
+    private static (int, int, int, int) Road(int x, int y, Random r)
+    {
+        bool edge = x is >= 10 and < 16 or >= 240 and < 246;
+        bool centre = x is >= 125 and < 131 && y % 256 < 150;
+        if (edge) return (215 + Noise(r, 10), 200 + Noise(r, 10), 120, 255);
+        if (centre) return Gray(220 + Noise(r, 12));
+        return Gray(56 + Noise(r, 14) + (x < 20 || x > 236 ? -6 : 0));
+    }
+
+    private static (int, int, int, int) Pavement(int x, int y, Random r)
+    {
+        bool joint = x % 64 < 3 || y % 64 < 3;
+        int tile = ((x / 64) * 7 + (y / 64) * 13) % 5 * 4;
+        return joint ? Gray(92 + Noise(r, 6)) : Gray(148 + tile + Noise(r, 10));
+    }
+
+    private static int Disc(int x, int y, int size, float inner)
+    {
+        float c = (size - 1) * 0.5f, d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+        return (int)(Math.Clamp((1f - d) * 12f, 0f, 1f) * 255f);
+    }
+
+    // 0 at the head of a spinner's arc, fading round to nothing a quarter turn before it.
+    private static float Sweep(int x, int y, int size)
+    {
+        float c = (size - 1) / 2f;
+        float a = MathF.Atan2(y - c, x - c) / (2f * MathF.PI) + 0.5f;
+        return a < 0.25f ? 0f : (a - 0.25f) / 0.75f;
+    }
+
+    private static int Ring(int x, int y, int size)
+    {
+        float c = (size - 1) * 0.5f, d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+        return (int)(Math.Clamp(1f - MathF.Abs(d - 0.85f) * 14f, 0f, 1f) * 255f);
+    }
+
+    /// <summary>A building front: a grid of windows, each lit (glowing) or dark, on a wall with floor bands.</summary>
+    private static Pixels Facade(int w, int h, int cols, int rows, int seed, (int r, int g, int b) wall, (int r, int g, int b) glass,
+        (int r, int g, int b) lit, double litShare, bool bricks = false)
+    {
+        var rng = new Random(seed);
+        var litCell = new bool[cols * rows];
+        var warmth = new int[cols * rows];
+        for (int i = 0; i < litCell.Length; i++) { litCell[i] = rng.NextDouble() < litShare; warmth[i] = rng.Next(-25, 20); }
+        int cw = w / cols, ch = h / rows;
+        return Fill(w, h, (x, y, r) =>
+        {
+            int cx = x / cw, cy = y / ch, lx = x % cw, ly = y % ch;
+            int mx = cw / 5, top = ch / 4, bottom = ch - ch / 8;
+            bool inWindow = lx >= mx && lx < cw - mx && ly >= top && ly < bottom;
+            if (inWindow)
+            {
+                int cell = cy * cols + cx;
+                bool frame = lx == mx || lx == cw - mx - 1 || ly == top || ly == bottom - 1 || lx == cw / 2;
+                if (frame) return (40, 40, 44, 255);
+                if (litCell[cell])
+                {
+                    int shade = (ly - top) * 30 / Math.Max(1, bottom - top);
+                    return (lit.r + warmth[cell] / 3, lit.g + warmth[cell] - shade, lit.b + warmth[cell] - shade, 40);
+                }
+                int sky = (bottom - ly) * 20 / Math.Max(1, bottom - top);
+                return (glass.r + sky, glass.g + sky, glass.b + sky + 8, 255);
+            }
+            bool band = ly < 4;
+            int n = Noise(r, 7);
+            if (bricks)
+            {
+                int row = y / 8;
+                bool mortar = y % 8 == 0 || (x + (row % 2) * 8) % 16 == 0;
+                if (mortar) return (wall.r + 40 + n, wall.g + 40 + n, wall.b + 38 + n, 255);
+            }
+            int d = band ? -22 : 0;
+            return (wall.r + n + d, wall.g + n + d, wall.b + n + d, 255);
+        });
+    }
+}

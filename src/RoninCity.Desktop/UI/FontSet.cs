@@ -1,0 +1,66 @@
+using Raylib_cs;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.UI;
+
+/// <summary>The game's font (DejaVu Sans, regular and bold) loaded at a few atlas sizes, so text stays crisp at any scale.</summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    private static readonly int[] AtlasSizes = [28, 56, 112];
+    private readonly Font[] _regular = new Font[AtlasSizes.Length];
+    private readonly Font[] _bold = new Font[AtlasSizes.Length];
+    private readonly bool _loaded;
+
+    public FontSet(string? fontDirectory, GameLog log)
+    {
+        var regular = fontDirectory == null ? null : Path.Combine(fontDirectory, "DejaVuSans.ttf");
+        var bold = fontDirectory == null ? null : Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
+        if (regular == null || !File.Exists(regular) || !File.Exists(bold))
+        {
+            log.Warning($"Font files not found in '{fontDirectory}': using raylib's built-in font.");
+            var def = Raylib.GetFontDefault();
+            for (int i = 0; i < AtlasSizes.Length; i++) _regular[i] = _bold[i] = def;
+            return;
+        }
+        var codepoints = Codepoints();
+        for (int i = 0; i < AtlasSizes.Length; i++)
+        {
+            _regular[i] = Load(regular, AtlasSizes[i], codepoints);
+            _bold[i] = Load(bold!, AtlasSizes[i], codepoints);
+        }
+        _loaded = true;
+    }
+
+    /// <summary>The font whose atlas best fits text drawn <paramref name="pixelSize"/> pixels high.</summary>
+    public Font For(float pixelSize, bool bold)
+    {
+        var set = bold ? _bold : _regular;
+        for (int i = 0; i < AtlasSizes.Length; i++) if (AtlasSizes[i] >= pixelSize * 0.9f) return set[i];
+        return set[^1];
+    }
+
+    private static Font Load(string path, int size, int[] codepoints)
+    {
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    // ASCII, Latin-1 and the few symbols the game's texts use (dashes, ellipsis, arrows, euro, check mark).
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        foreach (var f in _regular) Raylib.UnloadFont(f);
+        foreach (var f in _bold) Raylib.UnloadFont(f);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RoninCity.Desktop.Rendering;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.UI;
+
+public sealed unsafe partial class UIRenderer
+{
+    private sealed class TextEntry
+    {
+        public int Version = -1;
+        public byte[] Utf8 = [0];
+        public float MeasuredPx = -1;
+        public bool MeasuredBold;
+        public Vector2 Size;
+        public long LastSeen;
+    }
+
+    private readonly Dictionary<Text, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> _stale = new();
+    private long _frame;
+
+    /// <summary>Converts a text for raylib only when its <see cref="Text.Version"/> changes, and measures it only when its size does.</summary>
+    private TextEntry Entry(Text t, float px, Font font)
+    {
+        if (!_texts.TryGetValue(t, out var e)) _texts[t] = e = new TextEntry();
+        if (e.Version != t.Version)
+        {
+            e.Version = t.Version;
+            e.Utf8 = Encoding.UTF8.GetBytes(t.text + "\0");
+            e.MeasuredPx = -1;
+        }
+        if (e.MeasuredPx != px || e.MeasuredBold != t.bold)
+        {
+            fixed (byte* p = e.Utf8) e.Size = Raylib.MeasureTextEx(font, (sbyte*)p, px, Spacing(px));
+            e.MeasuredPx = px;
+            e.MeasuredBold = t.bold;
+        }
+        e.LastSeen = _frame;
+        return e;
+    }
+
+    private static float Spacing(float px) => px * 0.02f;
+
+    private void DrawText(Text t, Rectangle r, float alpha, float elementScale)
+    {
+        if (t.text.Length == 0 || elementScale <= 0.01f) return;
+        // Texts grow and shrink with their panel while it tweens open or closed.
+        float px = MathF.Max(1f, t.fontSize * _scale * elementScale);
+        var font = _fonts.For(px, t.bold);
+        var e = Entry(t, px, font);
+        var color = Rl(t.color, RoninCity.Engine.Color.White, alpha);
+        if (color.A == 0) return;
+        int a = (int)t.alignment;
+        int col = a % 3, row = a / 3;
+        float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - e.Size.X) / 2 : r.X + r.Width - e.Size.X;
+        float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - e.Size.Y) / 2 : r.Y + r.Height - e.Size.Y;
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        fixed (byte* p = e.Utf8)
+        {
+            if (t.shadow)
+            {
+                float o = MathF.Max(1f, 1.5f * _scale);
+                var sc = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o, o), px, Spacing(px), sc);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, Spacing(px), color);
+        }
+        DrawnElements++;
+    }
+
+    // Forget texts not drawn for a while (their objects were switched off or removed).
+    private void PruneTexts()
+    {
+        if (_frame % 600 != 0) return;
+        _stale.Clear();
+        foreach (var (t, e) in _texts) if (_frame - e.LastSeen > 600) _stale.Add(t);
+        foreach (var t in _stale) _texts.Remove(t);
+    }
+}

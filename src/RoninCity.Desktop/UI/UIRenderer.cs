@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RoninCity.Desktop.Rendering;
+using RoninCity.Engine;
+using EColor = RoninCity.Engine.Color;
+using EImage = RoninCity.Engine.Image;
+
+namespace RoninCity.Desktop.UI;
+
+/// <summary>
+/// Draws the engine's UI tree over the 3D picture, scaled from the 1024 x 576 reference: canvases by sorting order
+/// (adverts sit on the highest), panels and images with fill amounts, texts in the game's font, buttons with their
+/// normal, hovered, pressed and not-interactable looks and their keyboard shortcut on a small key cap.
+/// </summary>
+public sealed unsafe partial class UIRenderer : IDisposable
+{
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
+    private readonly List<Canvas> _canvases = new();
+    private readonly Comparison<Canvas> _byOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+    private RenderSurface _surface;
+    private float _scale;
+
+    public UIRenderer(FontSet fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    /// <summary>UI elements drawn in the last frame (the debug overlay shows it).</summary>
+    public int DrawnElements { get; private set; }
+
+    public void Draw(Runtime rt, RenderSurface surface)
+    {
+        _surface = surface;
+        _scale = surface.UiScale;
+        DrawnElements = 0;
+        _frame++;
+        _canvases.Clear();
+        foreach (var c in UISystem.Of(rt).Canvases) if (c.IsActiveAndEnabled) _canvases.Add(c);
+        // Stable order for equal sorting orders: the order they were enabled in.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.BeginScissorMode(surface.X, surface.Y, surface.Width, surface.Height);
+        foreach (var c in _canvases) DrawTree(c.SceneObject, 1f);
+        Raylib.EndScissorMode();
+        PruneTexts();
+    }
+
+    private void DrawTree(SceneObject o, float alpha)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.GetComponent<CanvasGroup>() is { } group) alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        if (alpha <= 0f) return;
+        var rect = o.GetComponent<RectTransform>();
+        Button? button = null;
+        if (rect != null)
+        {
+            button = o.GetComponent<Button>();
+            var r = ToPixels(rect.WorldRect);
+            var tint = EColor.White;
+            if (button is { Enabled: true })
+            {
+                tint = !button.interactable ? button.disabledColor
+                    : button.IsPressed ? button.pressedColor
+                    : button.IsHovered ? button.highlightedColor
+                    : button.normalColor;
+            }
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is EImage img && img.Enabled) DrawImage(img, r, tint, alpha);
+                else if (comps[i] is Text txt && txt.Enabled) DrawText(txt, r, alpha, rect.LossyScale.Y);
+            }
+            if (button is { Enabled: true, interactable: false }) alpha *= 0.55f;
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i].SceneObject, alpha);
+        if (button is { Enabled: true } && button.shortcut != Key.None && rect != null) DrawShortcut(button, ToPixels(rect.WorldRect), alpha);
+    }
+
+    private Rectangle ToPixels(UIRectF r) =>
+        new(_surface.X + r.X * _scale, _surface.Y + r.Y * _scale, r.Width * _scale, r.Height * _scale);
+
+    private static Raylib_cs.Color Rl(EColor c, EColor tint, float alpha) => new(
+        SceneRenderer.ToByte(c.R * tint.R), SceneRenderer.ToByte(c.G * tint.G), SceneRenderer.ToByte(c.B * tint.B),
+        SceneRenderer.ToByte(c.A * tint.A * alpha));
+
+    private void DrawImage(EImage img, Rectangle r, EColor tint, float alpha)
+    {
+        var color = Rl(img.color, tint, alpha);
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        DrawnElements++;
+        float fill = img.fillMethod == ImageFillMethod.None ? 1f : Math.Clamp(img.fillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        if (img.sprite.Length > 0)
+        {
+            var tex = _textures.Get(img.sprite);
+            bool flip = _textures.IsRenderTarget(img.sprite);
+            var src = new Rectangle(0, 0, tex.Width, flip ? -tex.Height : tex.Height);
+            var dst = r;
+            switch (img.fillMethod)
+            {
+                case ImageFillMethod.Horizontal:
+                    src.Width *= fill; dst.Width *= fill;
+                    break;
+                case ImageFillMethod.Vertical:
+                    float cut = 1f - fill;
+                    src.Y += tex.Height * cut; src.Height *= fill;
+                    dst.Y += dst.Height * cut; dst.Height *= fill;
+                    break;
+            }
+            // An element turned about its z axis (a loading spinner) turns about its centre.
+            float angle = img.Transform.LocalEulerAngles.Z;
+            if (angle != 0f && img.fillMethod == ImageFillMethod.None)
+            {
+                var half = new Vector2(dst.Width / 2, dst.Height / 2);
+                dst.X += half.X;
+                dst.Y += half.Y;
+                Raylib.DrawTexturePro(tex, src, dst, half, -angle, color);
+            }
+            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            var dst = r;
+            if (img.fillMethod == ImageFillMethod.Radial360 && fill < 1f)
+            {
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90f, -90f + 360f * fill, 48, color);
+                return;
+            }
+            if (img.fillMethod == ImageFillMethod.Horizontal) dst.Width *= fill;
+            else if (img.fillMethod == ImageFillMethod.Vertical) { dst.Y += dst.Height * (1f - fill); dst.Height *= fill; }
+            if (img.roundness > 0f) Raylib.DrawRectangleRounded(dst, Math.Clamp(img.roundness, 0f, 1f), 12, color);
+            else Raylib.DrawRectangleRec(dst, color);
+        }
+        if (img.outline)
+        {
+            float thick = MathF.Max(1f, 1.5f * _scale);
+            var oc = Rl(img.outlineColor, tint, alpha);
+            if (img.roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(img.roundness, 0f, 1f), 12, thick, oc);
+            else Raylib.DrawRectangleLinesEx(r, thick, oc);
+        }
+    }
+
+    public void Dispose() => _texts.Clear();
+
+    private void DrawShortcut(Button b, Rectangle r, float alpha)
+    {
+        var label = KeyLabels.Utf8(b.shortcut);
+        float px = 11f * _scale;
+        var font = _fonts.For(px, true);
+        Vector2 size;
+        fixed (byte* p = label) size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f);
+        float padX = 4f * _scale, padY = 1.5f * _scale;
+        var cap = new Rectangle(r.X + r.Width - size.X - padX * 2 - 2f * _scale, r.Y - padY, size.X + padX * 2, size.Y + padY * 2);
+        var a = b.interactable ? alpha : alpha * 0.55f;
+        Raylib.DrawRectangleRounded(cap, 0.35f, 6, new Raylib_cs.Color((byte)235, (byte)225, (byte)190, SceneRenderer.ToByte(0.92f * a)));
+        fixed (byte* p = label)
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(cap.X + padX, cap.Y + padY), px, 0f, new Raylib_cs.Color((byte)20, (byte)20, (byte)28, SceneRenderer.ToByte(a)));
+        DrawnElements++;
+    }
+}
+
+/// <summary>Short names of keys for the shortcut caps, as null-terminated UTF-8 (built once).</summary>
+public static class KeyLabels
+{
+    private static readonly Dictionary<Key, byte[]> Cache = new();
+
+    public static string Name(Key k) => k switch
+    {
+        Key.Escape => "Esc",
+        Key.Space => "Space",
+        Key.Enter => "Enter",
+        Key.Backspace => "Bksp",
+        Key.LeftShift or Key.RightShift => "Shift",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftAlt => "Alt",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.Mouse0 => "LMB",
+        Key.Mouse1 => "RMB",
+        Key.Mouse2 => "MMB",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
+        >= Key.GamepadA and <= Key.GamepadBack => "Pad " + k.ToString()[7..],
+        _ => k.ToString(),
+    };
+
+    public static byte[] Utf8(Key k)
+    {
+        if (!Cache.TryGetValue(k, out var b)) Cache[k] = b = Encoding.UTF8.GetBytes(Name(k) + "\0");
+        return b;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.Window;
+
+/// <summary>Writes keyboard, mouse and gamepad state into the engine's input model before each frame.</summary>
+public sealed class InputDevices
+{
+    private static readonly (KeyboardKey raw, Key key)[] Keyboard = BuildKeyboard();
+    private static readonly (GamepadButton raw, Key key)[] Pad =
+    [
+        (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
+        (GamepadButton.RightFaceLeft, Key.GamepadX), (GamepadButton.RightFaceUp, Key.GamepadY),
+        (GamepadButton.LeftTrigger1, Key.GamepadLB), (GamepadButton.RightTrigger1, Key.GamepadRB),
+        (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadBack),
+    ];
+
+    private bool _leftWasHeld, _pressOnUi;
+
+    public void Poll(Runtime rt, Letterbox box, float dt)
+    {
+        var input = rt.Input;
+        foreach (var (raw, key) in Keyboard) input.SetKey(key, Raylib.IsKeyDown(raw));
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.SetKey(Key.Mouse0, left);
+        input.SetKey(Key.Mouse1, right);
+        input.SetKey(Key.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (raw, key) in Pad) input.SetKey(key, pad && Raylib.IsGamepadButtonDown(0, raw));
+        float lx = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        float ly = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        var rs = pad ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)) : Vector2.Zero;
+
+        bool kd(KeyboardKey k) => Raylib.IsKeyDown(k);
+        input.SetDeviceAxis("Horizontal", InputMapping.Axis(kd(KeyboardKey.D) || kd(KeyboardKey.Right), kd(KeyboardKey.A) || kd(KeyboardKey.Left), lx));
+        // Sticks report up as negative; the game's "Vertical" is positive forward.
+        input.SetDeviceAxis("Vertical", InputMapping.Axis(kd(KeyboardKey.W) || kd(KeyboardKey.Up), kd(KeyboardKey.S) || kd(KeyboardKey.Down), -ly));
+        input.SetDeviceAxis("Jump", kd(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) ? 1f : 0f);
+
+        var ui = box.WindowToUi(Raylib.GetMousePosition());
+        if (left && !_leftWasHeld) _pressOnUi = UISystem.Of(rt).HitTest(ui) != null;
+        _leftWasHeld = left;
+        input.SetPointer(ui, left);
+        input.LookDelta = InputMapping.Look(Raylib.GetMouseDelta(), right, left, _pressOnUi, rs, dt);
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyboard()
+    {
+        var list = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        list.AddRange([
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.LeftAlt, Key.LeftAlt),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        ]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.Window;
+
+/// <summary>The rules that turn raw device state into the engine's axes and camera look (pure, tested headless).</summary>
+public static class InputMapping
+{
+    public const float StickDeadZone = 0.2f;
+    /// <summary>Pixels of look per second at a full right-stick deflection.</summary>
+    public const float StickLookSpeed = 600f;
+
+    /// <summary>An axis from a pair of keys plus a stick, clamped to -1..1; a stick inside the dead zone counts as centred.</summary>
+    public static float Axis(bool positive, bool negative, float stick)
+    {
+        float v = (positive ? 1f : 0f) - (negative ? 1f : 0f);
+        if (MathF.Abs(stick) > StickDeadZone) v += (stick - MathF.Sign(stick) * StickDeadZone) / (1f - StickDeadZone);
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The mouse orbits the camera while the right button is held, or while the left button drags over the world
+    /// (a press that began on a UI element drives that element instead); the right stick always looks.
+    /// </summary>
+    public static Vector2 Look(Vector2 mouseDelta, bool rightHeld, bool leftHeld, bool leftPressBeganOnUi, Vector2 rightStick, float dt)
+    {
+        var look = Vector2.Zero;
+        if (rightHeld || (leftHeld && !leftPressBeganOnUi)) look += mouseDelta;
+        var stick = new Vector2(Axis(false, false, rightStick.X), Axis(false, false, rightStick.Y));
+        return look + stick * StickLookSpeed * dt;
+    }
+}
