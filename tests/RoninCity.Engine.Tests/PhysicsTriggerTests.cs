@@ -184,14 +184,18 @@ public class PhysicsTriggerRuleTests
     }
 
     [Fact]
-    public void A_volume_inside_its_own_static_building_does_not_report_the_building()
+    public void A_volume_inside_its_own_static_building_does_not_report_the_building_or_its_parts()
     {
         var rig = new TestRig();
         var log = new List<string>();
         var building = rig.Box("building", Vector3.Zero, new Vector3(10, 10, 10));
         rig.Box("doorTrigger", new Vector3(4.5f, 0, 0), new Vector3(2, 2, 2), trigger: true, parent: building.Transform).Listen(log);
+        rig.Box("porch", new Vector3(5.5f, 0, 0), new Vector3(2, 1, 4), parent: building.Transform);
         rig.Step(2);
         Assert.Empty(log);
+        rig.Sphere("visitor", new Vector3(5f, 0, 0), 0.3f);
+        rig.Step(1);
+        Assert.Equal(new[] { "doorTrigger:Enter(visitor)" }, log);
     }
 
     [Fact]

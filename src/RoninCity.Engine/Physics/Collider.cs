@@ -57,7 +57,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider belongs to: the nearest active one on its object or above, or null (static).</summary>
-    public Rigidbody? attachedRigidbody => IsRegistered && BodyEpoch >= 0 ? Body : PhysicsWorld.FindBody(this);
+    public Rigidbody? attachedRigidbody => IsRegistered && BodyEpoch == World!.BodyEpoch ? Body : PhysicsWorld.FindBody(this);
 
     /// <summary>World-space bounds of the shape as the transform places it now.</summary>
     public Bounds bounds

@@ -257,6 +257,8 @@ internal sealed class JitterBridge
         st.TargetRotation = targetRot;
         st.Stale = true;
         rb.HasMoveTarget = rb.HasRotateTarget = false;
+        // Kinematic bodies take no forces.
+        rb.PendingVelocityChange = rb.PendingAngularChange = Vector3.Zero;
         rb.SyncedVersion = t.Version;
         return wrote;
     }

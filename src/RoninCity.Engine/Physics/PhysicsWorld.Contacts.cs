@@ -50,8 +50,9 @@ public sealed partial class PhysicsWorld
         {
             // Two solids that no body moves never collide; a static volume and static solid may still overlap.
             if (!trigger) return false;
-            // Volumes inside one static hierarchy (a door trigger inside its building) do not report each other.
-            if (IsAncestorOrSame(a.Transform, b.Transform) || IsAncestorOrSame(b.Transform, a.Transform)) return false;
+            // Parts of one thing without a body (a building and its door trigger, a character and the volumes on its bones)
+            // do not report each other: one root object is one thing.
+            if (a.Transform.Root == b.Transform.Root) return false;
         }
         return true;
     }

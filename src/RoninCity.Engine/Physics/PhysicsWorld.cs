@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal Runtime Runtime => _rt;
     internal int NextStamp => _stamp + 1;
+    internal int BodyEpoch => _bodyEpoch;
 
     // ---------- registration ----------
 
