@@ -19,18 +19,19 @@ public static class CommandLine
     private static readonly Option<bool> CheckContent = new("--check-content") { Description = "Validate every content file and exit (1 on the first error)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Honour the game's full-screen request" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save one frame to FILE", HelpName = "FILE" };
-    private static readonly Option<float?> At = new("--at") { Description = "Game second at which --screenshot is taken", HelpName = "S", CustomParser = ParseFloat };
+    private static readonly Option<float?> At = new("--at") { Description = "Second (of frame time since start) at which --screenshot is taken", HelpName = "S", CustomParser = ParseFloat };
     private static readonly Option<bool> QuitAfter = new("--quit-after") { Description = "Quit after the screenshot or the --seconds" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a simple bot play" };
     private static readonly Option<string?> SceneFile = new("--scene-file") { Description = "Open this scene file instead of --level's (the render test: content/scenes/rendertest.json)", HelpName = "FILE" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Window only: draw N frames as fast as possible, print the frame times, exit", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<string?> Shadows = new("--shadows") { Description = "Window only: draw every directional light's shadows as soft, hard or none", HelpName = "MODE" };
+    private static readonly Option<bool> DebugKeys = new("--debug-keys") { Description = "Turn on the developer keys (B strikes the nearest enemy)" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, Content, SceneFile, BenchFrames, Shadows })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Content, SceneFile, BenchFrames, Shadows })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -111,7 +112,7 @@ public static class CommandLine
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
+            error.WriteLine("                  [--debug-keys] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -136,6 +137,7 @@ public static class CommandLine
             At = result.GetValue(At) ?? 0f,
             QuitAfter = result.GetValue(QuitAfter),
             Autoplay = result.GetValue(Autoplay),
+            DebugKeys = result.GetValue(DebugKeys),
             ContentDir = ResolveContentDir(result.GetValue(Content)),
             SceneFile = result.GetValue(SceneFile) is { } f ? Path.GetFullPath(f) : null,
             BenchFrames = result.GetValue(BenchFrames) ?? 0,

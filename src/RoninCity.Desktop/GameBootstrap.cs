@@ -33,7 +33,8 @@ public sealed class GameBootstrap : IDisposable
         var prefs = PreferenceStore.Open(DataDirectory, Log);
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs });
         Runtime.Platform.DataDirectory = DataDirectory;
-        Urls = urls ?? new UrlOpener(UrlOpener.StartProcess);
+        Runtime.Platform.DebugKeys = options.DebugKeys;
+        Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
         Content = new ContentLoader(options.ContentDir, registry ?? CreateRegistry(), Runtime.Audio);
         Scenes = new ContentSceneSource(Content);

@@ -5,6 +5,7 @@ namespace RoninCity.Desktop;
 /// <summary>
 /// Runs the game loop without a window as fast as it can: frames of 1/60 s until --seconds of game time have passed.
 /// While the time scale is 0 game time stands still, so the run also ends after 20 times that much real frame time.
+/// With --autoplay the bot plays, and the run ends as soon as the level is complete or failed.
 /// </summary>
 public static class HeadlessRunner
 {
@@ -26,10 +27,18 @@ public static class HeadlessRunner
         {
             long maxFrames = (long)Math.Ceiling(options.Seconds * RealTimeFactor / FrameSeconds);
             double target = rt.Time.Time + options.Seconds;
+            var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: false) : null;
             while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested)
             {
+                bot?.BeforeFrame(rt);
                 rt.Frame(FrameSeconds);
                 frames++;
+                // The bot's run is over at the end screen, which stays open for the summary.
+                if (bot != null && RunSummary.LevelState(rt) is "complete" or "failed")
+                {
+                    rt.Log.Info($"Autoplay: level {RunSummary.LevelState(rt)} after {rt.Time.Time:0.##} s of game time");
+                    break;
+                }
             }
             rt.Log.Info($"Headless run ended after {frames} frames, {rt.Time.Time:0.###} s of game time");
         }

@@ -30,7 +30,7 @@ public sealed record LaunchOptions
     /// <summary>Save one frame to this file (window only), at <see cref="At"/> seconds.</summary>
     public string? ScreenshotFile { get; init; }
 
-    /// <summary>Game seconds at which the screenshot is taken (default 0: the first frame).</summary>
+    /// <summary>Seconds of frame time after start at which the screenshot is taken (default 0: the first frame).</summary>
     public float At { get; init; }
 
     /// <summary>Close after the screenshot (or after --seconds, in the window).</summary>
@@ -42,12 +42,15 @@ public sealed record LaunchOptions
     /// <summary>A scene file opened in place of the first scene's (the render test), or null.</summary>
     public string? SceneFile { get; init; }
 
-    /// <summary>Window only: frames of the frame-time benchmark (0: play normally).</summary>
-    public int BenchFrames { get; init; }
-
-    /// <summary>Window only: "soft", "hard" or "none" overrides every directional light's shadows; null draws the scene's.</summary>
-    public string? Shadows { get; init; }
+    /// <summary>Turn on the game's developer keys (debug aids placed in levels).</summary>
+    public bool DebugKeys { get; init; }
 
     /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
     public string ContentDir { get; init; } = "content";
+
+    /// <summary>Frames to time for the window benchmark (0: play normally).</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Forces the shadow mode of the renderer ("soft", "hard", "none"), or null for the scene's own.</summary>
+    public string? Shadows { get; init; }
 }

@@ -4,12 +4,20 @@ using System.Runtime.InteropServices;
 namespace RoninCity.Desktop;
 
 /// <summary>
-/// Opens web addresses for the game (store page, privacy policy). Only absolute http and https addresses are
-/// accepted, and the browser is started directly with the address as one argument, never through a shell,
-/// so an address cannot smuggle in a command or a local file.
+/// Opens addresses for the game (more games, rate, privacy policy). Accepted: absolute http and https addresses
+/// with a host, and pages inside the game's own content folder, written as a file address or as a path relative
+/// to that folder ("web/rate.html"). A page's full path is resolved (dot segments, and a link on the page itself)
+/// before the check, so nothing outside the folder can be reached. The opener is started directly with the
+/// address as one argument, never through a shell, so an address cannot smuggle in a command.
 /// </summary>
-public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch)
+public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch, string? contentRoot = null)
 {
+    private readonly string? _contentRoot = contentRoot == null ? null : WithSeparator(Path.GetFullPath(contentRoot));
+
+    private static readonly StringComparison PathComparison =
+        RuntimeInformation.IsOSPlatform(OSPlatform.Windows) || RuntimeInformation.IsOSPlatform(OSPlatform.OSX)
+            ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
     /// <summary>Starts the process for real.</summary>
     public static bool StartProcess(ProcessStartInfo info)
     {
@@ -17,14 +25,75 @@ public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch)
         return p != null;
     }
 
-    /// <summary>True when the address is an absolute http or https address with a host.</summary>
-    public static bool IsAllowed(string? url, out Uri uri)
+    /// <summary>
+    /// The address to hand to the opener when <paramref name="url"/> is allowed: the http(s) address itself, or the
+    /// file address of an existing page inside the content folder. Otherwise false, with the reason.
+    /// </summary>
+    public bool TryResolve(string? url, out Uri uri, out string reason)
     {
         uri = null!;
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
-        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
-        if (u.Host.Length == 0) return false;
-        uri = u;
+        reason = "";
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            reason = "the address is empty";
+            return false;
+        }
+        if (Uri.TryCreate(url, UriKind.Absolute, out var u))
+        {
+            if (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            {
+                if (u.Host.Length == 0) { reason = "the address has no host"; return false; }
+                uri = u;
+                return true;
+            }
+            if (!u.IsFile || u.IsUnc)
+            {
+                reason = $"'{u.Scheme}' addresses are not opened; only http, https and the game's own pages";
+                return false;
+            }
+            return TryContentPage(u.LocalPath, out uri, out reason);
+        }
+        if (url.Contains(':'))
+        {
+            reason = "the address is not a valid absolute address or a page path";
+            return false;
+        }
+        return TryContentPage(url, out uri, out reason);
+    }
+
+    private bool TryContentPage(string path, out Uri uri, out string reason)
+    {
+        uri = null!;
+        if (_contentRoot == null)
+        {
+            reason = "no content folder is known, so no page is opened";
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(_contentRoot, path));
+            // A link placed in the folder must not lead out of it.
+            var target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true);
+            if (target != null) full = Path.GetFullPath(target.FullName);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or UnauthorizedAccessException)
+        {
+            reason = $"the path cannot be resolved ({e.Message})";
+            return false;
+        }
+        if (!full.StartsWith(_contentRoot, PathComparison))
+        {
+            reason = "the page is outside the game's content folder";
+            return false;
+        }
+        if (!File.Exists(full))
+        {
+            reason = "there is no such page in the game's content folder";
+            return false;
+        }
+        uri = new Uri(full);
+        reason = "";
         return true;
     }
 
@@ -41,9 +110,9 @@ public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch)
     /// <summary>Opens the address; false when it is refused or the opener cannot start.</summary>
     public bool Open(string url, Engine.GameLog log)
     {
-        if (!IsAllowed(url, out var uri))
+        if (!TryResolve(url, out var uri, out var reason))
         {
-            log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            log.Warning($"Refused to open '{url}': {reason}.");
             return false;
         }
         try
@@ -57,4 +126,7 @@ public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch)
         }
         return false;
     }
+
+    private static string WithSeparator(string dir) =>
+        dir.EndsWith(Path.DirectorySeparatorChar) ? dir : dir + Path.DirectorySeparatorChar;
 }

@@ -65,6 +65,8 @@ public static class WindowHost
         }
         var overlay = new DebugOverlay(fonts);
         var benchTimer = new FrameTimer();
+        // In the window the bot plays on through the end screens' buttons.
+        var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
         int frames = 0;
@@ -90,6 +92,7 @@ public static class WindowHost
             }
 
             input.Poll(rt, box, dt);
+            bot?.BeforeFrame(rt);
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -108,7 +111,8 @@ public static class WindowHost
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
                 FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path));
 
-            if (options.ScreenshotFile != null && !shotTaken && rt.Time.Time + 1e-6 >= options.At)
+            // Frame time since start, not game time: a level opens with its clock stopped behind the title card.
+            if (options.ScreenshotFile != null && !shotTaken && rt.Time.UnscaledTime + 1e-6 >= options.At)
             {
                 shotTaken = true;
                 // What the player sees, the F3 overlay included when it is on.

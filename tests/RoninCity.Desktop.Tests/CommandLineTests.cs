@@ -65,6 +65,11 @@ public class CommandLineTests
     {
         using var game = new TempGame();
         game.CopyContentFrom(TempGame.RepositoryContent());
+        // A level of its own whose clock runs, so the run's game time is known whatever the real level 1 does.
+        game.Write("scenes/scene1.json", """
+            { "objects": [ { "name": "Canvas", "layer": "UI", "components": { "Canvas": {} }, "children": [
+                { "name": "LevelTitle", "layer": "UI", "components": { "RectTransform": {}, "Text": { "text": "Level 1: First Blood" } } } ] } ] }
+            """);
         Directory.CreateDirectory(game.Data);
         File.WriteAllText(Path.Combine(game.Data, PreferenceStore.FileName), "{ \"LevelsUnlocked\": 3 }");
         var summaryPath = Path.Combine(game.Base, "out", "summary.json");

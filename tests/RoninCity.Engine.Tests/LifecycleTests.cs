@@ -66,6 +66,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Switching_off_a_child_object_disables_it_and_its_children_and_ends_their_sequences()
+    {
+        var rig = new TestRig();
+        var parent = rig.Make("p");
+        var child = rig.Make("c", parent.Transform);
+        var grandchild = rig.Make("g", child.Transform);
+        child.AddComponent(new Recorder { Calls = rig.Calls, Label = "c" });
+        var g = grandchild.AddComponent(new Recorder { Calls = rig.Calls, Label = "g" });
+        rig.Step(1);
+        g.Invoke("OnDestroy", 1f);
+        rig.Calls.Clear();
+        child.SetActive(false);
+        Assert.Equal(new[] { "c:OnDisable", "g:OnDisable" }, rig.Calls);
+        Assert.False(g.IsInvoking("OnDestroy"));
+        rig.Step(1);
+        Assert.Equal(2, rig.Calls.Count);
+        rig.Calls.Clear();
+        child.SetActive(true);
+        Assert.Equal(new[] { "c:OnEnable", "g:OnEnable" }, rig.Calls);
+    }
+
+    [Fact]
     public void Removal_happens_at_end_of_frame_and_after_a_delay()
     {
         var rig = new TestRig();

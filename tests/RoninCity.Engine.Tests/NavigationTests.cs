@@ -60,6 +60,27 @@ public class NavigationTests
         Assert.True(agent.velocity.Length() < 0.05f);
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void Agents_crowding_one_goal_come_to_rest_inside_their_stopping_distance(float stopping)
+    {
+        // Whoever tests "arrived" as remainingDistance <= stoppingDistance must see it come true, also for the agent
+        // that the first one's elbow room keeps pushing back.
+        var rig = Street();
+        var goal = new Vector3(10, 0, 2);
+        var first = Walker(rig, new Vector3(-10, 0, 0), stopping);
+        var second = Walker(rig, new Vector3(-12, 0, 1), stopping);
+        foreach (var a in new[] { first, second }) { a.radius = 0.35f; a.SetDestination(goal); }
+        rig.Step(500);
+        foreach (var a in new[] { first, second })
+        {
+            Assert.True(a.remainingDistance <= stopping, $"{a.remainingDistance} left of {stopping}");
+            Assert.True(a.velocity.Length() < 0.1f);
+        }
+    }
+
     [Fact]
     public void Unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {
@@ -78,5 +99,222 @@ public class NavigationTests
         rig.Step(600);
         Assert.True(Vector3.Distance(agent.Transform.Position, end) < 0.2f);
         Assert.True(agent.remainingDistance < 0.2f);
+    }
+}
+
+public class NavigationAgentTests
+{
+    private static TestRig Street()
+    {
+        var rig = new TestRig();
+        rig.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60)).AddComponent<NavWalkable>();
+        return rig;
+    }
+
+    private static NavMeshAgent Agent(TestRig rig, string name, Vector3 at, float speed = 3f)
+    {
+        var o = rig.Make(name);
+        o.Transform.Position = at;
+        var a = new NavMeshAgent { speed = speed, acceleration = 12f, angularSpeed = 360f, radius = 0.4f };
+        o.AddComponent(a);
+        return a;
+    }
+
+    [Fact]
+    public void A_destination_that_moves_a_little_keeps_the_path_and_a_real_move_searches_again()
+    {
+        var rig = Street();
+        rig.Box("Building", new Vector3(0, 5, 0), new Vector3(8, 10, 8));
+        var agent = Agent(rig, "a", new Vector3(-15, 0, 0));
+        var nav = NavigationSystem.Of(rig.Rt);
+        agent.SetDestination(new Vector3(15, 0, 0));
+        var mesh = nav.Mesh!;
+        int searches = mesh.SearchCount;
+        // A target walking slowly: the agent is told every frame, but searches only after it moved half a unit.
+        for (int i = 0; i < 10; i++)
+        {
+            agent.SetDestination(new Vector3(15, 0, i * 0.03f));
+            rig.Step(1);
+        }
+        Assert.Equal(searches, mesh.SearchCount);
+        Assert.Equal(0.27f, agent.pathCorners[^1].Z, 0.01f);
+        agent.SetDestination(new Vector3(15, 0, 5));
+        Assert.Equal(searches + 1, mesh.SearchCount);
+    }
+
+    [Fact]
+    public void Baking_again_makes_agents_search_again_around_what_changed()
+    {
+        var rig = Street();
+        var agent = Agent(rig, "a", new Vector3(-15, 0, 0));
+        agent.SetDestination(new Vector3(15, 0, 0));
+        Assert.Equal(2, agent.pathCorners.Count);
+        rig.Box("Barrier", new Vector3(0, 1, 0), new Vector3(2, 2, 20));
+        NavigationSystem.Of(rig.Rt).Bake();
+        rig.Step(1);
+        Assert.True(agent.pathCorners.Count > 2, "the new path bends around the barrier");
+        rig.Step(700);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(15, 0, 0)) < 0.2f);
+    }
+
+    [Fact]
+    public void Agents_sent_to_one_point_keep_a_little_distance_from_each_other()
+    {
+        var rig = Street();
+        var agents = new List<NavMeshAgent>();
+        var goal = new Vector3(10, 0, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            var a = Agent(rig, "a" + i, new Vector3(-10 + i * 0.2f, 0, -3 + i * 2f));
+            a.stoppingDistance = 1.5f;
+            a.SetDestination(goal);
+            agents.Add(a);
+        }
+        rig.Step(600);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Assert.True(agents[i].remainingDistance <= 1.5f, $"a{i} is {agents[i].remainingDistance} from the goal");
+            Assert.True(agents[i].velocity.Length() < 0.1f, $"a{i} still moves");
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                float d = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
+                Assert.True(d > 0.8f, $"a{i} and a{j} stand {d} apart");
+            }
+        }
+    }
+
+    [Fact]
+    public void Agents_move_in_scaled_time_turn_towards_their_way_and_stop_when_disabled()
+    {
+        var rig = Street();
+        var agent = Agent(rig, "a", Vector3.Zero);
+        agent.SetDestination(new Vector3(0, 0, -20));
+        rig.Rt.Time.TimeScale = 0f;
+        rig.Step(30);
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+        rig.Rt.Time.TimeScale = 1f;
+        rig.Step(50);
+        Assert.True(agent.Transform.Position.Z < -2f);
+        Assert.Equal(180f, agent.Transform.EulerAngles.Y, 2f);
+        var desired = agent.desiredVelocity;
+        Assert.Equal(-3f, desired.Z, 0.1f);
+        agent.Enabled = false;
+        var at = agent.Transform.Position;
+        rig.Step(20);
+        Assert.Equal(at, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void Without_update_position_the_agent_only_simulates_and_leaves_the_transform_alone()
+    {
+        var rig = Street();
+        var agent = Agent(rig, "a", Vector3.Zero);
+        agent.updatePosition = false;
+        agent.SetDestination(new Vector3(10, 0, 0));
+        rig.Step(50);
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+        Assert.True(agent.nextPosition.X > 2f);
+        Assert.True(agent.velocity.X > 2f);
+    }
+
+    [Fact]
+    public void Many_requests_in_one_frame_wait_their_turn_as_pending()
+    {
+        var rig = Street();
+        var nav = NavigationSystem.Of(rig.Rt);
+        nav.SearchesPerFrame = 4;
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 10; i++) agents.Add(Agent(rig, "a" + i, new Vector3(-20, 0, i * 2f)));
+        nav.Bake();
+        foreach (var a in agents) a.SetDestination(new Vector3(20, 0, 0));
+        Assert.Equal(6, agents.Count(a => a.pathPending));
+        Assert.True(agents[9].remainingDistance > 39f, "a pending agent reports the straight-line distance");
+        rig.Step(1);
+        Assert.Equal(2, agents.Count(a => a.pathPending));
+        rig.Step(1);
+        Assert.All(agents, a => Assert.True(a.hasPath));
+    }
+
+    [Fact]
+    public void Warp_places_the_agent_on_the_mesh_and_drops_its_path()
+    {
+        var rig = Street();
+        var agent = Agent(rig, "a", Vector3.Zero);
+        agent.SetDestination(new Vector3(10, 0, 0));
+        Assert.True(agent.Warp(new Vector3(5, 3, 5)));
+        Assert.Equal(new Vector3(5, 0, 5), agent.Transform.Position);
+        Assert.False(agent.hasPath);
+        Assert.False(agent.Warp(new Vector3(500, 0, 500)));
+    }
+
+    [Fact]
+    public void A_scene_without_markers_walks_on_flat_static_slabs()
+    {
+        var rig = new TestRig();
+        rig.Box("Road", new Vector3(0, -0.25f, 0), new Vector3(30, 0.5f, 30));
+        rig.Box("Kiosk", new Vector3(0, 1, 0), new Vector3(3, 2, 3));
+        var mesh = NavigationSystem.Of(rig.Rt).Bake()!;
+        Assert.True(mesh.IsWalkable(new Vector3(10, 0, 10)));
+        Assert.False(mesh.IsWalkable(new Vector3(0, 0, 0)));
+        Assert.False(mesh.IsWalkable(new Vector3(1.8f, 0, 0)), "the kiosk's footprint grows by the agent radius");
+        Assert.True(mesh.IsWalkable(new Vector3(2.5f, 0, 0)));
+    }
+}
+
+public class NavigationChaseTests
+{
+    [Fact]
+    public void An_agent_chasing_a_creeping_target_searches_again_once_the_target_has_gone_far_enough()
+    {
+        var rig = new TestRig();
+        rig.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60)).AddComponent<NavWalkable>();
+        rig.Box("Wall", new Vector3(0, 1, 5), new Vector3(20, 2, 1));
+        var o = rig.Make("enemy");
+        var agent = new NavMeshAgent { speed = 0.1f };
+        o.AddComponent(agent);
+        agent.SetDestination(new Vector3(0, 0, 2));
+        var mesh = NavigationSystem.Of(rig.Rt).Mesh!;
+        int searches = mesh.SearchCount;
+        // The target walks behind the wall, 0.1 per frame: the agent is told every frame.
+        for (int i = 1; i <= 60; i++)
+        {
+            agent.SetDestination(new Vector3(0, 0, 2 + i * 0.1f));
+            rig.Step(1);
+        }
+        Assert.InRange(mesh.SearchCount - searches, 4, 15);
+        Assert.True(agent.pathCorners.Count > 2, "the path bends around the wall");
+        Assert.Equal(8f, agent.pathCorners[^1].Z, 0.6f);
+    }
+}
+
+public class DebugDrawTests
+{
+    [Fact]
+    public void The_debug_list_holds_colliders_by_role_agent_paths_and_the_mesh_outline()
+    {
+        var rig = new TestRig();
+        rig.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).AddComponent<NavWalkable>();
+        rig.Box("Block", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        rig.Sphere("Zone", new Vector3(5, 1, 5), 1f, trigger: true);
+        var o = rig.Make("walker");
+        o.Transform.Position = new Vector3(-5, 0, 0);
+        var agent = new NavMeshAgent();
+        o.AddComponent(agent);
+        agent.SetDestination(new Vector3(5, 0, 0));
+        rig.Step(2);
+        var list = new DebugDrawList { IncludeNavMesh = true };
+        list.Collect(rig.Rt);
+        Assert.Equal(2, list.Shapes.Count(s => s.Role == DebugRole.StaticSolid));
+        var zone = Assert.Single(list.Shapes, s => s.Role == DebugRole.Trigger);
+        Assert.Equal(DebugShapeKind.Sphere, zone.Kind);
+        Assert.Equal(1f, zone.Radius);
+        Assert.Contains(list.Lines, l => l.Kind == DebugLineKind.AgentPath && Vector3.Distance(l.To, new Vector3(5, 0, 0)) < 0.01f);
+        // Outline runs lie on the ground's border or around the block's grown footprint, and both are there.
+        var edges = list.Lines.Where(l => l.Kind == DebugLineKind.NavMeshEdge).ToList();
+        bool OnBorder(Vector3 p) => MathF.Abs(MathF.Abs(p.X) - 10f) < 0.01f || MathF.Abs(MathF.Abs(p.Z) - 10f) < 0.01f;
+        bool NearBlock(Vector3 p) => MathF.Abs(p.X) <= 1.6f && MathF.Abs(p.Z) <= 1.6f;
+        Assert.All(edges, l => Assert.True(OnBorder(l.From) && OnBorder(l.To) || NearBlock(l.From) && NearBlock(l.To), $"{l.From} - {l.To}"));
+        Assert.Equal(4, edges.Count(l => OnBorder(l.From) && OnBorder(l.To)));
+        Assert.True(edges.Count(l => NearBlock(l.From)) >= 4);
     }
 }

@@ -139,3 +139,33 @@ public class PhysicsBodyTests
         Assert.Equal(3f, body.velocity.Z, 0.01f);
     }
 }
+
+public class PhysicsBodyMembershipTests
+{
+    [Fact]
+    public void Colliders_belong_to_the_nearest_body_above_and_become_static_when_it_goes()
+    {
+        var rig = new TestRig();
+        var car = rig.Make("car");
+        var body = new Rigidbody { isKinematic = true };
+        car.AddComponent(body);
+        var door = rig.Box("door", Vector3.Zero, Vector3.One, trigger: true, parent: car.Transform);
+        var wheel = rig.Make("wheel", car.Transform);
+        var wheelBody = new Rigidbody { isKinematic = true };
+        wheel.AddComponent(wheelBody);
+        var tyre = rig.Sphere("tyre", new Vector3(5, 0, 0), 0.3f, parent: wheel.Transform);
+        var doorCol = door.GetComponent<BoxCollider>()!;
+        Assert.Same(body, doorCol.attachedRigidbody);
+        Assert.Same(wheelBody, tyre.GetComponent<SphereCollider>()!.attachedRigidbody);
+        rig.Step(1);
+        Component.Destroy(body);
+        rig.Step(1);
+        Assert.Null(doorCol.attachedRigidbody);
+        var log = new List<string>();
+        door.Listen(log);
+        // Now a static volume inside its own static parent: the car's other colliders do not count for it.
+        rig.Box("bumper", new Vector3(0.2f, 0, 0), Vector3.One, parent: car.Transform);
+        rig.Step(2);
+        Assert.Empty(log);
+    }
+}

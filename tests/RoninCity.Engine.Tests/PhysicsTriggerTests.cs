@@ -184,14 +184,18 @@ public class PhysicsTriggerRuleTests
     }
 
     [Fact]
-    public void A_volume_inside_its_own_static_building_does_not_report_the_building()
+    public void A_volume_inside_its_own_static_building_does_not_report_the_building_or_its_parts()
     {
         var rig = new TestRig();
         var log = new List<string>();
         var building = rig.Box("building", Vector3.Zero, new Vector3(10, 10, 10));
         rig.Box("doorTrigger", new Vector3(4.5f, 0, 0), new Vector3(2, 2, 2), trigger: true, parent: building.Transform).Listen(log);
+        rig.Box("porch", new Vector3(5.5f, 0, 0), new Vector3(2, 1, 4), parent: building.Transform);
         rig.Step(2);
         Assert.Empty(log);
+        rig.Sphere("visitor", new Vector3(5f, 0, 0), 0.3f);
+        rig.Step(1);
+        Assert.Equal(new[] { "doorTrigger:Enter(visitor)" }, log);
     }
 
     [Fact]
@@ -252,5 +256,42 @@ public class PhysicsTriggerRuleTests
         Assert.Equal(new[] { "copy:Enter(ball)" }, log);
         Assert.Equal(2, PhysicsWorld.Of(rig.Rt).Colliders.Count(c => c.isTrigger));
         _ = ball;
+    }
+}
+
+public class PhysicsSceneLoadTests
+{
+    private sealed class TwoZones : ISceneSource
+    {
+        public int SceneCount => 2;
+        public void Build(int buildIndex, Scene scene)
+        {
+            var zone = new SceneObject("zone" + buildIndex);
+            zone.AddComponent(new BoxCollider { size = new Vector3(4, 4, 4), isTrigger = true });
+            scene.AddRootObject(zone);
+        }
+    }
+
+    [Fact]
+    public void Loading_a_scene_ends_old_contacts_quietly_and_survivors_meet_the_new_scene()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 }) { ThrowOnCallbackError = true };
+        rt.Scenes.Source = new TwoZones();
+        Assert.True(rt.Scenes.LoadNow(0));
+        var log = new List<string>();
+        var runner = new SceneObject("runner");
+        runner.AddComponent(new SphereCollider { radius = 0.5f });
+        rt.Scenes.ActiveScene.AddRootObject(runner);
+        runner.SurviveSceneLoads();
+        runner.Listen(log);
+        rt.Run(2);
+        Assert.Equal(new[] { "runner:Enter(zone0)", "runner:Stay(zone0)" }, log);
+        log.Clear();
+        rt.Scenes.LoadScene(1);
+        rt.Run(1);
+        Assert.Equal(new[] { "runner:Stay(zone0)" }, log);
+        log.Clear();
+        rt.Run(2);
+        Assert.Equal(new[] { "runner:Enter(zone1)", "runner:Stay(zone1)" }, log);
     }
 }

@@ -115,8 +115,8 @@ public class SceneGraphTests
     {
         var rig = new TestRig();
         var o = rig.Make("o");
-        var a = o.AddComponent<Receiver>();
-        var b = o.AddComponent<Receiver>();
+        var a = o.AddComponent<MessageReceiver>();
+        var b = o.AddComponent<MessageReceiver>();
         o.SendMessage("Hit", 7);
         o.SendMessage("Hit", 2.0);      // converted to the parameter's type
         o.SendMessage("NoSuchMethod");
@@ -124,7 +124,7 @@ public class SceneGraphTests
         Assert.Equal(new[] { 7, 2 }, b.Got);
     }
 
-    private sealed class Receiver : Behaviour
+    private sealed class MessageReceiver : Behaviour
     {
         public readonly List<int> Got = new();
         public void Hit(int amount) => Got.Add(amount);

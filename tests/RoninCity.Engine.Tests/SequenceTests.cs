@@ -84,6 +84,18 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_message_or_binding_to_a_sequence_method_starts_it_by_name_with_its_argument()
+    {
+        var (rig, seq) = Make();
+        new EventBinding(seq.SceneObject, nameof(Seq.Counted), 2).Invoke();
+        Assert.Equal(new[] { "tick0" }, seq.Seen);
+        Assert.True(rig.Rt.Sequences.IsRunning(seq, nameof(Seq.Counted)));
+        rig.Step(3);
+        Assert.Equal(new[] { "tick0", "tick1" }, seq.Seen);
+        Assert.False(rig.Rt.Sequences.IsRunning(seq, nameof(Seq.Counted)));
+    }
+
+    [Fact]
     public void Timed_call_fires_once_after_its_delay_and_can_be_cancelled_by_name()
     {
         var (rig, seq) = Make();

@@ -76,12 +76,10 @@ public class RigContentTests
         Assert.True(body.Transform.FindDeep("mixamorig:Head")!.Position.Y < 0.4f, "the dead body lies on the ground");
     }
 
+    // The whole content folder (game scenes and the HUD included) is checked with the game's registry in the game tests.
     [Fact]
     public void The_repository_animation_files_validate()
     {
         Assert.Null(AnimationContent.ValidateAll(PackageRig.Content));
-        var result = ContentChecker.CreateDefault().Check(new PackageRig().Loader);
-        Assert.True(result.Ok, result.FirstError);
-        Assert.True(result.FilesChecked >= 13);
     }
 }

@@ -9,7 +9,7 @@ public static class TextureSynth
 {
     public sealed record Pixels(int Width, int Height, byte[] Rgba);
 
-    public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring"];
+    public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring", "spinner"];
 
     /// <summary>The texture of that name, or null when the name is unknown.</summary>
     public static Pixels? Make(string name) => name switch
@@ -24,6 +24,7 @@ public static class TextureSynth
         "brick_windows" => Facade(512, 512, 5, 8, 777, wall: (138, 74, 56), glass: (40, 48, 58), lit: (255, 190, 110), litShare: 0.5, bricks: true),
         "circle" => Fill(64, 64, (x, y, _) => (255, 255, 255, Disc(x, y, 64, 0f))),
         "ring" => Fill(64, 64, (x, y, _) => (255, 255, 255, Ring(x, y, 64))),
+        "spinner" => Fill(64, 64, (x, y, _) => (255, 255, 255, (int)(Ring(x, y, 64) * Sweep(x, y, 64)))),
         _ => null,
     };
 
@@ -68,6 +69,14 @@ public static class TextureSynth
     {
         float c = (size - 1) * 0.5f, d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
         return (int)(Math.Clamp((1f - d) * 12f, 0f, 1f) * 255f);
+    }
+
+    // 0 at the head of a spinner's arc, fading round to nothing a quarter turn before it.
+    private static float Sweep(int x, int y, int size)
+    {
+        float c = (size - 1) / 2f;
+        float a = MathF.Atan2(y - c, x - c) / (2f * MathF.PI) + 0.5f;
+        return a < 0.25f ? 0f : (a - 0.25f) / 0.75f;
     }
 
     private static int Ring(int x, int y, int size)

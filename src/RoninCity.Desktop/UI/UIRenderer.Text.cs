@@ -44,10 +44,11 @@ public sealed unsafe partial class UIRenderer
 
     private static float Spacing(float px) => px * 0.02f;
 
-    private void DrawText(Text t, Rectangle r, float alpha)
+    private void DrawText(Text t, Rectangle r, float alpha, float elementScale)
     {
-        if (t.text.Length == 0) return;
-        float px = MathF.Max(1f, t.fontSize * _scale);
+        if (t.text.Length == 0 || elementScale <= 0.01f) return;
+        // Texts grow and shrink with their panel while it tweens open or closed.
+        float px = MathF.Max(1f, t.fontSize * _scale * elementScale);
         var font = _fonts.For(px, t.bold);
         var e = Entry(t, px, font);
         var color = Rl(t.color, RoninCity.Engine.Color.White, alpha);

@@ -58,6 +58,8 @@ public sealed unsafe partial class UIRenderer : IDisposable
     private void DrawTree(SceneObject o, float alpha)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.GetComponent<CanvasGroup>() is { } group) alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        if (alpha <= 0f) return;
         var rect = o.GetComponent<RectTransform>();
         Button? button = null;
         if (rect != null)
@@ -76,7 +78,7 @@ public sealed unsafe partial class UIRenderer : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is EImage img && img.Enabled) DrawImage(img, r, tint, alpha);
-                else if (comps[i] is Text txt && txt.Enabled) DrawText(txt, r, alpha);
+                else if (comps[i] is Text txt && txt.Enabled) DrawText(txt, r, alpha, rect.LossyScale.Y);
             }
             if (button is { Enabled: true, interactable: false }) alpha *= 0.55f;
         }
@@ -117,7 +119,16 @@ public sealed unsafe partial class UIRenderer : IDisposable
                     dst.Y += dst.Height * cut; dst.Height *= fill;
                     break;
             }
-            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+            // An element turned about its z axis (a loading spinner) turns about its centre.
+            float angle = img.Transform.LocalEulerAngles.Z;
+            if (angle != 0f && img.fillMethod == ImageFillMethod.None)
+            {
+                var half = new Vector2(dst.Width / 2, dst.Height / 2);
+                dst.X += half.X;
+                dst.Y += half.Y;
+                Raylib.DrawTexturePro(tex, src, dst, half, -angle, color);
+            }
+            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
         }
         else
         {

@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace RoninCity.Engine;
 
-/// <summary>Method lookup by name for messages, bindings and animation events; cached per type and name.</summary>
+/// <summary>
+/// Method lookup by name for messages, bindings and animation events; cached per type and name. A message to a
+/// method that returns a sequence (an iterator) starts that sequence by name, with the argument if it takes one.
+/// </summary>
 internal static class MessageTable
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -13,6 +16,7 @@ internal static class MessageTable
     {
         public readonly MethodInvoker Invoker = MethodInvoker.Create(method);
         public readonly Type? ParamType = method.GetParameters() is { Length: 1 } p ? p[0].ParameterType : null;
+        public readonly bool IsSequence = typeof(System.Collections.IEnumerator).IsAssignableFrom(method.ReturnType);
     }
 
     /// <summary>True when the type has a method of that name with no or one parameter.</summary>
@@ -23,6 +27,12 @@ internal static class MessageTable
         var e = Lookup(c.GetType(), name);
         if (e == null) return;
         var rt = c.SceneObject.Runtime;
+        if (e.IsSequence)
+        {
+            // A sequence only runs under a live runtime; a template gets nothing.
+            if (rt != null) rt.Sequences.Start(c, name, e.ParamType == null ? null : new[] { argument });
+            return;
+        }
         try
         {
             if (e.ParamType == null) e.Invoker.Invoke(c);

@@ -53,7 +53,7 @@ public sealed partial class SceneObject
     /// <summary>Disables every enabled component of the previously active subtree and ends its sequences.</summary>
     internal static void DeactivateSubtree(SceneObject root)
     {
-        if (!root._activeSelf && root.Parent != null && root.Parent.ActiveInHierarchy) return;
+        // Callers only pass a subtree that was active; the root itself may already be flagged off (SetActive).
         var rt = root.Scene!.Runtime;
         for (int i = 0; i < root._components.Count; i++) rt.Deactivate(root._components[i], stopSequences: true);
         var children = root.Transform.Children;
@@ -107,9 +107,14 @@ public sealed partial class SceneObject
         rt?.Unregister(c);
         c.IsDestroyed = true;
         _components.Remove(c);
+        ComponentsVersion++;
     }
 
-    internal void ClearComponentsForClone() => _components.Clear();
+    internal void ClearComponentsForClone()
+    {
+        _components.Clear();
+        ComponentsVersion++;
+    }
     internal List<Component> ComponentList => _components;
     internal void SetActiveSelfQuiet(bool value) => _activeSelf = value;
 }

@@ -75,14 +75,19 @@ public sealed partial class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (IsLive && ActiveInHierarchy) Scene!.Runtime.Activate(component);
         return component;
     }
+
+    /// <summary>Bumped whenever a component is added or removed (lets systems cache what an object's components answer to).</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void AddComponentQuiet(Component component)
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
     }
 
     public T? GetComponent<T>() where T : class
@@ -220,7 +225,7 @@ public sealed partial class SceneObject
     internal void DestroyComponent(Component c, float delaySeconds)
     {
         var rt = Runtime;
-        if (rt == null) { _components.Remove(c); c.IsDestroyed = true; return; }
+        if (rt == null) { _components.Remove(c); c.IsDestroyed = true; ComponentsVersion++; return; }
         rt.QueueDestroy(this, c, delaySeconds);
     }
 

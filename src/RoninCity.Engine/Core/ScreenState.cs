@@ -42,6 +42,15 @@ public sealed class PlatformHooks
 
     public Action? Quit { get; set; }
 
+    /// <summary>The host's way to free loaded meshes, textures and sounds that nothing uses any more (may be null).</summary>
+    public Action? ReleaseUnusedAssetsHandler { get; set; }
+
+    /// <summary>Asks the host to free assets nothing uses any more; headless there is nothing to free.</summary>
+    public void ReleaseUnusedAssets() => ReleaseUnusedAssetsHandler?.Invoke();
+
+    /// <summary>Developer keys are live (the host's --debug-keys); game debug aids stay inert while it is false.</summary>
+    public bool DebugKeys { get; set; }
+
     /// <summary>The folder for preferences, logs and screenshots.</summary>
     public string DataDirectory { get; set; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ronin-city");
 

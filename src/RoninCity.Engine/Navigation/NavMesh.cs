@@ -77,17 +77,17 @@ public sealed partial class NavMesh
             if (best >= 0 && (ring - 1) * CellSize > MathF.Sqrt(bestD)) break;
             for (int dz = -ring; dz <= ring; dz++)
             {
-                bool edgeRow = dz == -ring || dz == ring;
-                for (int dx = -ring; dx <= ring; dx += edgeRow ? 1 : 2 * ring)
+                // The ring's top and bottom rows in full, the rows between only at their two ends.
+                int stride = dz == -ring || dz == ring ? 1 : 2 * ring;
+                for (int dx = -ring; dx <= ring; dx += stride)
                 {
                     int x = cx + dx, z = cz + dz;
-                    if (!InGrid(x, z)) { if (ring == 0) break; continue; }
+                    if (!InGrid(x, z)) continue;
                     int i = Index(x, z);
-                    if (!Walkable[i] || (region != 0 && Region[i] != region)) { if (ring == 0) break; continue; }
+                    if (!Walkable[i] || (region != 0 && Region[i] != region)) continue;
                     var c = CellCenter(i);
                     float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
                     if (d < bestD) { bestD = d; best = i; }
-                    if (ring == 0) break;
                 }
             }
         }
@@ -108,8 +108,9 @@ public sealed partial class NavMesh
     internal Vector3 ClampIntoCell(int idx, Vector3 p)
     {
         var c = CellCenter(idx);
-        float h = CellSize * 0.5f - 1e-3f;
-        return new Vector3(Math.Clamp(p.X, c.X - h, c.X + h), c.Y, Math.Clamp(p.Z, c.Z - h, c.Z + h));
+        // The cell's far edge belongs to the next cell.
+        float h = CellSize * 0.5f;
+        return new Vector3(Math.Clamp(p.X, c.X - h, c.X + h - 1e-4f), c.Y, Math.Clamp(p.Z, c.Z - h, c.Z + h - 1e-4f));
     }
 
     /// <summary>Whether an agent can walk straight from <paramref name="from"/> to <paramref name="to"/> over walkable cells.</summary>

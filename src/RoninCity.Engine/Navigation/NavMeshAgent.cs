@@ -30,9 +30,10 @@ public sealed partial class NavMeshAgent : Behaviour
 
     internal NavigationSystem? System;
     internal int SystemIndex = -1;
-    internal List<Vector3> Corners = new();
+    internal List<Vector3> Corners = new(128);
     internal int CornerIndex;
     internal Vector3 Destination;
+    internal Vector3 PathTarget;
     internal bool HasDestination;
     internal bool Pending;
     internal int PathMeshVersion = -1;
@@ -46,7 +47,7 @@ public sealed partial class NavMeshAgent : Behaviour
         System = null;
         SystemIndex = -1;
         // A memberwise copy shares the template's list; the copy needs its own.
-        Corners = new List<Vector3>();
+        Corners = new List<Vector3>(128);
         CornerIndex = 0;
         Pending = false;
         PathMeshVersion = -1;
@@ -108,7 +109,8 @@ public sealed partial class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         var sys = System ?? NavigationSystem.Of(Runtime);
-        bool moved = !HasDestination || Flat(target - Destination).LengthSquared() > sys.RepathDistance * sys.RepathDistance;
+        // Measured from where the path was searched to, so a target creeping away still gets a new path in time.
+        bool moved = !HasDestination || Flat(target - PathTarget).LengthSquared() > sys.RepathDistance * sys.RepathDistance;
         Destination = target;
         HasDestination = true;
         if (!moved && PathMeshVersion == sys.MeshVersion && (Corners.Count > 0 || Pending))

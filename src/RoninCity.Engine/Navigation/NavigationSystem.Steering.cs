@@ -7,6 +7,9 @@ public sealed partial class NavigationSystem
     /// <summary>Agents keep this much room between their bodies.</summary>
     public float SeparationGap { get; set; } = 0.3f;
 
+    /// <summary>How far inside its stopping distance a braking agent aims, so that it comes to rest within it.</summary>
+    private const float ArrivalSlack = 0.02f;
+
     private const int HashSize = 1024;
     private const float HashCell = 2f;
     private readonly int[] _hashHead = new int[HashSize];
@@ -68,15 +71,19 @@ public sealed partial class NavigationSystem
             if (a.PathMeshVersion != MeshVersion) RequestPath(a);
             var corners = a.Corners;
             float reach = MathF.Max(0.1f, a.speed * dt * 1.5f);
-            while (a.CornerIndex < corners.Count - 1 && NavMeshAgent.Flat(corners[a.CornerIndex] - pos).LengthSquared() < reach * reach)
+            while (a.CornerIndex < corners.Count - 1 && (NavMeshAgent.Flat(corners[a.CornerIndex] - pos).LengthSquared() < reach * reach ||
+                   Passed(corners[a.CornerIndex], corners[a.CornerIndex + 1], pos, mesh)))
                 a.CornerIndex++;
             a.Remaining = PathLength(a, pos);
-            if (!a.Stopped && a.Remaining > a.stoppingDistance + 1e-3f)
+            // Agents that stop short of the end brake towards a point just inside their stopping distance, so an arrived
+            // agent really reads remainingDistance <= stoppingDistance; those that go all the way snap onto the end below.
+            float slack = a.stoppingDistance >= 0.05f ? ArrivalSlack : 0f;
+            if (!a.Stopped && a.Remaining > a.stoppingDistance + (slack > 0f ? 0f : 1e-3f))
             {
                 var to = NavMeshAgent.Flat(corners[a.CornerIndex] - pos);
                 float dist = to.Length();
                 float s = a.speed;
-                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance)));
+                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance + slack)));
                 if (dist > 1e-4f) desired = to / dist * s;
             }
         }
@@ -126,6 +133,17 @@ public sealed partial class NavigationSystem
                 t.Rotation = MathX.RotateTowards(t.Rotation, MathX.LookRotation(face), a.angularSpeed * dt);
         }
         if (a.HasDestination && a.Corners.Count > 0) a.Remaining = PathLength(a, next);
+    }
+
+    /// <summary>
+    /// Whether the agent is past a corner (beyond the line through it across the next leg) with the next corner in plain
+    /// sight: pushed aside by others, it may never come within reach of the corner itself.
+    /// </summary>
+    private static bool Passed(Vector3 corner, Vector3 next, Vector3 pos, NavMesh? mesh)
+    {
+        var leg = NavMeshAgent.Flat(next - corner);
+        if (Vector3.Dot(leg, NavMeshAgent.Flat(pos - corner)) <= 0f) return false;
+        return mesh == null || mesh.LineClear(pos, next);
     }
 
     /// <summary>Flat distance from <paramref name="pos"/> through the remaining corners to the end of the path.</summary>

@@ -15,7 +15,11 @@ public sealed partial class NavigationSystem : IEngineSystem
     private bool _dirty = true;
     private int _searchesThisFrame;
 
-    private NavigationSystem(Runtime rt) => _rt = rt;
+    private NavigationSystem(Runtime rt)
+    {
+        _rt = rt;
+        rt.BeforeFrame += () => _searchesThisFrame = 0;
+    }
 
     public static NavigationSystem Of(Runtime rt) => rt.GetOrAddSystem(static r => new NavigationSystem(r));
 
@@ -114,6 +118,7 @@ public sealed partial class NavigationSystem : IEngineSystem
         a.Pending = false;
         var mesh = EnsureMesh();
         a.PathMeshVersion = MeshVersion;
+        a.PathTarget = a.Destination;
         if (mesh == null)
         {
             a.Corners.Clear();
@@ -151,6 +156,5 @@ public sealed partial class NavigationSystem : IEngineSystem
         if (dt <= 0f) return;
         ComputeSeparation();
         for (int i = 0; i < _agents.Count; i++) Tick(_agents[i], mesh, dt);
-        _searchesThisFrame = 0;
     }
 }

@@ -26,14 +26,15 @@ public abstract class Collider : Behaviour
     internal Vector3 ParamA, ParamB;
     internal bool ParamTrigger;
     internal int MovedStamp = -1;
-    internal int QueryStamp;
     internal Rigidbody? Body;
     internal int BodyEpoch = -1;
     internal bool Fresh;
     internal bool Dirty;
-    internal int GridX0, GridZ0, GridX1, GridZ1;
-    internal bool InGrid, InBigList;
+    internal int GridSlot = -1;
     internal object? Solver;
+    internal bool SolverStale;
+    internal int OwnMask, OwnMaskVersion = -1, BodyMask, BodyMaskVersion = -1;
+    internal SceneObject? BodyMaskObject;
 
     internal bool IsRegistered => World != null && Index >= 0;
 
@@ -44,17 +45,19 @@ public abstract class Collider : Behaviour
         Id = 0;
         ShapeVersion = int.MinValue;
         MovedStamp = -1;
-        QueryStamp = 0;
         Body = null;
         BodyEpoch = -1;
         Fresh = false;
         Dirty = false;
-        InGrid = InBigList = false;
+        GridSlot = -1;
         Solver = null;
+        SolverStale = false;
+        OwnMaskVersion = BodyMaskVersion = -1;
+        BodyMaskObject = null;
     }
 
     /// <summary>The rigid body this collider belongs to: the nearest active one on its object or above, or null (static).</summary>
-    public Rigidbody? attachedRigidbody => IsRegistered && BodyEpoch >= 0 ? Body : PhysicsWorld.FindBody(this);
+    public Rigidbody? attachedRigidbody => IsRegistered && BodyEpoch == World!.BodyEpoch ? Body : PhysicsWorld.FindBody(this);
 
     /// <summary>World-space bounds of the shape as the transform places it now.</summary>
     public Bounds bounds

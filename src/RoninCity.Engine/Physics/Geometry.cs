@@ -68,55 +68,34 @@ internal static partial class Geometry
     }
 
     /// <summary>The parameter range [t0, t1] of segment a-b inside the box, or false when it misses.</summary>
-    public static bool ClipSegmentToBox(in WorldShape box, Vector3 a, Vector3 b, out float t0, out float t1)
-    {
-        var o = box.ToLocal(a);
-        var d = box.LocalDir(b - a);
-        t0 = 0f;
-        t1 = 1f;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            float hi = i == 0 ? box.Half.X : i == 1 ? box.Half.Y : box.Half.Z;
-            if (MathF.Abs(di) < Eps)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float ta = (-hi - oi) * inv, tb = (hi - oi) * inv;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            if (ta > t0) t0 = ta;
-            if (tb < t1) t1 = tb;
-            if (t0 > t1) return false;
-        }
-        return true;
-    }
+    public static bool ClipSegmentToBox(in WorldShape box, Vector3 a, Vector3 b, out float t0, out float t1) =>
+        ClipLocal(box.ToLocal(a), box.ToLocal(b), box.Half, out t0, out t1);
 
-    /// <summary>Closest points between a segment and a box that it does not cross (golden-section search on a convex distance).</summary>
-    private static void ClosestSegmentBoxOutside(in WorldShape box, Vector3 a, Vector3 b, out Vector3 onSeg, out Vector3 onBox)
+    /// <summary>
+    /// Closest points between a segment and a box it does not cross, in the box's own frame (golden-section search on the
+    /// convex distance, then the two ends checked exactly).
+    /// </summary>
+    private static void ClosestSegmentBoxOutside(Vector3 a, Vector3 b, Vector3 half, out Vector3 onSeg, out Vector3 onBox)
     {
         const float G = 0.618034f;
-        float lo = 0f, hi = 1f;
         var ab = b - a;
-        float x1 = hi - G * (hi - lo), x2 = lo + G * (hi - lo);
-        float f1 = DistSq(box, a + ab * x1), f2 = DistSq(box, a + ab * x2);
-        for (int i = 0; i < 28; i++)
+        float lo = 0f, hi = 1f;
+        float x1 = hi - G, x2 = G;
+        float f1 = LocalDistSq(a + ab * x1, half), f2 = LocalDistSq(a + ab * x2, half);
+        for (int i = 0; i < 24; i++)
         {
-            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - G * (hi - lo); f1 = DistSq(box, a + ab * x1); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + G * (hi - lo); f2 = DistSq(box, a + ab * x2); }
+            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - G * (hi - lo); f1 = LocalDistSq(a + ab * x1, half); }
+            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + G * (hi - lo); f2 = LocalDistSq(a + ab * x2, half); }
         }
         float t = (lo + hi) * 0.5f;
-        // The ends can be the minimum; the search converges towards them but check exactly.
-        float ft = DistSq(box, a + ab * t), f0 = DistSq(box, a), fe = DistSq(box, b);
+        float ft = LocalDistSq(a + ab * t, half), f0 = LocalDistSq(a, half), fe = LocalDistSq(b, half);
         if (f0 < ft) { t = 0f; ft = f0; }
         if (fe < ft) t = 1f;
         onSeg = a + ab * t;
-        onBox = ClosestOnBox(box, onSeg);
+        onBox = Vector3.Clamp(onSeg, -half, half);
     }
 
-    private static float DistSq(in WorldShape box, Vector3 p) => Vector3.DistanceSquared(p, ClosestOnBox(box, p));
+    private static float LocalDistSq(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));
 
     /// <summary>
     /// Signed distance between two shapes (negative when they overlap), the unit normal pointing from
@@ -148,30 +127,57 @@ internal static partial class Geometry
     /// <summary>A sphere or capsule (segment + radius) against a box; normal from the box towards the rounded shape.</summary>
     private static float RoundedVsBox(in WorldShape r, in WorldShape box, out Vector3 normal, out Vector3 point)
     {
-        if (ClipSegmentToBox(box, r.P0, r.P1, out float t0, out float t1))
+        // Everything in the box's frame: clamping is then the closest point.
+        var a = box.ToLocal(r.P0);
+        var b = box.ToLocal(r.P1);
+        var h = box.Half;
+        if (ClipLocal(a, b, h, out float t0, out float t1))
         {
             // The core crosses the box: push out through the nearest face from the middle of the crossing.
-            var p = r.P0 + (r.P1 - r.P0) * ((t0 + t1) * 0.5f);
-            var l = box.ToLocal(p);
-            float dx = box.Half.X - MathF.Abs(l.X), dy = box.Half.Y - MathF.Abs(l.Y), dz = box.Half.Z - MathF.Abs(l.Z);
+            var p = a + (b - a) * ((t0 + t1) * 0.5f);
+            float dx = h.X - MathF.Abs(p.X), dy = h.Y - MathF.Abs(p.Y), dz = h.Z - MathF.Abs(p.Z);
             float depth;
-            if (dx <= dy && dx <= dz) { depth = dx; normal = box.AxisX * (l.X < 0 ? -1f : 1f); }
-            else if (dy <= dz) { depth = dy; normal = box.AxisY * (l.Y < 0 ? -1f : 1f); }
-            else { depth = dz; normal = box.AxisZ * (l.Z < 0 ? -1f : 1f); }
-            point = p + normal * depth;
+            Vector3 n;
+            if (dx <= dy && dx <= dz) { depth = dx; n = new Vector3(p.X < 0 ? -1f : 1f, 0, 0); }
+            else if (dy <= dz) { depth = dy; n = new Vector3(0, p.Y < 0 ? -1f : 1f, 0); }
+            else { depth = dz; n = new Vector3(0, 0, p.Z < 0 ? -1f : 1f); }
+            normal = box.AxisX * n.X + box.AxisY * n.Y + box.AxisZ * n.Z;
+            point = box.FromLocal(p + n * depth);
             return -(depth + r.Radius);
         }
-        ClosestSegmentBoxOutside(box, r.P0, r.P1, out var onSeg, out var onBox);
+        ClosestSegmentBoxOutside(a, b, h, out var onSeg, out var onBox);
         var d = onSeg - onBox;
         float len = d.Length();
-        normal = len > 1e-6f ? d / len : FallbackNormal(r.Center - box.Center);
-        point = onBox + normal * ((len - r.Radius) * 0.5f);
+        var ln = len > 1e-6f ? d / len : Vector3.UnitY;
+        normal = len > 1e-6f ? box.AxisX * ln.X + box.AxisY * ln.Y + box.AxisZ * ln.Z : FallbackNormal(r.Center - box.Center);
+        point = box.FromLocal(onBox + ln * ((len - r.Radius) * 0.5f));
         return len - r.Radius;
+    }
+
+    /// <summary>The parameter range of local segment a-b inside the box of half extents h.</summary>
+    private static bool ClipLocal(Vector3 a, Vector3 b, Vector3 h, out float t0, out float t1)
+    {
+        var d = b - a;
+        t0 = 0f;
+        t1 = 1f;
+        return Slab(a.X, d.X, h.X, ref t0, ref t1) && Slab(a.Y, d.Y, h.Y, ref t0, ref t1) && Slab(a.Z, d.Z, h.Z, ref t0, ref t1);
+
+        static bool Slab(float o, float d, float h, ref float t0, ref float t1)
+        {
+            if (MathF.Abs(d) < Eps) return o >= -h && o <= h;
+            float inv = 1f / d;
+            float ta = (-h - o) * inv, tb = (h - o) * inv;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            if (ta > t0) t0 = ta;
+            if (tb < t1) t1 = tb;
+            return t0 <= t1;
+        }
     }
 
     /// <summary>Separating-axis test of two boxes: the largest separation (or smallest overlap) over the 15 axes.</summary>
     private static float BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
     {
+        if (MathF.Abs(a.AxisY.Y) > 0.99999f && MathF.Abs(b.AxisY.Y) > 0.99999f) return UprightBoxes(a, b, out normal, out point);
         var t = a.Center - b.Center;
         float best = float.NegativeInfinity;
         normal = Vector3.UnitY;
@@ -192,6 +198,34 @@ internal static partial class Geometry
             float sep = MathF.Abs(dist) - ra - rb;
             // Edge axes win only by a clear margin: face normals give steadier contacts.
             if (i >= 6) sep -= 1e-4f;
+            if (sep > best)
+            {
+                best = sep;
+                normal = dist < 0 ? -axis : axis;
+            }
+        }
+        var pb = ClosestOnBox(b, a.Center);
+        var pa = ClosestOnBox(a, pb);
+        point = (pa + pb) * 0.5f;
+        return best;
+    }
+
+    /// <summary>
+    /// Two boxes turned only about the vertical (buildings, cars, volumes on walking characters): the vertical axis and
+    /// the four ground-plane face normals separate them exactly.
+    /// </summary>
+    private static float UprightBoxes(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
+    {
+        var t = a.Center - b.Center;
+        float best = MathF.Abs(t.Y) - a.Half.Y - b.Half.Y;
+        normal = t.Y < 0 ? -Vector3.UnitY : Vector3.UnitY;
+        for (int i = 0; i < 4; i++)
+        {
+            var axis = i switch { 0 => a.AxisX, 1 => a.AxisZ, 2 => b.AxisX, _ => b.AxisZ };
+            float ra = MathF.Abs(Vector3.Dot(a.AxisX, axis)) * a.Half.X + MathF.Abs(Vector3.Dot(a.AxisZ, axis)) * a.Half.Z;
+            float rb = MathF.Abs(Vector3.Dot(b.AxisX, axis)) * b.Half.X + MathF.Abs(Vector3.Dot(b.AxisZ, axis)) * b.Half.Z;
+            float dist = Vector3.Dot(t, axis);
+            float sep = MathF.Abs(dist) - ra - rb;
             if (sep > best)
             {
                 best = sep;

@@ -28,7 +28,11 @@ internal sealed class JitterBridge
         public Vector3 Target;
         public Quaternion TargetRotation = Quaternion.Identity;
         public Vector3 StartPosition;
+        /// <summary>Jitter's copy lags behind <see cref="Target"/>: it was not told while nothing was simulated.</summary>
+        public bool Stale;
     }
+
+    private readonly List<Collider> _staleStatics = new(64);
 
     /// <summary>Only pairs with a simulated body need contacts; statics and kinematic movers never push each other.</summary>
     private sealed class DynamicPairsOnly : IBroadPhaseFilter
@@ -77,10 +81,14 @@ internal sealed class JitterBridge
             c.Body.ShapesDirty = true;
             return;
         }
-        if (c.Solver is RigidBody rb && !shapeChanged)
+        if (c.Solver is RigidBody && !shapeChanged)
         {
-            rb.Position = J(c.Shape.Center);
-            rb.Orientation = J(ShapeRotation(c));
+            // Told at the next step that simulates anything; moving statics (doors, body-less walkers) cost nothing till then.
+            if (!c.SolverStale)
+            {
+                c.SolverStale = true;
+                _staleStatics.Add(c);
+            }
             return;
         }
         Detach(c);
@@ -91,6 +99,7 @@ internal sealed class JitterBridge
         body.Orientation = J(ShapeRotation(c));
         body.Tag = c;
         c.Solver = body;
+        c.SolverStale = false;
     }
 
     public void Detach(Collider c)
@@ -202,20 +211,71 @@ internal sealed class JitterBridge
         else st.Body.SetMassInertia(mass);
     }
 
-    /// <summary>Moves every body through one step and writes the results back to the transforms.</summary>
-    public void Step(List<Rigidbody> bodies, float dt, int stamp)
+    /// <summary>
+    /// Moves every body through one step and writes the results back to the transforms; true when a transform was written.
+    /// With no dynamic body the solver is not run at all: kinematic bodies just follow their transforms.
+    /// </summary>
+    public bool Step(List<Rigidbody> bodies, float dt, int stamp)
     {
+        bool anyDynamic = false;
+        for (int i = 0; i < bodies.Count && !anyDynamic; i++)
+            anyDynamic = !(bodies[i].isKinematic || bodies[i].DrivenStamp == stamp);
+        if (!anyDynamic)
+        {
+            bool wrote = false;
+            for (int i = 0; i < bodies.Count; i++) wrote |= FollowQuietly(bodies[i], dt);
+            return wrote;
+        }
+        for (int i = 0; i < _staleStatics.Count; i++)
+        {
+            var c = _staleStatics[i];
+            c.SolverStale = false;
+            if (c.Solver is not RigidBody rb) continue;
+            rb.Position = J(c.Shape.Center);
+            rb.Orientation = J(ShapeRotation(c));
+        }
+        _staleStatics.Clear();
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt, stamp);
         _world.Step(dt, false);
-        for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i], dt, stamp);
+        for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i], dt);
+        return true;
     }
 
+    /// <summary>A kinematic body while nothing is simulated: it goes where its transform or move target says.</summary>
+    private bool FollowQuietly(Rigidbody rb, float dt)
+    {
+        var st = StateOf(rb);
+        var t = rb.Transform;
+        var target = rb.HasMoveTarget ? rb.MoveTarget : t.Position;
+        var targetRot = rb.HasRotateTarget ? rb.RotateTarget : t.Rotation;
+        bool wrote = rb.HasMoveTarget || rb.HasRotateTarget;
+        if (rb.HasMoveTarget) t.Position = target;
+        if (rb.HasRotateTarget) t.Rotation = targetRot;
+        rb.MeasuredVelocity = (target - st.Target) / dt;
+        st.StartPosition = st.Target;
+        st.Target = target;
+        st.TargetRotation = targetRot;
+        st.Stale = true;
+        rb.HasMoveTarget = rb.HasRotateTarget = false;
+        // Kinematic bodies take no forces.
+        rb.PendingVelocityChange = rb.PendingAngularChange = Vector3.Zero;
+        rb.SyncedVersion = t.Version;
+        return wrote;
+    }
+
+    /// <summary>Prepares one body for a simulated step.</summary>
     private void PreStep(Rigidbody rb, float dt, int stamp)
     {
         var st = StateOf(rb);
         if (rb.ShapesDirty) RebuildShapes(rb, st);
         var body = st.Body;
         var t = rb.Transform;
+        if (st.Stale)
+        {
+            st.Stale = false;
+            body.Position = J(st.Target);
+            body.Orientation = J(st.TargetRotation);
+        }
         bool kinematic = rb.isKinematic || rb.DrivenStamp == stamp;
         var motion = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (motion != st.Motion)
@@ -273,7 +333,7 @@ internal sealed class JitterBridge
         rb.PendingVelocityChange = rb.PendingAngularChange = Vector3.Zero;
     }
 
-    private static void PostStep(Rigidbody rb, float dt, int stamp)
+    private static void PostStep(Rigidbody rb, float dt)
     {
         if (rb.Solver is not BodyState st) return;
         var body = st.Body;
@@ -297,6 +357,8 @@ internal sealed class JitterBridge
             rb.Velocity = N(body.Velocity);
             rb.AngularVelocity = N(body.AngularVelocity);
             rb.MeasuredVelocity = rb.Velocity;
+            st.Target = p;
+            st.TargetRotation = q;
         }
         rb.HasMoveTarget = rb.HasRotateTarget = false;
         rb.SyncedVersion = t.Version;

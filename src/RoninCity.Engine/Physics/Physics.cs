@@ -38,6 +38,9 @@ public static class Physics
 
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers) => World.CheckSphere(center, radius, layerMask);
 
+    /// <inheritdoc cref="PhysicsWorld.SyncTransforms"/>
+    public static void SyncTransforms() => World.SyncTransforms();
+
     /// <inheritdoc cref="PhysicsWorld.MoveAndSlide"/>
     public static Vector3 MoveAndSlide(CapsuleCollider capsule, Vector3 motion, float stepHeight, out bool grounded) =>
         PhysicsWorld.MoveAndSlide(capsule, motion, stepHeight, out grounded);

@@ -28,11 +28,11 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, Normal, RelativeVelocity;
     }
 
-    private Pair[] _pairs = new Pair[256];
+    private Pair[] _pairs = new Pair[4096];
     private int _pairCount;
-    private readonly Dictionary<long, int> _pairIndex = new(256);
+    private readonly Dictionary<long, int> _pairIndex = new(4096);
     private readonly List<Collider> _candidates = new(64);
-    private PhysicsEvent[] _events = new PhysicsEvent[256];
+    private PhysicsEvent[] _events = new PhysicsEvent[1024];
     private int _eventCount;
     private bool _delivering;
 
@@ -50,8 +50,9 @@ public sealed partial class PhysicsWorld
         {
             // Two solids that no body moves never collide; a static volume and static solid may still overlap.
             if (!trigger) return false;
-            // Volumes inside one static hierarchy (a door trigger inside its building) do not report each other.
-            if (IsAncestorOrSame(a.Transform, b.Transform) || IsAncestorOrSame(b.Transform, a.Transform)) return false;
+            // Parts of one thing without a body (a building and its door trigger, a character and the volumes on its bones)
+            // do not report each other: one root object is one thing.
+            if (a.Transform.Root == b.Transform.Root) return false;
         }
         return true;
     }
@@ -67,15 +68,13 @@ public sealed partial class PhysicsWorld
             var min = Vector3.Min(sa.Min, pa.Min) - new Vector3(ContactMargin * 2f);
             var max = Vector3.Max(sa.Max, pa.Max) + new Vector3(ContactMargin * 2f);
             _candidates.Clear();
-            _grid.Query(min, max, ++_queryStamp, _candidates);
+            _grid.Query(min, max, _candidates);
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var b = _candidates[i];
                 if (b == a || !b.IsRegistered) continue;
                 // Both moved: test the pair once, from the earlier one.
                 if (b.MovedStamp == _stamp && b.Id < a.Id) continue;
-                if (b.Shape.Max.X < min.X || b.Shape.Min.X > max.X || b.Shape.Max.Y < min.Y || b.Shape.Min.Y > max.Y ||
-                    b.Shape.Max.Z < min.Z || b.Shape.Min.Z > max.Z) continue;
                 if (!Pairable(a, b)) continue;
                 bool trigger = a.isTrigger || b.isTrigger;
                 long key = Key(a.Id, b.Id);
@@ -208,8 +207,49 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
+    /// <summary>Which calls (bit per <see cref="EventKind"/>) the collider's object and its body's object answer.</summary>
+    private static int Listeners(Collider c)
+    {
+        var o = c.SceneObject;
+        if (c.OwnMaskVersion != o.ComponentsVersion)
+        {
+            c.OwnMask = Scan(o);
+            c.OwnMaskVersion = o.ComponentsVersion;
+        }
+        int mask = c.OwnMask;
+        var bo = c.Body?.SceneObject;
+        if (bo != null && bo != o)
+        {
+            if (c.BodyMaskObject != bo || c.BodyMaskVersion != bo.ComponentsVersion)
+            {
+                c.BodyMask = Scan(bo);
+                c.BodyMaskObject = bo;
+                c.BodyMaskVersion = bo.ComponentsVersion;
+            }
+            mask |= c.BodyMask;
+        }
+        return mask;
+
+        static int Scan(SceneObject o)
+        {
+            int m = 0;
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var l = comps[i].Lifecycle;
+                if (l.OnTriggerEnter != null) m |= 1 << (int)EventKind.Enter;
+                if (l.OnTriggerStay != null) m |= 1 << (int)EventKind.Stay;
+                if (l.OnTriggerExit != null) m |= 1 << (int)EventKind.Exit;
+                if (l.OnCollisionEnter != null) m |= 1 << (int)EventKind.Collision;
+            }
+            return m;
+        }
+    }
+
     private void Queue(EventKind kind, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relVel)
     {
+        // Most colliders (ground, walls) have no one listening: their calls are never queued.
+        if ((Listeners(self) & (1 << (int)kind)) == 0) return;
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         _events[_eventCount++] = new PhysicsEvent { Kind = kind, Self = self, Other = other, Point = point, Normal = normal, RelativeVelocity = relVel };
     }
@@ -270,10 +310,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void ClearContacts()
+    private void DropUnregisteredPairs()
     {
-        Array.Clear(_pairs, 0, _pairCount);
-        _pairCount = 0;
-        _pairIndex.Clear();
+        int write = 0;
+        for (int read = 0; read < _pairCount; read++)
+        {
+            ref var p = ref _pairs[read];
+            if (!p.A.IsRegistered || !p.B.IsRegistered || p.A.Id != p.IdA || p.B.Id != p.IdB)
+            {
+                _pairIndex.Remove(Key(p.IdA, p.IdB));
+                continue;
+            }
+            if (write != read)
+            {
+                _pairs[write] = p;
+                _pairIndex[Key(p.IdA, p.IdB)] = write;
+            }
+            write++;
+        }
+        Array.Clear(_pairs, write, _pairCount - write);
+        _pairCount = write;
     }
 }

@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
         {
             _candidates.Clear();
             var pad = new Vector3(Skin);
-            _grid.Query(shape.Min - pad, shape.Max + pad, ++_queryStamp, _candidates);
+            _grid.Query(shape.Min - pad, shape.Max + pad, _candidates);
             bool pushed = false;
             for (int i = 0; i < _candidates.Count; i++)
             {

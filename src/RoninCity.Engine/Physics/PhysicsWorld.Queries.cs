@@ -20,18 +20,19 @@ public sealed partial class PhysicsWorld
 
         public readonly float BestT => Best;
 
-        public void Visit(List<Collider> colliders)
+        public void Visit(List<int> slots, SpatialGrid grid)
         {
-            for (int i = 0; i < colliders.Count; i++)
+            for (int i = 0; i < slots.Count; i++)
             {
-                var c = colliders[i];
-                if (c.QueryStamp == Stamp) continue;
-                c.QueryStamp = Stamp;
+                int slot = slots[i];
+                if (!grid.FirstVisit(slot, Stamp)) continue;
+                // Bounds first: they sit in the grid's dense arrays, the collider is only read when the ray may hit it.
+                if (!Geometry.RayAabb(grid.MinOf(slot), grid.MaxOf(slot), Radius, Origin, InvDir, Best, out _)) continue;
+                var c = grid.ColliderAt(slot);
                 if (c.isTrigger || (Mask & (1 << c.SceneObject.Layer)) == 0) continue;
                 if (c == IgnoreCollider || (IgnoreBody != null && c.Body == IgnoreBody)) continue;
                 if (IgnoreRoot != null && IsAncestorOrSame(IgnoreRoot, c.Transform)) continue;
                 ref readonly var s = ref c.Shape;
-                if (!Geometry.RayAabb(s.Min, s.Max, Radius, Origin, InvDir, Best, out _)) continue;
                 if (Geometry.Cast(s, Origin, Dir, Radius, Best, out float t, out var n, out var p) && t < Best)
                 {
                     Best = t;
@@ -58,7 +59,7 @@ public sealed partial class PhysicsWorld
         var d = direction / len;
         var v = new CastVisitor
         {
-            Origin = origin, Dir = d, InvDir = Inverse(d), Radius = MathF.Max(radius, 0f), Mask = layerMask, Stamp = ++_queryStamp,
+            Origin = origin, Dir = d, InvDir = Inverse(d), Radius = MathF.Max(radius, 0f), Mask = layerMask, Stamp = _grid.NewStamp(),
             IgnoreCollider = ignoreCollider, IgnoreBody = ignoreBody, IgnoreRoot = ignoreRoot, Best = maxDistance,
         };
         _grid.Cast(origin, d, maxDistance, v.Radius, ref v);
@@ -110,7 +111,7 @@ public sealed partial class PhysicsWorld
         int before = results.Count;
         var probe = WorldShape.Sphere(center, MathF.Max(radius, 0f));
         _candidates.Clear();
-        _grid.Query(probe.Min, probe.Max, ++_queryStamp, _candidates);
+        _grid.Query(probe.Min, probe.Max, _candidates);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
@@ -136,7 +137,7 @@ public sealed partial class PhysicsWorld
         SyncForQuery();
         var probe = WorldShape.Sphere(center, MathF.Max(radius, 0f));
         _candidates.Clear();
-        _grid.Query(probe.Min, probe.Max, ++_queryStamp, _candidates);
+        _grid.Query(probe.Min, probe.Max, _candidates);
         bool any = false;
         for (int i = 0; i < _candidates.Count && !any; i++)
         {

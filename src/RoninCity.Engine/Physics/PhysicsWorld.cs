@@ -22,8 +22,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly JitterBridge _solver;
     private int _nextId = 1;
     private int _stamp;
-    private int _queryStamp;
     private int _bodyEpoch;
+    private bool _gridPrepared;
 
     private PhysicsWorld(Runtime rt)
     {
@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal Runtime Runtime => _rt;
     internal int NextStamp => _stamp + 1;
+    internal int BodyEpoch => _bodyEpoch;
 
     // ---------- registration ----------
 
@@ -129,8 +130,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
-        // Objects of the old scene unregistered on the way out; drop pairs and events that still name them.
-        ClearContacts();
+        // A new scene starts clean: pairs with the old scene's colliders end without exit calls to the survivors.
+        DropUnregisteredPairs();
     }
 
     /// <summary>One physics step: bodies, collider placement, contacts; then the collected calls.</summary>
@@ -139,8 +140,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _stamp++;
         _moved.Clear();
         SyncColliders(forStep: true);
-        _solver.Step(_bodies, dt, _stamp);
-        SyncColliders(forStep: true);
+        bool wrote = _solver.Step(_bodies, dt, _stamp);
+        // Bodies moved their transforms: place their colliders again.
+        if (wrote) SyncColliders(forStep: true);
         FindContacts();
         for (int i = 0; i < _moved.Count; i++) _moved[i].Dirty = false;
         _syncFrame = _rt.Time.FrameCount;
@@ -191,6 +193,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 if (c.Fresh)
                 {
                     c.Fresh = false;
+                    if (!_gridPrepared)
+                    {
+                        _gridPrepared = true;
+                        _grid.Prepare();
+                    }
                     _grid.Insert(c);
                 }
                 else _grid.Update(c);

@@ -2,16 +2,17 @@ using System.Numerics;
 
 namespace RoninCity.Engine;
 
-/// <summary>Receives the colliders of the grid cells a cast passes; <see cref="BestT"/> lets the walk stop early.</summary>
+/// <summary>Receives the collider slots of the grid cells a cast passes; <see cref="BestT"/> lets the walk stop early.</summary>
 internal interface ICellVisitor
 {
     float BestT { get; }
-    void Visit(List<Collider> colliders);
+    void Visit(List<int> slots, SpatialGrid grid);
 }
 
 /// <summary>
 /// Broad phase for queries and contacts: colliders hashed by their footprint on the ground plane (a city is wide and
-/// flat). Very large colliders (the ground, long walls) sit in one list that every query looks at.
+/// flat). Each collider has a slot whose bounds live in one dense array, so rejecting a candidate never touches the
+/// collider itself. Very large colliders (the ground, long walls) sit in one list that every query looks at.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -19,11 +20,20 @@ internal sealed class SpatialGrid
     private const int BucketMask = (1 << BucketBits) - 1;
     private const int BigCellCount = 256;
 
-    private readonly List<Collider>?[] _buckets = new List<Collider>?[1 << BucketBits];
-    private readonly List<Collider> _big = new();
+    private readonly List<int>?[] _buckets = new List<int>?[1 << BucketBits];
+    private readonly List<int> _big = new();
     private readonly float _cell;
     private readonly float _inv;
     private int _minX = int.MaxValue, _minZ = int.MaxValue, _maxX = int.MinValue, _maxZ = int.MinValue;
+
+    private Collider?[] _slots = new Collider?[256];
+    private Vector3[] _min = new Vector3[256], _max = new Vector3[256];
+    private int[] _seen = new int[256];
+    private int[] _x0 = new int[256], _z0 = new int[256], _x1 = new int[256], _z1 = new int[256];
+    private bool[] _isBig = new bool[256];
+    private readonly Stack<int> _free = new();
+    private int _slotCount;
+    private int _stamp;
 
     public SpatialGrid(float cellSize = 4f)
     {
@@ -32,88 +42,144 @@ internal sealed class SpatialGrid
     }
 
     public float CellSize => _cell;
-    public List<Collider> Big => _big;
+
+    /// <summary>Creates every bucket up front, so movers reaching new cells never allocate.</summary>
+    public void Prepare()
+    {
+        for (int i = 0; i < _buckets.Length; i++) _buckets[i] ??= new List<int>(32);
+    }
 
     private static int Hash(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & BucketMask);
 
     private int CellOf(float v) => (int)MathF.Floor(v * _inv);
 
+    public Collider ColliderAt(int slot) => _slots[slot]!;
+    public Vector3 MinOf(int slot) => _min[slot];
+    public Vector3 MaxOf(int slot) => _max[slot];
+
+    /// <summary>A fresh stamp for one query; <see cref="FirstVisit"/> then answers each slot once.</summary>
+    public int NewStamp() => ++_stamp;
+
+    public bool FirstVisit(int slot, int stamp)
+    {
+        if (_seen[slot] == stamp) return false;
+        _seen[slot] = stamp;
+        return true;
+    }
+
     public void Insert(Collider c)
     {
+        int slot = _free.Count > 0 ? _free.Pop() : _slotCount++;
+        if (slot >= _slots.Length) Grow();
+        c.GridSlot = slot;
+        _slots[slot] = c;
+        _seen[slot] = 0;
         ref readonly var s = ref c.Shape;
-        int x0 = CellOf(s.Min.X), z0 = CellOf(s.Min.Z), x1 = CellOf(s.Max.X), z1 = CellOf(s.Max.Z);
-        c.GridX0 = x0; c.GridZ0 = z0; c.GridX1 = x1; c.GridZ1 = z1;
-        c.InGrid = true;
+        _min[slot] = s.Min;
+        _max[slot] = s.Max;
+        File(slot);
+    }
+
+    private void File(int slot)
+    {
+        var min = _min[slot];
+        var max = _max[slot];
+        int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
+        _x0[slot] = x0; _z0[slot] = z0; _x1[slot] = x1; _z1[slot] = z1;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BigCellCount)
         {
-            c.InBigList = true;
-            _big.Add(c);
+            _isBig[slot] = true;
+            _big.Add(slot);
             return;
         }
-        c.InBigList = false;
+        _isBig[slot] = false;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                int h = Hash(x, z);
-                (_buckets[h] ??= new List<Collider>(8)).Add(c);
-            }
+                (_buckets[Hash(x, z)] ??= new List<int>(4)).Add(slot);
         if (x0 < _minX) _minX = x0;
         if (z0 < _minZ) _minZ = z0;
         if (x1 > _maxX) _maxX = x1;
         if (z1 > _maxZ) _maxZ = z1;
     }
 
+    private void Unfile(int slot)
+    {
+        if (_isBig[slot])
+        {
+            _big.Remove(slot);
+            return;
+        }
+        for (int x = _x0[slot]; x <= _x1[slot]; x++)
+            for (int z = _z0[slot]; z <= _z1[slot]; z++)
+                _buckets[Hash(x, z)]?.Remove(slot);
+    }
+
+    private void Grow()
+    {
+        int n = _slots.Length * 2;
+        Array.Resize(ref _slots, n);
+        Array.Resize(ref _min, n);
+        Array.Resize(ref _max, n);
+        Array.Resize(ref _seen, n);
+        Array.Resize(ref _x0, n);
+        Array.Resize(ref _z0, n);
+        Array.Resize(ref _x1, n);
+        Array.Resize(ref _z1, n);
+        Array.Resize(ref _isBig, n);
+    }
+
     public void Remove(Collider c)
     {
-        if (!c.InGrid) return;
-        c.InGrid = false;
-        if (c.InBigList)
-        {
-            _big.Remove(c);
-            c.InBigList = false;
-            return;
-        }
-        for (int x = c.GridX0; x <= c.GridX1; x++)
-            for (int z = c.GridZ0; z <= c.GridZ1; z++)
-                _buckets[Hash(x, z)]?.Remove(c);
+        int slot = c.GridSlot;
+        if (slot < 0) return;
+        Unfile(slot);
+        _slots[slot] = null;
+        _free.Push(slot);
+        c.GridSlot = -1;
     }
 
-    /// <summary>Re-files a collider whose shape changed; cheap when it stays in the same cells.</summary>
+    /// <summary>Takes a collider's new bounds; re-files it only when its cells changed.</summary>
     public void Update(Collider c)
     {
+        int slot = c.GridSlot;
+        if (slot < 0) return;
         ref readonly var s = ref c.Shape;
-        if (c.InGrid && !c.InBigList &&
-            CellOf(s.Min.X) == c.GridX0 && CellOf(s.Min.Z) == c.GridZ0 && CellOf(s.Max.X) == c.GridX1 && CellOf(s.Max.Z) == c.GridZ1)
+        _min[slot] = s.Min;
+        _max[slot] = s.Max;
+        if (!_isBig[slot] && CellOf(s.Min.X) == _x0[slot] && CellOf(s.Min.Z) == _z0[slot] &&
+            CellOf(s.Max.X) == _x1[slot] && CellOf(s.Max.Z) == _z1[slot])
             return;
-        Remove(c);
-        Insert(c);
+        Unfile(slot);
+        File(slot);
     }
 
-    /// <summary>Visits the colliders whose cells meet the box; each collider once per <paramref name="stamp"/>.</summary>
-    public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    /// <summary>Appends every collider whose bounds meet the box, once each.</summary>
+    public void Query(Vector3 min, Vector3 max, List<Collider> results)
     {
-        for (int i = 0; i < _big.Count; i++)
-        {
-            var c = _big[i];
-            if (c.QueryStamp == stamp) continue;
-            c.QueryStamp = stamp;
-            results.Add(c);
-        }
+        int stamp = NewStamp();
+        Collect(_big, min, max, stamp, results);
         int x0 = Math.Max(CellOf(min.X), _minX), z0 = Math.Max(CellOf(min.Z), _minZ);
         int x1 = Math.Min(CellOf(max.X), _maxX), z1 = Math.Min(CellOf(max.Z), _maxZ);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 var b = _buckets[Hash(x, z)];
-                if (b == null) continue;
-                for (int i = 0; i < b.Count; i++)
-                {
-                    var c = b[i];
-                    if (c.QueryStamp == stamp) continue;
-                    c.QueryStamp = stamp;
-                    results.Add(c);
-                }
+                if (b != null && b.Count > 0) Collect(b, min, max, stamp, results);
             }
+    }
+
+    private void Collect(List<int> slots, Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    {
+        for (int i = 0; i < slots.Count; i++)
+        {
+            int s = slots[i];
+            if (_seen[s] == stamp) continue;
+            _seen[s] = stamp;
+            var lo = _min[s];
+            var hi = _max[s];
+            if (lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z) continue;
+            results.Add(_slots[s]!);
+        }
     }
 
     /// <summary>
@@ -122,7 +188,7 @@ internal sealed class SpatialGrid
     /// </summary>
     public void Cast<TVisitor>(Vector3 o, Vector3 d, float maxT, float radius, ref TVisitor visitor) where TVisitor : struct, ICellVisitor
     {
-        if (_big.Count > 0) visitor.Visit(_big);
+        if (_big.Count > 0) visitor.Visit(_big, this);
         if (_minX > _maxX) return;
 
         // Clip the ray to the populated rectangle (grown by the radius) so unbounded rays end.
@@ -148,7 +214,7 @@ internal sealed class SpatialGrid
                 for (int z = iz - k; z <= iz + k; z++)
                 {
                     var b = _buckets[Hash(x, z)];
-                    if (b != null && b.Count > 0) visitor.Visit(b);
+                    if (b != null && b.Count > 0) visitor.Visit(b, this);
                 }
             float tExit = MathF.Min(tMaxX, tMaxZ);
             if (visitor.BestT <= tExit || tExit > t1) return;
@@ -165,13 +231,5 @@ internal sealed class SpatialGrid
         if (a > t0) t0 = a;
         if (b < t1) t1 = b;
         return t0 <= t1;
-    }
-
-    public void Clear()
-    {
-        foreach (var b in _buckets) b?.Clear();
-        _big.Clear();
-        _minX = _minZ = int.MaxValue;
-        _maxX = _maxZ = int.MinValue;
     }
 }

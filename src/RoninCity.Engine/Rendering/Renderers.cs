@@ -45,7 +45,8 @@ public sealed class TrailRenderer : Behaviour
     public Color endColor = new(1, 1, 1, 0);
     public bool emitting = true;
 
-    private readonly List<(Vector3 pos, double t)> _points = new(64);
+    private const int MaxPoints = 64;
+    private readonly List<(Vector3 pos, double t)> _points = new(MaxPoints);
 
     /// <summary>Recent points with their age in seconds, newest last (read by the renderer).</summary>
     public IReadOnlyList<(Vector3 pos, double t)> Points => _points;
@@ -60,7 +61,8 @@ public sealed class TrailRenderer : Behaviour
         var p = Transform.Position;
         if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].pos, p) > 1e-4f)
         {
-            if (_points.Count == _points.Capacity) _points.RemoveAt(0);
+            // A fixed cap, not the list's capacity: a spawned copy's list may start with none.
+            if (_points.Count >= MaxPoints) _points.RemoveAt(0);
             _points.Add((p, now));
         }
     }

@@ -7,6 +7,7 @@ public sealed class Button : Behaviour
 {
     public bool interactable = true;
     public GameEvent onClick = new();
+    /// <summary>Key that clicks the button when pressed. A mouse button (Mouse0..2) clicks it only when the press lands on no UI element.</summary>
     public Key shortcut = Key.None;
     public Color normalColor = Color.White;
     public Color highlightedColor = new(0.9f, 0.9f, 0.9f);
@@ -17,10 +18,13 @@ public sealed class Button : Behaviour
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Clicks the button if it is active and interactable; returns whether it clicked.</summary>
+    /// <summary>True when a click would go through: active, interactable, and no enclosing group refusing interaction.</summary>
+    public bool IsClickable => IsActiveAndEnabled && interactable && CanvasGroup.AllowsInteraction(SceneObject);
+
+    /// <summary>Clicks the button if it is active and interactable (its groups too); returns whether it clicked.</summary>
     public bool Click()
     {
-        if (!IsActiveAndEnabled || !interactable) return false;
+        if (!IsClickable) return false;
         onClick.Invoke();
         return true;
     }

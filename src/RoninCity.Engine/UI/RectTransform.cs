@@ -11,22 +11,51 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
-    /// <summary>The element's rectangle in canvas coordinates (x, y, width, height).</summary>
+    /// <summary>
+    /// The element's rectangle in canvas coordinates (x, y, width, height). The element's own scale and every
+    /// ancestor's scale apply about their pivots, so scaling a panel scales its children with it (tweens do).
+    /// </summary>
     public UIRectF WorldRect
     {
         get
         {
-            var parentRect = ParentRect();
-            float ax0 = parentRect.X + anchorMin.X * parentRect.Width, ax1 = parentRect.X + anchorMax.X * parentRect.Width;
-            float ay0 = parentRect.Y + anchorMin.Y * parentRect.Height, ay1 = parentRect.Y + anchorMax.Y * parentRect.Height;
-            var s = Transform.LocalScale;
-            float w = (ax1 - ax0 + sizeDelta.X), h = (ay1 - ay0 + sizeDelta.Y);
-            float refX = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
-            float refY = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
-            // Scale about the pivot (tweens scale elements open and closed).
-            float sw = w * s.X, sh = h * s.Y;
-            return new UIRectF(refX - pivot.X * sw, refY - pivot.Y * sh, sw, sh);
+            Layout(out var rect, out var map);
+            return map.Apply(rect);
         }
+    }
+
+    /// <summary>The product of this element's and its ancestors' scales: how much larger than designed it is drawn.</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            Layout(out _, out var map);
+            return new Vector2(map.Sx, map.Sy);
+        }
+    }
+
+    // The rectangle in the parent's unscaled frame, and the map from this element's unscaled frame to the canvas.
+    private void Layout(out UIRectF rect, out UIMap map)
+    {
+        UIRectF parentRect;
+        UIMap parentMap;
+        var parent = ParentRectTransform(out var canvasSize);
+        if (parent != null) parent.Layout(out parentRect, out parentMap);
+        else
+        {
+            parentRect = new UIRectF(0, 0, canvasSize.X, canvasSize.Y);
+            parentMap = UIMap.Identity;
+        }
+        float ax0 = parentRect.X + anchorMin.X * parentRect.Width, ax1 = parentRect.X + anchorMax.X * parentRect.Width;
+        float ay0 = parentRect.Y + anchorMin.Y * parentRect.Height, ay1 = parentRect.Y + anchorMax.Y * parentRect.Height;
+        float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+        rect = new UIRectF(px - pivot.X * w, py - pivot.Y * h, w, h);
+        var s = Transform.LocalScale;
+        // Scaling about the pivot (px, py): x -> px + s * (x - px), then the parent's map.
+        map = new UIMap(parentMap.Sx * s.X, parentMap.Sy * s.Y,
+            parentMap.Ox + parentMap.Sx * px * (1f - s.X), parentMap.Oy + parentMap.Sy * py * (1f - s.Y));
     }
 
     /// <summary>Stretches the element over its whole parent.</summary>
@@ -38,18 +67,25 @@ public sealed class RectTransform : Component
         anchoredPosition = Vector2.Zero;
     }
 
-    private UIRectF ParentRect()
+    private RectTransform? ParentRectTransform(out Vector2 canvasSize)
     {
         var p = Transform.Parent;
         while (p != null)
         {
             var pr = p.SceneObject.GetComponent<RectTransform>();
-            if (pr != null) return pr.WorldRect;
+            if (pr != null) { canvasSize = default; return pr; }
             var canvas = p.SceneObject.GetComponent<Canvas>();
-            if (canvas != null) return new UIRectF(0, 0, canvas.referenceSize.X, canvas.referenceSize.Y);
+            if (canvas != null) { canvasSize = canvas.referenceSize; return null; }
             p = p.Parent;
         }
-        return new UIRectF(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        canvasSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        return null;
+    }
+
+    private readonly record struct UIMap(float Sx, float Sy, float Ox, float Oy)
+    {
+        public static readonly UIMap Identity = new(1, 1, 0, 0);
+        public UIRectF Apply(UIRectF r) => new(Ox + Sx * r.X, Oy + Sy * r.Y, Sx * r.Width, Sy * r.Height);
     }
 }
 

@@ -68,7 +68,7 @@ public sealed class UISystem : IEngineSystem
         SceneObject? hit = null;
         var g = o.GetComponent<Graphic>();
         var rect = o.GetComponent<RectTransform>();
-        if (g is { raycastTarget: true, Enabled: true } && rect != null && rect.WorldRect.Contains(point)) hit = o;
+        if (g is { raycastTarget: true, Enabled: true } && rect != null && rect.WorldRect.Contains(point) && CanvasGroup.BlocksPointer(o)) hit = o;
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -81,12 +81,20 @@ public sealed class UISystem : IEngineSystem
     private void Route()
     {
         var input = _rt.Input;
-        // Shortcuts: collect first, click after, since a click may switch buttons on or off.
+        // Shortcuts: collect first, click after, since a click may switch buttons on or off. A mouse-button shortcut
+        // counts only for a press over the world: a press on a UI element belongs to that element.
         _clickQueue.Clear();
+        bool pointerOnUi = false, pointerTested = false;
         for (int i = 0; i < Buttons.Count; i++)
         {
             var b = Buttons[i];
-            if (b.shortcut != Key.None && b.interactable && input.GetKeyDown(b.shortcut)) _clickQueue.Add(b);
+            if (b.shortcut == Key.None || !b.interactable || !input.GetKeyDown(b.shortcut)) continue;
+            if (b.shortcut is Key.Mouse0 or Key.Mouse1 or Key.Mouse2)
+            {
+                if (!pointerTested) { pointerOnUi = HitTest(input.PointerPosition) != null; pointerTested = true; }
+                if (pointerOnUi) continue;
+            }
+            _clickQueue.Add(b);
         }
         foreach (var b in _clickQueue) b.Click();
 

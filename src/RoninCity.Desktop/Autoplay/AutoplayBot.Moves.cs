@@ -1,0 +1,133 @@
+using System.Numerics;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.Autoplay;
+
+public sealed partial class AutoplayBot
+{
+    // Buttons a player presses to get a level going or a dialog out of the way, in the order they are tried.
+    private static readonly string[] StartAndDialogButtons = ["StartButton", "TutorialOkButton", "OkButton", "CloseButton", "ContinueButton"];
+    private static readonly string[] LevelCards = ["Level10", "Level9", "Level8", "Level7", "Level6", "Level5", "Level4", "Level3", "Level2", "Level1"];
+
+    /// <summary>Real seconds a level card's level gets to open before the bot counts it as not playable.</summary>
+    private const double LevelOpenSeconds = 15;
+
+    private readonly HashSet<string> _levelsThatBounced = new();
+    private string? _levelTried;
+    private double _levelTriedAt;
+
+    /// <summary>Clicks one screen button if one wants pressing; true when the screens have the game's attention.</summary>
+    private bool PressScreenButtons(Runtime rt, double now)
+    {
+        var ui = UISystem.Of(rt);
+        if (now < _nextClick) return false;
+        foreach (var name in StartAndDialogButtons)
+            if (Press(ui, name, now)) return true;
+
+        string state = RunSummary.LevelState(rt);
+        if (state is "complete" or "failed")
+        {
+            if (_playOn) Press(ui, state == "complete" ? "NextLevelButton" : "RestartButton", now);
+            return true;
+        }
+        if (_playOn && rt.Scenes.CurrentBuildIndex == 0) return PlayFromMenu(rt, ui, now);
+        return false;
+    }
+
+    // From the menu: the play button, then the newest unlocked level that has not bounced back to the menu.
+    private bool PlayFromMenu(Runtime rt, UISystem ui, double now)
+    {
+        if (_levelTried != null)
+        {
+            if (now - _levelTriedAt < LevelOpenSeconds) return true;    // still loading it
+            _levelsThatBounced.Add(_levelTried);
+            _levelTried = null;
+        }
+        if (Press(ui, "PlayButton", now)) return true;
+        foreach (var card in LevelCards)
+        {
+            if (_levelsThatBounced.Contains(card) || !Press(ui, card, now)) continue;
+            _levelTried = card;
+            _levelTriedAt = now;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Press(UISystem ui, string name, double now)
+    {
+        var b = ui.FindButton(name);
+        if (b == null || !b.IsClickable || !b.Click()) return false;
+        _nextClick = now + ClickInterval;
+        SetActivity("pressed " + name, null);
+        return true;
+    }
+
+    /// <summary>A level reached is not one that bounced back to the menu.</summary>
+    private void NoteLevelReached(Runtime rt)
+    {
+        if (rt.Scenes.CurrentBuildIndex > 0) _levelTried = null;
+    }
+
+    private void SetActivity(string doing, SceneObject? about)
+    {
+        if (ReferenceEquals(doing, _doing) && about == _about) return;
+        _doing = doing;
+        _about = about;
+        Activity = about == null ? doing : doing + " " + about.Name;
+    }
+
+    /// <summary>The way to the target along the navigation mesh (straight at it without a mesh or a path).</summary>
+    private Vector3 HeadingAlongMesh(Runtime rt, Vector3 own, SceneObject target, double now)
+    {
+        var goal = target.Transform.Position;
+        if (target != _pathTarget || now >= _nextPath)
+        {
+            _pathTarget = target;
+            _nextPath = now + RepathInterval;
+            _corners.Clear();
+            _corner = 0;
+            var mesh = NavigationSystem.Of(rt).Mesh;
+            if (mesh == null || mesh.FindPath(own, goal, _corners) == NavMeshPathStatus.PathInvalid) _corners.Clear();
+        }
+        while (_corner < _corners.Count && Flat(_corners[_corner] - own).Length() < 0.6f) _corner++;
+        var next = _corner < _corners.Count ? _corners[_corner] : goal;
+        return MathX.SafeNormalize(Flat(next - own));
+    }
+
+    /// <summary>Sets the movement axes so the camera-relative controller walks along <paramref name="worldDirection"/>.</summary>
+    private static void Steer(Runtime rt, Vector3 worldDirection, bool run)
+    {
+        var cam = Camera.Main(rt)?.Transform;
+        var forward = Flat(cam?.Forward ?? MathX.Forward);
+        forward = forward.LengthSquared() < 1e-6f ? MathX.Forward : Vector3.Normalize(forward);
+        var right = Vector3.Cross(MathX.Up, forward);
+        float scale = run ? 1f : 0.6f;
+        rt.Input.SetDeviceAxis("Horizontal", Vector3.Dot(worldDirection, right) * scale);
+        rt.Input.SetDeviceAxis("Vertical", Vector3.Dot(worldDirection, forward) * scale);
+    }
+
+    private static void StandStill(Runtime rt)
+    {
+        rt.Input.SetDeviceAxis("Horizontal", 0f);
+        rt.Input.SetDeviceAxis("Vertical", 0f);
+    }
+
+    // Walking but not getting anywhere (a crate, another enemy in the way): side-step for a moment.
+    private void Unstick(Runtime rt, Vector3 own, double now)
+    {
+        if (Flat(own - _lastPos).Length() > 0.3f)
+        {
+            _lastPos = own;
+            _stuckSince = now;
+            return;
+        }
+        if (_stuckSince < 0) _stuckSince = now;
+        if (now - _stuckSince < 1.5) return;
+        rt.Input.SetDeviceAxis("Horizontal", (int)(now * 0.5) % 2 == 0 ? 1f : -1f);
+        rt.Input.SetDeviceAxis("Vertical", 0f);
+        _nextPath = 0;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+using RoninCity.Game.Player;
+
+namespace RoninCity.Desktop.Autoplay;
+
+/// <summary>
+/// A simple player for --autoplay. Before each frame it does what a person at the keyboard would: clicks the
+/// buttons that start a level or close a dialog, draws the sword, walks the fighter toward the nearest living enemy
+/// along the navigation mesh with the movement axes, and presses the sword button once in reach. It only writes
+/// input and clicks buttons; the game cannot tell it from a person.
+/// </summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>Horizontal distance from which the bot swings: the blade reaches about 1.7 m.</summary>
+    public const float SwingReach = 1.5f;
+
+    private const float ClickInterval = 0.3f, SwingInterval = 0.15f, RepathInterval = 0.4f;
+
+    private readonly bool _playOn;
+    private readonly List<SceneObject> _enemies = new();
+    private readonly List<Vector3> _corners = new();
+    private double _nextClick, _nextSwing, _nextPath, _stuckSince = -1;
+    private Vector3 _lastPos;
+    private SceneObject? _pathTarget, _about;
+    private string _doing = "";
+    private int _corner;
+
+    /// <param name="playOnThroughEndScreens">In the window the bot goes on to the next level (or tries again); headless it stops at the end screen.</param>
+    public AutoplayBot(bool playOnThroughEndScreens) => _playOn = playOnThroughEndScreens;
+
+    /// <summary>What the bot is doing, for the log and the debug overlay.</summary>
+    public string Activity { get; private set; } = "";
+
+    /// <summary>Writes this frame's input. Call after the devices have written theirs and before <see cref="Runtime.Frame"/>.</summary>
+    public void BeforeFrame(Runtime rt)
+    {
+        double now = rt.Time.RealtimeSinceStartup;
+        NoteLevelReached(rt);
+        if (PressScreenButtons(rt, now)) { StandStill(rt); return; }
+        var fighter = rt.Scenes.FindWithTag("Player");
+        var ps = fighter?.GetComponent<PlayerScript>();
+        if (ps == null || rt.Time.TimeScale <= 0f || ps.vtdc.currentHealth <= 0f)
+        {
+            StandStill(rt);
+            return;
+        }
+        Fight(rt, ps, now);
+    }
+
+    private void Fight(Runtime rt, PlayerScript ps, double now)
+    {
+        var ui = UISystem.Of(rt);
+        if (ps.weaponState != PlayerScript.WeaponState.Melee)
+        {
+            StandStill(rt);
+            if (now >= _nextClick && ui.Click("WeaponSwitchButton")) { _nextClick = now + ClickInterval; SetActivity("drawing the sword", null); }
+            return;
+        }
+        var target = NearestLivingEnemy(rt, ps.Transform.Position);
+        if (target == null)
+        {
+            StandStill(rt);
+            SetActivity("no enemy left", null);
+            return;
+        }
+        var own = ps.Transform.Position;
+        var to = target.Transform.Position - own;
+        float flat = new Vector2(to.X, to.Z).Length();
+        if (flat <= SwingReach && MathF.Abs(to.Y) < 1.5f)
+        {
+            StandStill(rt);
+            SetActivity("fighting", target);
+            // The sword button turns the fighter to the nearest enemy in sight and chains the combo.
+            if (now >= _nextSwing && ui.Click("MeleeButton1")) _nextSwing = now + SwingInterval;
+            return;
+        }
+        SetActivity("walking to", target);
+        var heading = HeadingAlongMesh(rt, own, target, now);
+        Steer(rt, heading, run: flat > 4f);
+        Unstick(rt, own, now);
+    }
+
+    private SceneObject? NearestLivingEnemy(Runtime rt, Vector3 from)
+    {
+        _enemies.Clear();
+        rt.Scenes.FindAllWithTag("Enemy", _enemies);
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var e in _enemies)
+        {
+            var ai = e.GetComponent<EnemyAI>();
+            if (ai == null || ai.isDead) continue;
+            float d = Vector3.DistanceSquared(e.Transform.Position, from);
+            if (d < bestD) { bestD = d; best = e; }
+        }
+        _enemies.Clear();
+        return best;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Level;
+using RoninCity.Packages.Character;
+
+namespace RoninCity.Game.Enemies;
+
+/// <summary>
+/// The enemy: whether it knows about the fighter, whether it lives, its punch and hit windows, and the physics-step
+/// choice between chasing, punching and aiming. It steers only through the AI control's target, the agent's distances
+/// and animation parameters. Damage, death and the kill rules are in EnemyAI.Damage.cs and EnemyAI.KillTriggers.cs.
+/// </summary>
+public sealed partial class EnemyAI : Behaviour
+{
+    public enum EnableAfter { AllEnemiesKilled = -1, ThisEnemyKilled = 0, NumberOfEnemies = 1 }
+
+    public enum DisableAfter { AllEnemiesKilledDisableAfter = -1, ThisEnemyKilledDisableAfter = 0, NumberOfEnemiesDisableAfter = 1 }
+
+    public enum AlertPartnersAfter { Killed = 0, PlayerDetected = 1, Both = 2, None = 3 }
+
+    public GameManager gameManager = null!;
+    public bool playerDetected = false;
+    public bool autoTargetPlayer;
+    public float reHitTime = 3.0f;
+    public bool hitting = false;
+    public SceneObject? bloodParticle;
+    public SceneObject? forearm;
+    public bool isDead = false;
+    public List<SceneObject> instantiateObject = new();
+    [PartnerList(nameof(instantiateObject))] public List<EnableAfter> instantiateAfter = new();
+    [PartnerList(nameof(instantiateObject))] public List<int> numberOfEnemies1 = new();
+    public List<SceneObject> enableObject = new();
+    [PartnerList(nameof(enableObject))] public List<EnableAfter> enableAfter = new();
+    [PartnerList(nameof(enableObject))] public List<int> numberOfEnemies2 = new();
+    public List<SceneObject> disableobject = new();
+    [PartnerList(nameof(disableobject))] public List<DisableAfter> disableAfter = new();
+    [PartnerList(nameof(disableobject))] public List<int> numberOfEnemies4 = new();
+    private NavMeshAgent nma = null!;
+    private Animator animator = null!;
+    private HealthManager hm = null!;
+    private WeaponManagerScript? wms;
+    private bool inFightingStance = false;
+    public bool canBeHit = true;
+    public List<AudioClip> getHitAudio = new();
+    private int bulletsPerBurst = 3;
+    public string startAnim = "";
+    public List<SceneObject> partners = new();
+    public AlertPartnersAfter alertPartnersAfter = AlertPartnersAfter.None;
+    public bool partnersAlerted = false;
+    public bool incrementEnemiesKilled = true;
+    private List<SpriteRenderer> s = new();
+
+    /// <summary>Shots left in the current burst (tests read it).</summary>
+    internal int BulletsPerBurst => bulletsPerBurst;
+
+    private void Start()
+    {
+        nma = GetComponent<NavMeshAgent>()!;
+        animator = GetComponent<Animator>()!;
+        hm = GetComponent<HealthManager>()!;
+        wms = GetComponent<WeaponManagerScript>();
+        if (autoTargetPlayer)
+        {
+            playerDetected = true;
+            GetComponent<AIControl>()!.target = gameManager.player;
+        }
+        if (startAnim.Length > 0)
+        {
+            animator.SetBool("StartAnim", true);
+            animator.Play(startAnim);
+        }
+    }
+
+    private void FixedUpdate()
+    {
+        if (!playerDetected) return;
+        float d = RemainingDistance(), stop = nma.stoppingDistance;
+        if (d <= stop)
+        {
+            if (wms != null)
+            {
+                animator.SetBool("Aim", true);
+                var me = Transform.Position;
+                var fighter = gameManager.player.Transform.Position;
+                Transform.LookAt(new Vector3(fighter.X, me.Y, fighter.Z));
+                if (wms.lookingAtEnemy && bulletsPerBurst >= 1)
+                {
+                    if (bulletsPerBurst == 1) StartSequence(nameof(ResetBurstLimit));
+                    bulletsPerBurst--;
+                    wms.FireButton();
+                }
+            }
+            else
+            {
+                animator.SetBool("FightStance", true);
+                if (!inFightingStance)
+                {
+                    StartSequence(nameof(StartPunching));
+                    inFightingStance = true;
+                }
+            }
+        }
+        else if (wms != null) animator.SetBool("Aim", false);
+        else animator.SetBool("FightStance", false); // the punching cycle keeps running while it chases
+    }
+
+    /// <summary>
+    /// The agent's remaining path distance. Until the agent has been handed its first destination (the AI control
+    /// does that on its next update) it reads 0; the straight distance to the target stands in, so an enemy that
+    /// has only just noticed the fighter does not count as already in reach.
+    /// </summary>
+    private float RemainingDistance()
+    {
+        if (nma.hasPath || nma.pathPending || !nma.IsActiveAndEnabled) return nma.remainingDistance;
+        var target = GetComponent<AIControl>()?.target;
+        if (!target.Exists()) return nma.remainingDistance;
+        var delta = target!.Transform.Position - Transform.Position;
+        return new Vector2(delta.X, delta.Z).Length();
+    }
+
+    private IEnumerator StartPunching()
+    {
+        if (isDead) yield break;
+        yield return Wait.Seconds(reHitTime);
+        animator.SetTrigger("Punch");
+        yield return Wait.Seconds(reHitTime);
+        animator.SetTrigger("HitStick");
+        StartSequence(nameof(StartPunching));
+    }
+
+    private IEnumerator ResetBurstLimit()
+    {
+        yield return Wait.Seconds(5f);
+        // Back to one shot, not a full burst: after the first burst a gunman fires at most once per 5 s.
+        bulletsPerBurst = 1;
+    }
+
+    /// <summary>The player's strike lands: no second strike for 0.4 s.</summary>
+    public void SetCanBeHit()
+    {
+        canBeHit = false;
+        StartSequence(nameof(CanBeHit));
+    }
+
+    private IEnumerator CanBeHit()
+    {
+        yield return Wait.Seconds(0.4f);
+        canBeHit = true;
+    }
+
+    /// <summary>Animation event: the fist flies; the hit window stays open 1.5 s unless a hit closes it first.</summary>
+    public void SetHittingTrue()
+    {
+        hitting = true;
+        StartSequence(nameof(SetHittingFalse));
+    }
+
+    private IEnumerator SetHittingFalse()
+    {
+        yield return Wait.Seconds(1.5f);
+        hitting = false;
+    }
+
+    /// <summary>Animation event: a scripted death.</summary>
+    public void CallGetHitFromAnimator() => GetHit(1000, false);
+
+    /// <summary>Switches the enemy off (and with it every timed sequence it runs).</summary>
+    public void Disable() => SceneObject.SetActive(false);
+
+    private void OnTap() => gameManager.player.Transform.LookAt(Transform.Position);
+
+    private void OnCollisionEnter(Collision collision)
+    {
+        // The player's car kills outright, without blood.
+        if (collision.gameObject.Tag == "PlayerCar") GetHit(1000, false);
+    }
+}

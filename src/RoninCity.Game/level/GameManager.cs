@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Globalization;
+using RoninCity.Engine;
+using RoninCity.Game.Screens;
+using RoninCity.Packages.Character;
+
+namespace RoninCity.Game.Level;
+
+/// <summary>
+/// The spine of a level: applies the graphics settings when the level opens, counts defeated enemies and cash
+/// into the HUD, checks the kill objective and runs the complete and fail endings that freeze the fighter.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public SceneObject minimapCam = null!;
+    public SceneObject player = null!;
+    public SceneObject player_Cam = null!;
+    public SceneObject car_Cam = null!;
+    public UIController uicontroller = null!;
+    public int enemiesDefeated = 0;
+    public int levelEnemies;
+    public float cashRequired;
+    public float cashEarned = 0f;
+    public bool allKilledComplete;
+    public SceneObject directional_Light = null!;
+    public int graphicsQuality;
+
+    private void Awake()
+    {
+        Runtime.Platform.ReleaseUnusedAssets();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Runtime.Screen.SetResolution(1024, 576, true);
+        graphicsQuality = Prefs.GetInt("Graphics", 1);
+        // These three levels are lit by hand and keep the shadows their data gives them.
+        int scene = Scenes.CurrentBuildIndex;
+        if (scene is 4 or 5 or 6) return;
+        var light = directional_Light.GetComponent<Light>()!;
+        if (graphicsQuality == 1) light.shadows = LightShadows.Soft;
+        else if (graphicsQuality == 0) light.shadows = LightShadows.None;
+    }
+
+    public void EnemyKilled()
+    {
+        enemiesDefeated++;
+        SetText(uicontroller.people_text_UI, string.Create(CultureInfo.InvariantCulture, $"{enemiesDefeated} / {levelEnemies}"));
+        CheckObjectives();
+    }
+
+    public void AddCash(float amount)
+    {
+        cashEarned += amount;
+        SetText(uicontroller.cash_text_UI, FormatCash(cashEarned) + "/" + FormatCash(cashRequired) + "$");
+        CheckObjectives();
+    }
+
+    public void CheckObjectives()
+    {
+        // Exact equality, and no memory of having fired: a later cash pickup at the same count completes again.
+        if (allKilledComplete && enemiesDefeated == levelEnemies) StartSequence(nameof(LevelComplete), 1);
+    }
+
+    /// <summary>Completes the level by a rule of the level's own (a button, an animation, a scripted event).</summary>
+    public void LevelComplete_Direct(int delay) => StartSequence(nameof(LevelComplete), delay);
+
+    public IEnumerator LevelComplete(int delay)
+    {
+        yield return Wait.Seconds(delay);
+        FreezeForEnding();
+        uicontroller.LevelComplete();
+    }
+
+    public IEnumerator LevelFailed(int delay)
+    {
+        yield return Wait.Seconds(delay);
+        FreezeForEnding();
+        uicontroller.LevelFailed();
+    }
+
+    private IEnumerator Thunder()
+    {
+        var render = Runtime.Render;
+        yield return Wait.RealSeconds(5f);
+        render.ambientLight = White;
+        yield return Wait.RealSeconds(0.1f);
+        render.ambientLight = Grey;
+        yield return Wait.RealSeconds(0.1f);
+        render.ambientLight = White;
+        yield return Wait.RealSeconds(0.1f);
+        render.ambientLight = Grey;
+        StartSequence(nameof(Thunder));
+    }
+
+    private static readonly Color White = new(1f, 1f, 1f, 1f);
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    // On foot only the fighter stops and the world runs on behind the screen; in a car (the fighter's object is
+    // switched off) the whole game stops and the driving controls go away.
+    private void FreezeForEnding()
+    {
+        var fighter = Scenes.FindWithTag("Player");
+        if (fighter != null)
+        {
+            var controller = fighter.GetComponent<FighterController>();
+            if (controller != null) controller.timeScale = 0f;
+        }
+        else
+        {
+            Time.TimeScale = 0f;
+            uicontroller.vehicleControls.SetActive(false);
+        }
+    }
+
+    private static void SetText(SceneObject holder, string value) => holder.GetComponent<Text>()!.text = value;
+
+    /// <summary>A float in its general form, up to 7 significant digits, whatever the user's locale: 150, 2.5.</summary>
+    public static string FormatCash(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+}

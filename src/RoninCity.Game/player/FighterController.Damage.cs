@@ -1,0 +1,28 @@
+using RoninCity.Engine;
+
+namespace RoninCity.Game.Player;
+
+public partial class FighterController
+{
+    /// <summary>
+    /// Damage from an enemy's fist or gun: lowers health (no floor; the controller's own death handling takes over
+    /// at 0), restarts the recovery countdown, flashes the HUD and plays the hit reaction.
+    /// </summary>
+    public void CustomDamage(int damage)
+    {
+        currentHealth -= damage;
+        currentHealthRecoveryDelay = healthRecoveryDelay;
+        if (hud != null)
+        {
+            if (hud.damageImage != null) hud.damageImage.Enabled = true;
+            hud.damaged = true;
+            // The bar is scaled to a fixed 100, whatever the fighter's maximum.
+            if (hud.healthFill != null) hud.healthFill.fillAmount = MathX.Clamp01(currentHealth / 100f);
+        }
+        if (animator != null)
+        {
+            animator.SetInteger("Recoil_ID", 1);
+            animator.SetTrigger("HitReaction");
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+
+namespace RoninCity.Game.Player;
+
+/// <summary>
+/// A strike volume on the fighter (a hand, a foot or the sword). Only the sword's volume lands strikes, and only
+/// while the sword's hitting window is open, at the moment a target enters it.
+/// </summary>
+public sealed class PlayerAttackCheck : Behaviour
+{
+    public enum HittingObject
+    {
+        rightHand = 0,
+        leftHand = 1,
+        rightFoot = 2,
+        leftFoot = 3,
+        specialMelee = 4,
+    }
+
+    public HittingObject hittingObject;
+    public PlayerScript ps = null!;
+    public List<string> targetTags = new();
+    public int damage = 50;
+    public bool showBlood = true;
+    public bool activateRagdoll = false;
+
+    private void OnTriggerEnter(Collider other)
+    {
+        if (targetTags.Contains(other.SceneObject.Tag) && hittingObject == HittingObject.specialMelee && ps.meleeHitting)
+            ApplyDamage(other);
+    }
+
+    /// <summary>
+    /// Lands one strike on the collider's object, if its hit lock allows. The lock (0.4 s) keeps a blade that crosses
+    /// a body several times in one swing to one hit.
+    /// </summary>
+    public void ApplyDamage(Collider other)
+    {
+        var enemy = other.SceneObject.GetComponent<EnemyAI>();
+        if (enemy != null)
+        {
+            if (!enemy.canBeHit) return;
+            enemy.SetCanBeHit();
+            enemy.GetHit(damage, showBlood);
+        }
+        // Pedestrians (NPCScript, with the same lock and the "Player hit" line) join when they exist.
+    }
+}

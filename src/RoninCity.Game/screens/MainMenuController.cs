@@ -1,0 +1,143 @@
+using System.Collections;
+using RoninCity.Engine;
+using RoninCity.Packages.Tween;
+
+namespace RoninCity.Game.Screens;
+
+/// <summary>
+/// The main menu of scene 0: unlocked level buttons, the graphics-quality switch, the move between the main-menu
+/// and level-select panels, starting a level through the loading screen, and the three web links.
+/// </summary>
+public sealed partial class MainMenuController : Behaviour
+{
+    public int LevelsUnlocked;
+    public AudioClip? Button_Sound;
+    public List<SceneObject> MMItems = new();
+    public SceneObject MMPanel = null!;
+    public List<SceneObject> LSItems = new();
+    public SceneObject LSPanel = null!;
+    public SceneObject FadePanel = null!;
+    public List<SceneObject> allLevels = new();
+    public SceneObject loading = null!;
+    public SceneObject SettingsPanel = null!;
+    public Button lowQ = null!;
+    public Button highQ = null!;
+    public int graphicsQuality;
+
+    private AudioSource? _audio;
+
+    private void Start()
+    {
+        _audio = GetComponent<AudioSource>();
+        Time.TimeScale = 1f;
+        LevelsUnlocked = Prefs.GetInt("LevelsUnlocked", 1);
+        graphicsQuality = Prefs.GetInt("Graphics", 1);
+        if (graphicsQuality == 0) LowQ();
+        else if (graphicsQuality == 1) HighQ();
+        Toggle(FadePanel);
+        ScheduleItems(MMItems);
+        for (int i = 0; i < LevelsUnlocked && i < allLevels.Count; i++)
+        {
+            var button = allLevels[i].GetComponent<Button>();
+            if (button != null) button.interactable = true;
+        }
+    }
+
+    public void PlayButton()
+    {
+        Click();
+        StartSequence(nameof(MMToLS));
+        Log.Info("play button");
+        Log.Info("loading 1");
+    }
+
+    public void BackToMM()
+    {
+        Click();
+        StartSequence(nameof(LSToMM));
+    }
+
+    public void LoadLevel(int levelno)
+    {
+        StartSequence(nameof(LoadingLevel), levelno);
+        ShowLoadingAdvert();
+        Log.Info("loading 2");
+    }
+
+    public void Settings() => Toggle(SettingsPanel);
+
+    public void HighQ()
+    {
+        Prefs.SetInt("Graphics", 1);
+        lowQ.interactable = true;
+        highQ.interactable = false;
+    }
+
+    public void LowQ()
+    {
+        Prefs.SetInt("Graphics", 0);
+        lowQ.interactable = false;
+        highQ.interactable = true;
+    }
+
+    public void Valdrin() => Click();
+
+    private IEnumerator MMToLS()
+    {
+        ScheduleItems(MMItems);
+        Toggle(FadePanel);
+        yield return Wait.Seconds(1f);
+        LSPanel.SetActive(true);
+        MMPanel.SetActive(false);
+        ScheduleItems(LSItems);
+        Toggle(FadePanel);
+    }
+
+    private IEnumerator LSToMM()
+    {
+        ScheduleItems(LSItems);
+        Toggle(FadePanel);
+        yield return Wait.Seconds(1f);
+        LSPanel.SetActive(false);
+        MMPanel.SetActive(true);
+        ScheduleItems(MMItems);
+        Toggle(FadePanel);
+    }
+
+    private IEnumerator LoadingLevel(int levelno)
+    {
+        Toggle(FadePanel);
+        yield return Wait.Seconds(1f);
+        Toggle(FadePanel);
+        loading.SetActive(true);
+        LSPanel.SetActive(false);
+        loading.Transform.Find("hints")?.SceneObject.GetComponent<hintLoading>()?.StartSequence(nameof(hintLoading.ShowHints));
+        yield return Wait.Seconds(1f);
+        Scenes.LoadScene(levelno);
+    }
+
+    // A closed item is switched off, and a switched-off object runs no timed calls of its own,
+    // so the menu holds each item's wait and then toggles it.
+    private void ScheduleItems(List<SceneObject> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var anim = items[i].GetComponent<PlayUIAnim>();
+            if (anim != null) StartSequence(PlayAfterDelay(anim));
+        }
+    }
+
+    private static IEnumerator PlayAfterDelay(PlayUIAnim anim)
+    {
+        yield return Wait.Seconds(anim.delay);
+        if (anim.Exists()) anim.PlayAnim();
+    }
+
+    private static void Toggle(SceneObject panel) => panel.GetComponent<UITween>()?.Toggle();
+
+    private void Click()
+    {
+        _audio ??= GetComponent<AudioSource>();
+        _audio?.PlayOneShot(Button_Sound);
+    }
+}

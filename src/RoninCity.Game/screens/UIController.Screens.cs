@@ -1,0 +1,119 @@
+using System.Collections;
+using RoninCity.Engine;
+using RoninCity.Game.Ads;
+using RoninCity.Packages.Tween;
+
+namespace RoninCity.Game.Screens;
+
+public sealed partial class UIController
+{
+    public void PauseGame()
+    {
+        controls.SetActive(false);
+        Time.TimeScale = 0f;
+        SetCarListener(false);
+        PlayButtonPress();
+        Toggle(PausePanel);
+        Log.Info("play button");
+        ShowAdvert(AdsManager.AdPlaceholder.AdScene.Pause);
+    }
+
+    public void ResumeGame()
+    {
+        controls.SetActive(true);
+        Time.TimeScale = 1f;
+        SetCarListener(true);
+        PlayButtonPress();
+        Toggle(PausePanel);
+    }
+
+    public void LevelComplete()
+    {
+        if (EndAlreadyShown()) return;
+        InGameUI.SetActive(false);
+        Toggle(LevelCompletePanel);
+        UnlockNextLevel(Scenes.CurrentBuildIndex);
+        Log.Info("play button");
+        ShowAdvert(AdsManager.AdPlaceholder.AdScene.Complete);
+    }
+
+    public void LevelFailed()
+    {
+        if (EndAlreadyShown()) return;
+        InGameUI.SetActive(false);
+        Toggle(LevelFailedPanel);
+        Log.Info("play button");
+        ShowAdvert(AdsManager.AdPlaceholder.AdScene.Fail);
+    }
+
+    // The first ending of a level stands. Another one (cash picked up in the second before the complete screen,
+    // a fail after a win) would toggle a screen shut or stack a second one, leaving no way out of the level.
+    private bool EndAlreadyShown()
+    {
+        if (_levelEnded) return true;
+        _levelEnded = true;
+        return false;
+    }
+
+    // Finishing the newest unlocked level unlocks the next; older levels and the last level change nothing.
+    private void UnlockNextLevel(int level)
+    {
+        int unlocked = Prefs.GetInt("LevelsUnlocked", 0);
+        if (level >= unlocked && level <= LastLevel - 1) Prefs.SetInt("LevelsUnlocked", level + 1);
+    }
+
+    private void SetCarListener(bool on)
+    {
+        var carCamera = Scenes.Find("CarCamera");
+        var listener = carCamera?.GetComponent<AudioListener>();
+        if (listener != null) listener.enabled = on;
+    }
+
+    public void LoadNextLevel()
+    {
+        PlayButtonPress();
+        if (Scenes.CurrentBuildIndex == LastLevel) StartSequence(nameof(GameFinishLoading));
+        else StartSequence(nameof(Loading));
+    }
+
+    public void Restart()
+    {
+        PlayButtonPress();
+        Scenes.LoadScene(Scenes.CurrentBuildIndex);
+    }
+
+    public void GoToMainMenu()
+    {
+        PlayButtonPress();
+        Scenes.LoadScene(0);
+    }
+
+    private IEnumerator Loading() => LeaveThroughLoadingScreen(2f, Scenes.CurrentBuildIndex + 1);
+
+    private IEnumerator GameFinishLoading() => LeaveThroughLoadingScreen(1f, 0);
+
+    // Real-time waits: the level may be frozen behind the complete screen.
+    private IEnumerator LeaveThroughLoadingScreen(float shownSeconds, int nextScene)
+    {
+        var fade = FadePanel.GetComponent<UITween>();
+        if (fade != null)
+        {
+            fade.realTime = true;
+            fade.duration = 1f;
+        }
+        Toggle(FadePanel);
+        yield return Wait.RealSeconds(1f);
+        Toggle(FadePanel);
+        loading.SetActive(true);
+        var hints = loading.Transform.Find("hints")?.SceneObject.GetComponent<hintLoading>();
+        hints?.StartSequence(nameof(hintLoading.ShowHints));
+        yield return Wait.RealSeconds(shownSeconds);
+        Scenes.LoadScene(nextScene);
+        yield return null;
+        // Still here: the scene could not be built (its error is logged). The menu is the way on, rather than
+        // leaving the player on a loading screen.
+        if (nextScene == 0) yield break;
+        Log.Warning($"Scene {nextScene} could not be loaded; going back to the main menu.");
+        Scenes.LoadScene(0);
+    }
+}

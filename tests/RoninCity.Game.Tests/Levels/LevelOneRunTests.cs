@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text.Json;
+using RoninCity.Desktop;
+using RoninCity.Engine;
+
+namespace RoninCity.Game.Tests.Levels;
+
+/// <summary>Level 1 from its file, through the game's own start-up, driven by keys and the mouse like a player.</summary>
+[Collection(LevelStatics.Name)]
+public sealed class LevelOneRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    private readonly GameBootstrap _boot;
+
+    public LevelOneRunTests()
+    {
+        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
+        _boot.Runtime.ThrowOnCallbackError = true;
+    }
+
+    public void Dispose()
+    {
+        _boot.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private Runtime Rt => _boot.Runtime;
+
+    private void Run(float seconds) => Rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
+
+    private void Key(Key key)
+    {
+        Rt.Input.TapKey(key);
+        Rt.Frame(1f / 60f);
+    }
+
+    // Presses and releases the mouse over the middle of the named button.
+    private void ClickWithMouse(string buttonName)
+    {
+        var button = UISystem.Of(Rt).FindButton(buttonName) ?? throw new InvalidOperationException($"No active button {buttonName}");
+        var at = button.GetComponent<RectTransform>()!.WorldRect.Center;
+        Assert.Equal(button.SceneObject, UISystem.Of(Rt).HitTest(at)?.GetComponentInParent<Button>()?.SceneObject);
+        Rt.Input.SetPointer(at, true);
+        Rt.Frame(1f / 60f);
+        Rt.Input.SetPointer(at, false);
+        Rt.Frame(1f / 60f);
+    }
+
+    private JsonElement Summary()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer)) RunSummary.WriteTo(Rt, w, Rt.Time.FrameCount);
+        return JsonDocument.Parse(buffer.ToArray()).RootElement;
+    }
+
+    private static bool Shows(JsonElement summary, string name) =>
+        summary.GetProperty("ui").EnumerateArray().Any(u => u.GetProperty("name").GetString() == name);
+
+    [Fact]
+    public void Start_pause_resume_and_a_forced_completion_unlock_level_2()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Run(2f);
+        var s = Summary();
+        Assert.Equal("playing", s.GetProperty("levelState").GetString());
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.True(Shows(s, "StartButton"));
+        Assert.Equal("0 / 5", s.GetProperty("ui").EnumerateArray().First(u => u.GetProperty("name").GetString() == "people_text_UI").GetProperty("text").GetString());
+
+        Key(Engine.Key.Enter);                       // the title card's start button
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Run(11.5f);                                    // the opening plays out: card gone, fade lifted, tutorial up
+        s = Summary();
+        Assert.False(Shows(s, "levelTitle"));
+        Assert.False(Shows(s, "FadePanel"));
+        Assert.True(Shows(s, "Tutorial_Intro_Panel"));
+
+        ClickWithMouse("PauseButton");
+        Run(0.5f);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.True(Shows(Summary(), "ResumeButton"));
+        Key(Engine.Key.Escape);                      // resume from the keyboard
+        Run(0.5f);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.False(Shows(Summary(), "PausePanel"));
+
+        Rt.Scenes.Find("GameManager")!.SendMessage("LevelComplete_Direct", 1);
+        Run(0.5f);
+        Assert.Equal("playing", Summary().GetProperty("levelState").GetString());
+        Run(1f);
+        s = Summary();
+        Assert.Equal("complete", s.GetProperty("levelState").GetString());
+        Assert.True(Shows(s, "NextLevelButton"));
+        Assert.False(Shows(s, "InGameUI"));
+        Assert.Equal(2, s.GetProperty("preferences").GetProperty("LevelsUnlocked").GetInt32());
+        Assert.Equal(0f, Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!.timeScale);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.Empty(s.GetProperty("errors").EnumerateArray());
+
+        // Stored for the next run too.
+        using var saved = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_dataDir, PreferenceStore.FileName)));
+        Assert.Equal(2, saved.RootElement.GetProperty("LevelsUnlocked").GetInt32());
+    }
+
+    [Fact]
+    public void The_fighters_death_opens_the_failed_screen()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Key(Engine.Key.Enter);
+        Run(11.5f);
+        Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!.currentHealth = 0f;
+        Run(2.5f);
+        var s = Summary();
+        Assert.Equal("failed", s.GetProperty("levelState").GetString());
+        Assert.True(Shows(s, "RestartButton"));
+        Assert.False(s.GetProperty("preferences").TryGetProperty("LevelsUnlocked", out _));
+    }
+
+    [Fact]
+    public void The_pause_screen_restarts_the_level_by_keyboard_onto_its_title_card()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Key(Engine.Key.Enter);
+        Run(11.5f);
+        Key(Engine.Key.Escape);
+        Run(0.5f);
+        Key(Engine.Key.R);
+        Run(0.5f);
+        var s = Summary();
+        Assert.Equal(1, s.GetProperty("scene").GetInt32());
+        Assert.True(Shows(s, "StartButton"));
+        Assert.False(Shows(s, "PausePanel"));
+        Assert.Equal(0f, Rt.Time.TimeScale);
+    }
+
+    [Fact]
+    public void K_saves_a_numbered_screenshot_in_a_level_even_on_the_title_card()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Run(0.5f);
+        Key(Engine.Key.K);
+        Assert.True(Rt.Screen.TryTakeScreenshotRequest(out var path, out var scale));
+        Assert.Equal(Path.Combine(_dataDir, "Screenshot1.png"), path);
+        Assert.Equal(4, scale);
+        Assert.Equal(2, Rt.Prefs.GetInt("Screenshot"));
+    }
+}
