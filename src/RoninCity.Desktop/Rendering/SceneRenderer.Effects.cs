@@ -29,24 +29,24 @@ public sealed partial class SceneRenderer
             var pts = trail.Points;
             double newest = pts[^1].t;
             float life = MathF.Max(trail.time, 1e-3f);
+            // One side vector per point (from its neighbours), shared by the quads on both sides: no seams.
+            var prevSide = Side(pts, 0, eye);
             for (int i = 0; i + 1 < pts.Count; i++)
             {
                 var (p0, t0) = pts[i];
                 var (p1, t1) = pts[i + 1];
+                var side1 = Side(pts, i + 1, eye);
                 float a0 = 1f - Math.Clamp((float)(newest - t0) / life, 0f, 1f);
                 float a1 = 1f - Math.Clamp((float)(newest - t1) / life, 0f, 1f);
-                var seg = p1 - p0;
-                var side = Vector3.Cross(seg, eye - p0);
-                if (side.LengthSquared() < 1e-10f) continue;
-                side = Vector3.Normalize(side);
                 float w0 = trail.endWidth + (trail.startWidth - trail.endWidth) * a0;
                 float w1 = trail.endWidth + (trail.startWidth - trail.endWidth) * a1;
                 var c0 = RoninCity.Engine.Color.Lerp(trail.endColor, trail.startColor, a0);
                 var c1 = RoninCity.Engine.Color.Lerp(trail.endColor, trail.startColor, a1);
-                Vertex(p0 - side * w0 * 0.5f, c0);
-                Vertex(p0 + side * w0 * 0.5f, c0);
-                Vertex(p1 + side * w1 * 0.5f, c1);
-                Vertex(p1 - side * w1 * 0.5f, c1);
+                Vertex(p0 - prevSide * w0 * 0.5f, c0);
+                Vertex(p0 + prevSide * w0 * 0.5f, c0);
+                Vertex(p1 + side1 * w1 * 0.5f, c1);
+                Vertex(p1 - side1 * w1 * 0.5f, c1);
+                prevSide = side1;
             }
             Stats.Trails++;
         }
@@ -56,6 +56,13 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private static Vector3 Side(IReadOnlyList<(Vector3 pos, double t)> pts, int i, Vector3 eye)
+    {
+        var along = pts[Math.Min(i + 1, pts.Count - 1)].pos - pts[Math.Max(i - 1, 0)].pos;
+        var side = Vector3.Cross(along, eye - pts[i].pos);
+        return side.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(side);
     }
 
     private static void Vertex(Vector3 p, RoninCity.Engine.Color c)
