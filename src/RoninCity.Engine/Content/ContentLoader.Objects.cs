@@ -8,44 +8,44 @@ public sealed partial class ContentLoader
     private static readonly string[] ObjectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "transform", "components", "children"];
 
-    /// <summary>Builds one object from its spec: written out, or a prefab instance with overrides.</summary>
-    private SceneObject BuildObject(FileBuild b, ContentNode spec, Transform? parent, string parentPath)
+    /// <summary>Builds one object from its definition: written out, or a prefab instance with overrides.</summary>
+    private SceneObject BuildObject(FileBuild b, ContentNode def, Transform? parent, string parentPath)
     {
-        if (spec.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(b.At(spec.Line), "an object {\"name\": ...}", spec);
+        if (def.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(b.At(def.Line), "an object {\"name\": ...}", def);
         SceneObject obj;
-        var prefab = spec.Property("prefab");
+        var prefab = def.Property("prefab");
         if (prefab != null)
         {
             if (prefab.Value.Kind != ContentNodeKind.String) throw ValueBinder.Expected(b.At(prefab.Line), "a prefab name", prefab.Value);
-            var at = new ContentLocation(b.File, prefab.Line, Join(parentPath, NameIn(spec) ?? prefab.Value.Text));
+            var at = new ContentLocation(b.File, prefab.Line, Join(parentPath, NameIn(def) ?? prefab.Value.Text));
             obj = Cloner.Clone(GetPrefab(prefab.Value.Text, at));
         }
         else
         {
-            var name = spec.Property("name") ?? throw new ContentException(
-                new ContentLocation(b.File, spec.Line, Join(parentPath, "?")), "the object has no 'name' (or 'prefab')");
+            var name = def.Property("name") ?? throw new ContentException(
+                new ContentLocation(b.File, def.Line, Join(parentPath, "?")), "the object has no 'name' (or 'prefab')");
             obj = new SceneObject(name.Value.Kind == ContentNodeKind.String ? name.Value.Text
                 : throw ValueBinder.Expected(new ContentLocation(b.File, name.Line, Join(parentPath, "?")), "a name", name.Value));
         }
         if (parent != null) obj.Transform.SetParent(parent, false);
-        Apply(b, obj, spec, parentPath, allowPrefabKeys: true);
+        Apply(b, obj, def, parentPath, allowPrefabKeys: true);
         return obj;
     }
 
     /// <summary>
-    /// Applies a spec to an object: written out, it sets everything; on a prefab instance (or an override entry) it
-    /// changes what it names and leaves the rest as the prefab has it. Components named in the spec are changed when the
+    /// Applies a def to an object: written out, it sets everything; on a prefab instance (or an override entry) it
+    /// changes what it names and leaves the rest as the prefab has it. Components named in the def are changed when the
     /// object has them and added when it does not; children are added.
     /// </summary>
-    private void Apply(FileBuild b, SceneObject obj, ContentNode spec, string parentPath, bool allowPrefabKeys)
+    private void Apply(FileBuild b, SceneObject obj, ContentNode def, string parentPath, bool allowPrefabKeys)
     {
-        if (spec.Property("name") is { } nm)
+        if (def.Property("name") is { } nm)
             obj.Name = nm.Value.Kind == ContentNodeKind.String ? nm.Value.Text
                 : throw ValueBinder.Expected(new ContentLocation(b.File, nm.Line, Join(parentPath, obj.Name)), "a name", nm.Value);
         var path = Join(parentPath, obj.Name);
-        var loc = new ContentLocation(b.File, spec.Line, path);
+        var loc = new ContentLocation(b.File, def.Line, path);
 
-        foreach (var p in spec.Properties)
+        foreach (var p in def.Properties)
         {
             var at = loc.AtLine(p.Line);
             switch (p.Name)
@@ -85,7 +85,7 @@ public sealed partial class ContentLoader
                     if (p.Value.Kind != ContentNodeKind.Array) throw ValueBinder.Expected(at.InField("children"), "a list of objects", p.Value);
                     foreach (var child in p.Value.Items) BuildObject(b, child, obj.Transform, path);
                     break;
-                case "overrides" when allowPrefabKeys && spec.Property("prefab") != null:
+                case "overrides" when allowPrefabKeys && def.Property("prefab") != null:
                     Overrides(b, obj, p.Value, path, at);
                     break;
                 default:
@@ -97,7 +97,7 @@ public sealed partial class ContentLoader
         }
     }
 
-    /// <summary>"overrides": {"Child/Path": {spec}} changes objects inside a prefab instance, by path from its root.</summary>
+    /// <summary>"overrides": {"Child/Path": {def}} changes objects inside a prefab instance, by path from its root.</summary>
     private void Overrides(FileBuild b, SceneObject instance, ContentNode map, string instancePath, ContentLocation at)
     {
         if (map.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(at.InField("overrides"), "{\"Child/Path\": {...}}", map);
@@ -206,7 +206,7 @@ public sealed partial class ContentLoader
         }
     }
 
-    private static string? NameIn(ContentNode spec) => spec.Property("name")?.Value is { Kind: ContentNodeKind.String } n ? n.Text : null;
+    private static string? NameIn(ContentNode def) => def.Property("name")?.Value is { Kind: ContentNodeKind.String } n ? n.Text : null;
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 

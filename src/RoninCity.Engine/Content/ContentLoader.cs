@@ -55,7 +55,7 @@ public sealed partial class ContentLoader
             {
                 case "objects":
                     if (p.Value.Kind != ContentNodeKind.Array) throw ValueBinder.Expected(b.At(p.Line), "a list of objects", p.Value);
-                    foreach (var spec in p.Value.Items) b.Roots.Add(BuildObject(b, spec, null, ""));
+                    foreach (var def in p.Value.Items) b.Roots.Add(BuildObject(b, def, null, ""));
                     break;
                 case "render":
                     if (p.Value.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(b.At(p.Line), "render settings {\"ambientLight\": ..., \"fog\": ...}", p.Value);
@@ -87,8 +87,8 @@ public sealed partial class ContentLoader
         try
         {
             var b = new FileBuild(this, DisplayName(path));
-            var spec = Read(path, b.File);
-            var template = BuildObject(b, spec, null, "");
+            var def = Read(path, b.File);
+            var template = BuildObject(b, def, null, "");
             b.Roots.Add(template);
             b.Finish();
             _prefabs[name] = template;

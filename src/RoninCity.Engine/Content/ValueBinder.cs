@@ -10,12 +10,12 @@ namespace RoninCity.Engine;
 /// </summary>
 internal static partial class ValueBinder
 {
-    /// <summary>Binds the properties of <paramref name="spec"/> onto the public members of <paramref name="target"/>.</summary>
-    public static void BindMembers(FileBuild b, SceneObject? owner, object target, ContentNode spec, ContentLocation loc,
+    /// <summary>Binds the properties of <paramref name="def"/> onto the public members of <paramref name="target"/>.</summary>
+    public static void BindMembers(FileBuild b, SceneObject? owner, object target, ContentNode def, ContentLocation loc,
         Dictionary<string, int>? setLines = null)
     {
         var members = MemberTable.For(target.GetType());
-        foreach (var prop in spec.Properties)
+        foreach (var prop in def.Properties)
         {
             var at = loc.Field == null ? loc.InField(prop.Name).AtLine(prop.Line) : loc.Sub(prop.Name, prop.Line);
             if (!members.TryGetValue(prop.Name, out var m))
