@@ -16,19 +16,6 @@ public sealed class SceneFileSource(ContentSceneSource inner, string file, int b
             inner.Build(index, scene);
             return;
         }
-        var loader = inner.Loader;
-        if (!System.IO.File.Exists(File)) throw new SceneBuildException($"{loader.DisplayName(File)}: the scene file does not exist");
-        loader.Audio = scene.Runtime.Audio;
-        LoadedScene loaded;
-        try
-        {
-            loaded = loader.LoadSceneFile(File);
-        }
-        catch (ContentException e)
-        {
-            throw new SceneBuildException(e.Message, e);
-        }
-        foreach (var root in loaded.Roots) scene.AddRootObject(root);
-        scene.Runtime.Render.CopyFrom(loaded.Render ?? new RenderSettings());
+        inner.BuildFromFile(File, scene);
     }
 }

@@ -18,11 +18,14 @@ public sealed class ContentSceneSource(ContentLoader loader) : ISceneSource
 
     /// <summary>Loads the scene's file into <paramref name="scene"/> and applies its render settings (defaults when it sets none).</summary>
     /// <exception cref="SceneBuildException">The file is missing or holds an error; the message names file, line, object and field.</exception>
-    public void Build(int buildIndex, Scene scene)
+    public void Build(int buildIndex, Scene scene) =>
+        BuildFromFile(ScenePath(buildIndex), scene, $"the file does not exist, so scene {buildIndex} has no content");
+
+    /// <summary>Loads any scene file into <paramref name="scene"/> (the render test, a level being made) and applies its render settings.</summary>
+    /// <exception cref="SceneBuildException">The file is missing (<paramref name="missingReason"/> says why that matters) or holds an error.</exception>
+    public void BuildFromFile(string path, Scene scene, string missingReason = "the scene file does not exist")
     {
-        var path = ScenePath(buildIndex);
-        if (!File.Exists(path))
-            throw new SceneBuildException($"{Loader.DisplayName(path)}: the file does not exist, so scene {buildIndex} has no content");
+        if (!File.Exists(path)) throw new SceneBuildException($"{Loader.DisplayName(path)}: {missingReason}");
         Loader.Audio = scene.Runtime.Audio;
         LoadedScene loaded;
         try
