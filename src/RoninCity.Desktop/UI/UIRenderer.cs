@@ -119,6 +119,12 @@ public sealed unsafe partial class UIRenderer : IDisposable
                     dst.Y += dst.Height * cut; dst.Height *= fill;
                     break;
             }
+            // A fully round image with a picture (the radar) shows the picture cut to a disc.
+            if (img.roundness >= 1f && img.fillMethod == ImageFillMethod.None)
+            {
+                DrawTexturedDisc(tex, flip, dst, color);
+                return;
+            }
             // An element turned about its z axis (a loading spinner) turns about its centre.
             float angle = img.Transform.LocalEulerAngles.Z;
             if (angle != 0f && img.fillMethod == ImageFillMethod.None)
@@ -151,6 +157,35 @@ public sealed unsafe partial class UIRenderer : IDisposable
             if (img.roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(img.roundness, 0f, 1f), 12, thick, oc);
             else Raylib.DrawRectangleLinesEx(r, thick, oc);
         }
+    }
+
+    private const int DiscSegments = 48;
+
+    private static void DrawTexturedDisc(Texture2D tex, bool flip, Rectangle r, Raylib_cs.Color color)
+    {
+        float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2, rx = r.Width / 2, ry = r.Height / 2;
+        // The texture after Begin: a change of draw mode opens a new draw call with the default texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            float a0 = i * MathF.Tau / DiscSegments, a1 = (i + 1) * MathF.Tau / DiscSegments;
+            Vertex(cx, cy, rx, ry, 0f, 0f, flip);
+            Vertex(cx, cy, rx, ry, MathF.Cos(a1), MathF.Sin(a1), flip);
+            Vertex(cx, cy, rx, ry, MathF.Cos(a0), MathF.Sin(a0), flip);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
+    }
+
+    private static void Vertex(float cx, float cy, float rx, float ry, float ux, float uy, bool flip)
+    {
+        float v = 0.5f + uy * 0.5f;
+        Rlgl.TexCoord2f(0.5f + ux * 0.5f, flip ? 1f - v : v);
+        Rlgl.Vertex2f(cx + ux * rx, cy + uy * ry);
     }
 
     public void Dispose() => _texts.Clear();
