@@ -34,6 +34,9 @@ internal sealed class SightYard : IDisposable
         Rt.Run(60, 1f / 60f);
         Rt.Input.TapKey(Key.Enter);                   // the title card's start button
         Rt.Frame(1f / 60f);
+        Rt.Run(60, 1f / 60f);
+        Rt.Input.TapKey(Key.Enter);                   // the tutorial's "got it": the world goes on
+        Rt.Frame(1f / 60f);
         Assert.Equal(1f, Rt.Time.TimeScale);
     }
 
