@@ -181,7 +181,8 @@ public sealed class LevelOneRunTests : IDisposable
         Key(Engine.Key.Enter);                                     // next page, the last
         Assert.StartsWith("Cut first", text.text);
         Assert.False(dialog.Transform.Find("Next")!.SceneObject.ActiveSelf);
-        Key(Engine.Key.Escape);                                    // close
+        Run(0.2f);
+        Key(Engine.Key.Enter);                                     // "got it" closes it
         Run(1f);
         Assert.False(dialog.ActiveSelf);
         Assert.Equal(1f, Rt.Time.TimeScale);
