@@ -25,6 +25,9 @@ public sealed class enemyInSight : Behaviour
     {
         var enemy = other.SceneObject;
         if (!enemy.CompareTag("Enemy")) return;
+        // A collider taken off an enemy that is still standing here (a finisher strips its capsule) is not the enemy
+        // walking away: it stays awake and listed, or its finisher clip would stop before the blow.
+        if (!enemy.IsDestroyed && enemy.ActiveInHierarchy && !other.IsActiveAndEnabled) return;
         var ai = enemy.GetComponent<EnemyAI>()!;
         if (!ai.playerDetected && !Patrols(enemy)) SetAwake(enemy, ai, false);
         playerscript.enemiesInSight.Remove(enemy);

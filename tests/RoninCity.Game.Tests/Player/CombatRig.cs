@@ -102,6 +102,18 @@ internal sealed class CombatRig
         return this;
     }
 
+    /// <summary>The screens with a kill counter, so enemies can die; the level's objective stays out of reach.</summary>
+    public CombatRig WithKillCounter()
+    {
+        WithBlockedAreaNotice();
+        var ui = Rt.Scenes.Find("UIController")!.GetComponent<Game.Screens.UIController>()!;
+        ui.people_text_UI = Scene.CreateObject("people_text_UI", ui.Transform);
+        ui.people_text_UI.AddComponent<Text>();
+        Gm.uicontroller = ui;
+        Gm.levelEnemies = 99;
+        return this;
+    }
+
     /// <summary>
     /// A fist thug of the game's prefab standing at <paramref name="position"/> facing the origin, tagged "Enemy", with the
     /// components the sight volume switches. It stays where it is put (its agent does not walk) and starts unaware.
