@@ -85,7 +85,7 @@ public sealed unsafe partial class UIRenderer : IDisposable
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i].SceneObject, alpha);
         if (button is { Enabled: true } && button.shortcut != Key.None && rect != null)
-            DrawShortcut(button, ToPixels(rect.WorldRect), button.interactable ? alpha : alpha * 0.8f);
+            DrawShortcut(button, rect.WorldRect, button.interactable ? alpha : alpha * 0.8f);
     }
 
     private Rectangle ToPixels(UIRectF r) =>
@@ -190,19 +190,20 @@ public sealed unsafe partial class UIRenderer : IDisposable
 
     public void Dispose() => _texts.Clear();
 
-    private void DrawShortcut(Button b, Rectangle r, float alpha)
+    private void DrawShortcut(Button b, UIRectF buttonRect, float alpha)
     {
         var label = KeyLabels.Utf8(b.shortcut);
-        float px = 11f * _scale;
+        float px = ShortcutCap.FontSize * _scale;
         var font = _fonts.For(px, true);
+        // The cap's place is the engine's, so layout checks see exactly what is drawn.
+        var cap = ToPixels(ShortcutCap.Rect(b.shortcut, buttonRect));
         Vector2 size;
         fixed (byte* p = label) size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f);
-        float padX = 4f * _scale, padY = 1.5f * _scale;
-        var cap = new Rectangle(r.X + r.Width - size.X - padX * 2 - 2f * _scale, r.Y - padY, size.X + padX * 2, size.Y + padY * 2);
         var a = alpha;
         Raylib.DrawRectangleRounded(cap, 0.35f, 6, new Raylib_cs.Color((byte)235, (byte)225, (byte)190, SceneRenderer.ToByte(0.92f * a)));
+        var at = new Vector2(MathF.Round(cap.X + (cap.Width - size.X) / 2), MathF.Round(cap.Y + (cap.Height - size.Y) / 2));
         fixed (byte* p = label)
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(cap.X + padX, cap.Y + padY), px, 0f, new Raylib_cs.Color((byte)20, (byte)20, (byte)28, SceneRenderer.ToByte(a)));
+            Raylib.DrawTextEx(font, (sbyte*)p, at, px, 0f, new Raylib_cs.Color((byte)20, (byte)20, (byte)28, SceneRenderer.ToByte(a)));
         DrawnElements++;
     }
 }
@@ -212,26 +213,7 @@ public static class KeyLabels
 {
     private static readonly Dictionary<Key, byte[]> Cache = new();
 
-    public static string Name(Key k) => k switch
-    {
-        Key.Escape => "Esc",
-        Key.Space => "Space",
-        Key.Enter => "Enter",
-        Key.Backspace => "Bksp",
-        Key.LeftShift or Key.RightShift => "Shift",
-        Key.LeftControl or Key.RightControl => "Ctrl",
-        Key.LeftAlt => "Alt",
-        Key.Up => "↑",
-        Key.Down => "↓",
-        Key.Left => "←",
-        Key.Right => "→",
-        Key.Mouse0 => "LMB",
-        Key.Mouse1 => "RMB",
-        Key.Mouse2 => "MMB",
-        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
-        >= Key.GamepadA and <= Key.GamepadBack => "Pad " + k.ToString()[7..],
-        _ => k.ToString(),
-    };
+    public static string Name(Key k) => ShortcutCap.Label(k);
 
     public static byte[] Utf8(Key k)
     {
