@@ -69,6 +69,7 @@ public sealed class ScreenLayoutContentTests : IDisposable
             Run(rt, 1f);
             Assert.True(ui.controls.activeInHierarchy);
             Check(rt, "playing");
+            CheckDialogPages(rt);
             // Whichever the level starts with, go through both weapon states, then the gun.
             Click(rt, "WeaponSwitchButton");
             Run(rt, 0.5f);
@@ -115,6 +116,28 @@ public sealed class ScreenLayoutContentTests : IDisposable
         }
         UIController.isSteering = true;
         AssertClean();
+    }
+
+    // Every page of every dialog volume of the level, on its panel, as the player reads it.
+    private void CheckDialogPages(Runtime rt)
+    {
+        var volumes = new List<RoninCity.Game.World.TriggerActionScript>();
+        foreach (var root in rt.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(volumes, includeInactive: true);
+        foreach (var v in volumes)
+        {
+            var text = v.PointUI.Transform.Find("PointText")?.SceneObject.GetComponent<Text>();
+            if (text == null) continue;
+            for (int page = 0; page < v.PointText.Count; page++)
+            {
+                text.text = v.PointText[page];
+                v.PointUI.Transform.Find("Next")?.SceneObject.SetActive(page + 1 < v.PointText.Count);
+                if (!v.PointUI.ActiveSelf) UIController.Toggle(v.PointUI);
+                Run(rt, 1f);
+                Check(rt, $"dialog '{v.Name}' page {page + 1}");
+            }
+            UIController.Toggle(v.PointUI);
+            Run(rt, 1f);
+        }
     }
 
     [Fact]
