@@ -16,6 +16,8 @@ public sealed partial class OrbitCamera : Behaviour
     public Transform? target;
     /// <summary>Height above the target's origin that the camera looks at.</summary>
     public float pivotHeight = 1.5f;
+    /// <summary>How much lower the camera looks while the target fighter crouches.</summary>
+    public float crouchPivotDrop = 0.5f;
     public float distance = 4.2f;
     public float minDistance = 0.6f;
     /// <summary>Degrees per pixel of mouse movement.</summary>
@@ -50,6 +52,7 @@ public sealed partial class OrbitCamera : Behaviour
     public float fightTurnSpeed = 150f;
 
     private Vector3 _pivot, _lastTargetPos;
+    private FighterController? _fighter;
     private bool _placed;
     private float _sinceLook = float.MaxValue;
 
@@ -75,7 +78,9 @@ public sealed partial class OrbitCamera : Behaviour
         pitch = Math.Clamp(pitch + look.Y * sensitivity, minPitch, maxPitch);
 
         var feet = target.Position;
-        var wanted = feet + new Vector3(0f, pivotHeight, 0f);
+        if (_fighter == null || _fighter.SceneObject != target.SceneObject) _fighter = target.SceneObject.GetComponent<FighterController>();
+        float height = _fighter != null && _fighter.isCrouching ? pivotHeight - crouchPivotDrop : pivotHeight;
+        var wanted = feet + new Vector3(0f, height, 0f);
         float k = followSharpness <= 0f || !_placed ? 1f : MathX.Clamp01(followSharpness * dt);
         _pivot = _placed ? Vector3.Lerp(_pivot, wanted, k) : wanted;
         float runSpeed = _placed && Time.DeltaTime > 0f ? Flat(feet - _lastTargetPos).Length() / Time.DeltaTime : 0f;
