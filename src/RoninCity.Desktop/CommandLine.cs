@@ -26,12 +26,13 @@ public static class CommandLine
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Window only: draw N frames as fast as possible, print the frame times, exit", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<string?> Shadows = new("--shadows") { Description = "Window only: draw every directional light's shadows as soft, hard or none", HelpName = "MODE" };
     private static readonly Option<bool> DebugKeys = new("--debug-keys") { Description = "Turn on the developer keys (B strikes the nearest enemy)" };
+    private static readonly Option<bool> Overlay = new("--overlay") { Description = "Window only: open with the F3 debug overlay showing" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Content, SceneFile, BenchFrames, Shadows })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -112,7 +113,7 @@ public static class CommandLine
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--debug-keys] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
+            error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -138,6 +139,7 @@ public static class CommandLine
             QuitAfter = result.GetValue(QuitAfter),
             Autoplay = result.GetValue(Autoplay),
             DebugKeys = result.GetValue(DebugKeys),
+            Overlay = result.GetValue(Overlay),
             ContentDir = ResolveContentDir(result.GetValue(Content)),
             SceneFile = result.GetValue(SceneFile) is { } f ? Path.GetFullPath(f) : null,
             BenchFrames = result.GetValue(BenchFrames) ?? 0,
