@@ -71,6 +71,7 @@ public static class WindowHost
         var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
+        var fullScreen = new Window.FullScreenSetting();
         int frames = 0;
         var clock = Stopwatch.StartNew();
         var cpuAtStart = TimeSpan.Zero;
@@ -84,7 +85,7 @@ public static class WindowHost
             rt.Screen.Width = box.Width;
             rt.Screen.Height = box.Height;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11));
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             // With --fullscreen the game's own full-screen requests are honoured (each time they change; F11 still toggles).
             if (options.Fullscreen && rt.Screen.FullScreen != lastFullScreenRequest)

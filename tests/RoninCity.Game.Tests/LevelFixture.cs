@@ -69,11 +69,13 @@ internal sealed class LevelFixture
     public bool Open(SceneObject panel) => panel.ActiveSelf && panel.GetComponent<UITween>() is { IsOpen: true, IsAnimating: false };
     public string Text(SceneObject holder) => holder.GetComponent<Engine.Text>()!.text;
 
-    /// <summary>Starts the level as its start button does and runs past the opening.</summary>
+    /// <summary>Starts the level as its start button does, closes the tutorial as the player does, and runs on a little.</summary>
     public void Begin()
     {
-        Rt.Time.TimeScale = 1f;
-        Rig.Seconds(10.5f);
+        Ui.StartLevel();
+        Rig.Seconds(PanelSeconds + 0.1f);
+        UIController.Toggle(Ui.Tutorial_Intro_Panel);
+        Rig.Seconds(PanelSeconds + 0.1f);
     }
 
     private void Build(int index, Scene scene)
@@ -117,12 +119,14 @@ internal sealed class LevelFixture
         Ui.EnterCarDoor_UI = Ui_("EnterCarDoor_UI", hud, false);
         Ui.ExitCarDoor_UI = Ui_("ExitCarDoor_UI", hud, false);
         Ui.Tutorial_Intro_Panel = Ui_("Tutorial_Intro_Panel", hud, false, tween: true);
+        Ui.Tutorial_Intro_Panel.AddComponent<WorldHold>();
         Ui.PausePanel = Ui_("PausePanel", t, false, tween: true);
         Ui.LevelCompletePanel = Ui_("LevelCompletePanel", t, false, tween: true);
         Ui.LevelFailedPanel = Ui_("LevelFailedPanel", t, false, tween: true);
         Ui.FadePanel = Ui_("FadePanel", t, true, tween: true);
         Ui.FadePanel.GetComponent<UITween>()!.kind = TweenKind.Fade;
         Ui.levelTitle = Ui_("levelTitle", t, false, tween: true);
+        Ui.levelTitle.AddComponent<WorldHold>();
         Ui.loading = Ui_("loading", t, false);
         var hints = Ui_("hints", Ui.loading.Transform, true);
         var hintText = Ui_("hintText", hints.Transform, true);

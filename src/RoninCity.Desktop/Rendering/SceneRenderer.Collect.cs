@@ -43,6 +43,8 @@ public sealed partial class SceneRenderer
         _items.Clear();
         _sprites.Clear();
         _trails.Clear();
+        PruneSkinned();
+        _renderTime = rt.Time.Time;
         WalkRoots(rt.Scenes.ActiveScene.Roots);
         WalkRoots(rt.Scenes.PersistentScene.Roots);
     }
@@ -65,6 +67,9 @@ public sealed partial class SceneRenderer
             {
                 case MeshRenderer mr when mr.Enabled:
                     AddMesh(mr, o.Layer, world);
+                    break;
+                case SkinnedMeshRenderer smr when smr.Enabled && smr.sharedMesh != null:
+                    AddSkinned(smr, o.Layer, world);
                     break;
                 case SpriteRenderer sr when sr.Enabled:
                     _sprites.Add(new SpriteItem { Sprite = sr, World = world, Layer = o.Layer });

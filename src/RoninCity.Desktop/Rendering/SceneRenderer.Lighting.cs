@@ -47,7 +47,7 @@ public sealed partial class SceneRenderer
             var closest = Vector3.Clamp(p, b.Min, b.Max);
             if (Vector3.DistanceSquared(closest, p) >= l.range * l.range) continue;
             _pointPos[n] = new Vector4(p, 1f / (l.range * l.range));
-            _pointColor[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
+            _pointColor[n] = new Vector3(l.color.R, l.color.G, l.color.B) * (l.intensity * l.Level);
             n++;
         }
         int variant = 0;
@@ -97,7 +97,7 @@ public sealed partial class SceneRenderer
         _pointCandidates.Clear();
         foreach (var l in rt.LightList)
         {
-            if (l.type == LightType.Directional || !l.IsActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
+            if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f || !l.IsShowing) continue;
             _pointCandidates.Add((Vector3.Distance(l.Transform.Position, eye) - l.range, l));
         }
         int n = Math.Min(_pointCandidates.Count, LightCandidates);

@@ -196,6 +196,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         DisposeShadowMap();
         DisposeInstanceBuffer();
+        DisposeSkinned();
         _shader.Dispose();
         Meshes.Dispose();
         Textures.Dispose();

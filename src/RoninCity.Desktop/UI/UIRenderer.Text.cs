@@ -42,7 +42,7 @@ public sealed unsafe partial class UIRenderer
         return e;
     }
 
-    private static float Spacing(float px) => px * 0.02f;
+    private static float Spacing(float px) => px * TextMetrics.SpacingFactor;
 
     private void DrawText(Text t, Rectangle r, float alpha, float elementScale)
     {

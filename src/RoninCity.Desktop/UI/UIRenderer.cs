@@ -85,7 +85,7 @@ public sealed unsafe partial class UIRenderer : IDisposable
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i].SceneObject, alpha);
         if (button is { Enabled: true } && button.shortcut != Key.None && rect != null)
-            DrawShortcut(button, ToPixels(rect.WorldRect), button.interactable ? alpha : alpha * 0.8f);
+            DrawShortcut(button, rect.WorldRect, button.interactable ? alpha : alpha * 0.8f);
     }
 
     private Rectangle ToPixels(UIRectF r) =>
@@ -118,6 +118,12 @@ public sealed unsafe partial class UIRenderer : IDisposable
                     src.Y += tex.Height * cut; src.Height *= fill;
                     dst.Y += dst.Height * cut; dst.Height *= fill;
                     break;
+            }
+            // A fully round image with a picture (the radar) shows the picture cut to a disc.
+            if (img.roundness >= 1f && img.fillMethod == ImageFillMethod.None)
+            {
+                DrawTexturedDisc(tex, flip, dst, color);
+                return;
             }
             // An element turned about its z axis (a loading spinner) turns about its centre.
             float angle = img.Transform.LocalEulerAngles.Z;
@@ -153,21 +159,51 @@ public sealed unsafe partial class UIRenderer : IDisposable
         }
     }
 
+    private const int DiscSegments = 48;
+
+    private static void DrawTexturedDisc(Texture2D tex, bool flip, Rectangle r, Raylib_cs.Color color)
+    {
+        float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2, rx = r.Width / 2, ry = r.Height / 2;
+        // The texture after Begin: a change of draw mode opens a new draw call with the default texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            float a0 = i * MathF.Tau / DiscSegments, a1 = (i + 1) * MathF.Tau / DiscSegments;
+            Vertex(cx, cy, rx, ry, 0f, 0f, flip);
+            Vertex(cx, cy, rx, ry, MathF.Cos(a1), MathF.Sin(a1), flip);
+            Vertex(cx, cy, rx, ry, MathF.Cos(a0), MathF.Sin(a0), flip);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
+    }
+
+    private static void Vertex(float cx, float cy, float rx, float ry, float ux, float uy, bool flip)
+    {
+        float v = 0.5f + uy * 0.5f;
+        Rlgl.TexCoord2f(0.5f + ux * 0.5f, flip ? 1f - v : v);
+        Rlgl.Vertex2f(cx + ux * rx, cy + uy * ry);
+    }
+
     public void Dispose() => _texts.Clear();
 
-    private void DrawShortcut(Button b, Rectangle r, float alpha)
+    private void DrawShortcut(Button b, UIRectF buttonRect, float alpha)
     {
         var label = KeyLabels.Utf8(b.shortcut);
-        float px = 11f * _scale;
+        float px = ShortcutCap.FontSize * _scale;
         var font = _fonts.For(px, true);
+        // The cap's place is the engine's, so layout checks see exactly what is drawn.
+        var cap = ToPixels(ShortcutCap.Rect(b.shortcut, buttonRect));
         Vector2 size;
         fixed (byte* p = label) size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f);
-        float padX = 4f * _scale, padY = 1.5f * _scale;
-        var cap = new Rectangle(r.X + r.Width - size.X - padX * 2 - 2f * _scale, r.Y - padY, size.X + padX * 2, size.Y + padY * 2);
         var a = alpha;
         Raylib.DrawRectangleRounded(cap, 0.35f, 6, new Raylib_cs.Color((byte)235, (byte)225, (byte)190, SceneRenderer.ToByte(0.92f * a)));
+        var at = new Vector2(MathF.Round(cap.X + (cap.Width - size.X) / 2), MathF.Round(cap.Y + (cap.Height - size.Y) / 2));
         fixed (byte* p = label)
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(cap.X + padX, cap.Y + padY), px, 0f, new Raylib_cs.Color((byte)20, (byte)20, (byte)28, SceneRenderer.ToByte(a)));
+            Raylib.DrawTextEx(font, (sbyte*)p, at, px, 0f, new Raylib_cs.Color((byte)20, (byte)20, (byte)28, SceneRenderer.ToByte(a)));
         DrawnElements++;
     }
 }
@@ -177,26 +213,7 @@ public static class KeyLabels
 {
     private static readonly Dictionary<Key, byte[]> Cache = new();
 
-    public static string Name(Key k) => k switch
-    {
-        Key.Escape => "Esc",
-        Key.Space => "Space",
-        Key.Enter => "Enter",
-        Key.Backspace => "Bksp",
-        Key.LeftShift or Key.RightShift => "Shift",
-        Key.LeftControl or Key.RightControl => "Ctrl",
-        Key.LeftAlt => "Alt",
-        Key.Up => "↑",
-        Key.Down => "↓",
-        Key.Left => "←",
-        Key.Right => "→",
-        Key.Mouse0 => "LMB",
-        Key.Mouse1 => "RMB",
-        Key.Mouse2 => "MMB",
-        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
-        >= Key.GamepadA and <= Key.GamepadBack => "Pad " + k.ToString()[7..],
-        _ => k.ToString(),
-    };
+    public static string Name(Key k) => ShortcutCap.Label(k);
 
     public static byte[] Utf8(Key k)
     {

@@ -20,6 +20,8 @@ public sealed partial class ContentLoader
         Registry = registry;
         Audio = audio ?? new AudioModel();
         _displayBase = Path.GetDirectoryName(ContentRoot.TrimEnd(Path.DirectorySeparatorChar)) ?? ContentRoot;
+        // Panels that fit their text, headless ones too, measure with the fonts the desktop draws with.
+        TextMetrics.UseFonts(Path.Combine(ContentRoot, "fonts"));
     }
 
     public string ContentRoot { get; }

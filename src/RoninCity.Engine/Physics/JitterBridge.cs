@@ -40,8 +40,15 @@ internal sealed class JitterBridge
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-            return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            return !LetsThrough(ba) && !LetsThrough(bb);
         }
+
+        private static bool LetsThrough(RigidBody body) =>
+            body.MotionType == MotionType.Kinematic && body.Tag is Rigidbody { letSimulatedBodiesThrough: true };
+
     }
 
     public JitterBridge()
@@ -259,6 +266,7 @@ internal sealed class JitterBridge
         rb.HasMoveTarget = rb.HasRotateTarget = false;
         // Kinematic bodies take no forces.
         rb.PendingVelocityChange = rb.PendingAngularChange = Vector3.Zero;
+        rb.PendingPointLinear = rb.PendingPointAngular = Vector3.Zero;
         rb.SyncedVersion = t.Version;
         return wrote;
     }
@@ -324,6 +332,8 @@ internal sealed class JitterBridge
             if (rb.PendingAngularChange != Vector3.Zero && !rb.freezeRotation)
                 body.AngularVelocity = J(N(body.AngularVelocity) + rb.PendingAngularChange);
             if (rb.freezeRotation) body.AngularVelocity = JVector.Zero;
+            if (rb.PendingPointLinear != Vector3.Zero || rb.PendingPointAngular != Vector3.Zero) ApplyPointImpulses(rb, body, pos);
+            if (body.EnableCcd != rb.continuousCollision) body.EnableCcd = rb.continuousCollision;
             if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
             float lin = Math.Clamp(rb.drag * dt, 0f, 1f), ang = Math.Clamp(rb.angularDrag * dt, 0f, 1f);
             if (body.Damping != (lin, ang)) body.Damping = (lin, ang);
@@ -331,6 +341,23 @@ internal sealed class JitterBridge
         }
         rb.VelocityDirty = rb.AngularDirty = false;
         rb.PendingVelocityChange = rb.PendingAngularChange = Vector3.Zero;
+        rb.PendingPointLinear = rb.PendingPointAngular = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The gathered point impulses: their sum at the origin, and their turning as an equal and opposite pair half a metre
+    /// either side of it (a pure turn, which Jitter then spreads through the body's real inertia).
+    /// </summary>
+    private static void ApplyPointImpulses(Rigidbody rb, RigidBody body, Vector3 origin)
+    {
+        body.ApplyImpulse(J(rb.PendingPointLinear), J(origin), wakeup: true);
+        var l = rb.PendingPointAngular;
+        if (rb.freezeRotation || l.LengthSquared() < 1e-12f) return;
+        var any = MathF.Abs(l.X) < 0.9f * l.Length() ? Vector3.UnitX : Vector3.UnitY;
+        var a = Vector3.Normalize(Vector3.Cross(l, any));
+        var f = Vector3.Cross(l, a);
+        body.ApplyImpulse(J(f), J(origin + a * 0.5f), wakeup: true);
+        body.ApplyImpulse(J(-f), J(origin - a * 0.5f), wakeup: true);
     }
 
     private static void PostStep(Rigidbody rb, float dt)

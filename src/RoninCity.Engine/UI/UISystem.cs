@@ -25,6 +25,29 @@ public sealed class UISystem : IEngineSystem
 
     public List<Canvas> Canvases { get; } = new();
     public List<Button> Buttons { get; } = new();
+    public List<FitToText> Fitters { get; } = new();
+    public List<VerticalStack> Stacks { get; } = new();
+
+    /// <summary>Fits texts, then stacks panels (inner panels first, since an outer one sizes to them).</summary>
+    public void Layout()
+    {
+        for (int i = 0; i < Fitters.Count; i++) Fitters[i].Fit();
+        // Deepest first; stacks are few, so a plain pass per depth is enough.
+        int deepest = 0;
+        for (int i = 0; i < Stacks.Count; i++) deepest = Math.Max(deepest, Depth(Stacks[i].Transform));
+        for (int depth = deepest; depth >= 0; depth--)
+            for (int i = 0; i < Stacks.Count; i++)
+                if (Depth(Stacks[i].Transform) == depth) Stacks[i].Arrange();
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    void IEngineSystem.AfterUpdate(float dt) => Layout();
 
     /// <summary>A pointer press that hit no UI element, in UI reference coordinates; the physics picks the world object.</summary>
     public event Action<Vector2>? WorldTap;
@@ -80,6 +103,8 @@ public sealed class UISystem : IEngineSystem
 
     private void Route()
     {
+        // Panels opened by the loading of a scene or by last frame's LateUpdate are laid out before any click lands.
+        Layout();
         var input = _rt.Input;
         // Shortcuts: collect first, click after, since a click may switch buttons on or off. A mouse-button shortcut
         // counts only for a press over the world: a press on a UI element belongs to that element.

@@ -25,19 +25,15 @@ public sealed class enemyInSight : Behaviour
     {
         var enemy = other.SceneObject;
         if (!enemy.CompareTag("Enemy")) return;
+        // A collider taken off an enemy that is still standing here (a finisher strips its capsule) is not the enemy
+        // walking away: it stays awake and listed, or its finisher clip would stop before the blow.
+        if (!enemy.IsDestroyed && enemy.ActiveInHierarchy && !other.IsActiveAndEnabled) return;
         var ai = enemy.GetComponent<EnemyAI>()!;
         if (!ai.playerDetected && !Patrols(enemy)) SetAwake(enemy, ai, false);
         playerscript.enemiesInSight.Remove(enemy);
     }
 
-    // The waypoint patrol is known by its type name, so this holds for it whichever assembly brings it.
-    private static bool Patrols(SceneObject enemy)
-    {
-        var components = enemy.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i].GetType().Name == "RunCirclesNavMesh") return true;
-        return false;
-    }
+    private static bool Patrols(SceneObject enemy) => enemy.GetComponent<RunCirclesNavMesh>() != null;
 
     // Far from the fighter an unaware enemy costs nothing: no animation, no agent, no AI, a body that physics leaves alone.
     private static void SetAwake(SceneObject enemy, EnemyAI ai, bool awake)

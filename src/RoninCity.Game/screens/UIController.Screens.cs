@@ -9,6 +9,8 @@ public sealed partial class UIController
 {
     public void PauseGame()
     {
+        if (IsPaused) return;
+        IsPaused = true;
         controls.SetActive(false);
         Time.TimeScale = 0f;
         SetCarListener(false);
@@ -20,8 +22,14 @@ public sealed partial class UIController
 
     public void ResumeGame()
     {
-        controls.SetActive(true);
-        Time.TimeScale = 1f;
+        if (!IsPaused) return;
+        IsPaused = false;
+        // Over a panel still being read, the world keeps waiting for it.
+        if (!IsHeld)
+        {
+            controls.SetActive(true);
+            Time.TimeScale = 1f;
+        }
         SetCarListener(true);
         PlayButtonPress();
         Toggle(PausePanel);

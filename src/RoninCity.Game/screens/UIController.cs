@@ -1,6 +1,8 @@
 using System.Collections;
 using RoninCity.Engine;
 using RoninCity.Game.Ads;
+using RoninCity.Game.Level;
+using RoninCity.Packages.Character;
 using RoninCity.Packages.Tween;
 
 namespace RoninCity.Game.Screens;
@@ -37,23 +39,61 @@ public sealed partial class UIController : Behaviour
 
     private AudioSource? _audio;
     private bool _levelEnded;
+    private int _holds;
+
+    /// <summary>True while the pause screen is up.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True while a title card, tutorial or dialog holds the world (see <see cref="WorldHold"/>).</summary>
+    public bool IsHeld => _holds > 0;
 
     private void Awake()
     {
-        // The level opens frozen behind its title card; the card's start button sets time going.
+        // The level opens frozen behind its title card; the card's start button hands over to the tutorial.
         Time.TimeScale = 0f;
         isSteering = true;
         StartSequence(nameof(StartingShashka));
     }
 
+    // The card stays until the player starts; then at once the fade lifts and the tutorial opens. Game time
+    // stays stopped throughout: the world waits until the tutorial is closed too.
     private IEnumerator StartingShashka()
     {
         Toggle(levelTitle);
-        yield return Wait.Seconds(5f);
-        Toggle(levelTitle);
-        yield return Wait.Seconds(5f);
+        var card = levelTitle.GetComponent<UITween>();
+        while (card != null ? card.IsOpen : levelTitle.ActiveSelf) yield return Wait.NextFrame;
         Toggle(FadePanel);
         Toggle(Tutorial_Intro_Panel);
+    }
+
+    /// <summary>The title card's start button: closes the card, which hands over to the tutorial. Ignored while paused.</summary>
+    public void StartLevel()
+    {
+        if (IsPaused) return;
+        var card = levelTitle.GetComponent<UITween>();
+        if (card != null ? card.IsOpen : levelTitle.ActiveSelf) Toggle(levelTitle);
+    }
+
+    /// <summary>
+    /// A panel the player reads has opened: game time stops and the on-foot controls go away (they would show
+    /// through it and could not be used) until every such panel has closed.
+    /// </summary>
+    public void HoldWorld()
+    {
+        if (_holds++ > 0) return;
+        Time.TimeScale = 0f;
+        controls.SetActive(false);
+    }
+
+    /// <summary>A read panel has closed; the last one sets the world going again (unless paused or the level is over).</summary>
+    public void ReleaseWorld()
+    {
+        if (_holds == 0 || --_holds > 0 || IsPaused || _levelEnded) return;
+        Time.TimeScale = 1f;
+        controls.SetActive(true);
+        // A dialog volume froze the fighter when it opened its panel; closing the panel is what lets him go.
+        var fighter = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player?.GetComponent<FighterController>();
+        if (fighter != null && fighter.timeScale == 0f && !fighter.isDead) fighter.timeScale = 1f;
     }
 
     public void ChangeDriveInput()

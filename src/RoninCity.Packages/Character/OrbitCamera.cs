@@ -12,6 +12,8 @@ public sealed class OrbitCamera : Behaviour
     public Transform? target;
     /// <summary>Height above the target's origin that the camera looks at.</summary>
     public float pivotHeight = 1.5f;
+    /// <summary>How much lower the camera looks while the target fighter crouches.</summary>
+    public float crouchPivotDrop = 0.5f;
     public float distance = 4.2f;
     public float minDistance = 0.6f;
     /// <summary>Degrees per pixel of mouse movement.</summary>
@@ -28,6 +30,7 @@ public sealed class OrbitCamera : Behaviour
     public int obstacleLayers = Physics.DefaultRaycastLayers;
 
     private Vector3 _pivot;
+    private FighterController? _fighter;
     private bool _placed;
 
     /// <summary>How far the camera stands from the pivot now (shorter than <see cref="distance"/> when a wall is close).</summary>
@@ -45,7 +48,9 @@ public sealed class OrbitCamera : Behaviour
         yaw = MathX.Wrap360(yaw + look.X * sensitivity);
         pitch = Math.Clamp(pitch + look.Y * sensitivity, minPitch, maxPitch);
 
-        var wanted = target.Position + new Vector3(0f, pivotHeight, 0f);
+        if (_fighter == null || _fighter.SceneObject != target.SceneObject) _fighter = target.SceneObject.GetComponent<FighterController>();
+        float height = _fighter != null && _fighter.isCrouching ? pivotHeight - crouchPivotDrop : pivotHeight;
+        var wanted = target.Position + new Vector3(0f, height, 0f);
         float k = followSharpness <= 0f || !_placed ? 1f : MathX.Clamp01(followSharpness * Time.UnscaledDeltaTime);
         _pivot = _placed ? Vector3.Lerp(_pivot, wanted, k) : wanted;
         _placed = true;

@@ -1,14 +1,21 @@
+using System.Numerics;
 using RoninCity.Engine;
 
 namespace RoninCity.Packages.Character;
 
 /// <summary>
-/// Colours the body shapes of the humanoid rig by role, so one rig prefab serves the fighter, thugs, gunmen and
-/// pedestrians: each prefab variant sets these colours. Applied when the character first wakes (and by <see cref="Apply"/>).
-/// Body shapes are the rig's MeshRenderer objects, found by name.
+/// The look of a character on the shared humanoid rig: colours, build, hair, headgear and face. When the character
+/// first wakes it generates (or takes from the cache) the skinned body for this look and draws it with a
+/// <see cref="SkinnedMeshRenderer"/> on the same object; each prefab variant sets these fields.
 /// </summary>
 public sealed class Outfit : Component
 {
+    public enum Build { Average, Slim, Heavy, Broad }
+    public enum HairStyle { Short, Buzz, Long, Ponytail, Bald }
+    public enum Headgear { None, Cap, Beanie, Bandana, Headband }
+    /// <summary>A shirt tucked in over a belt, or a jacket (or suit) over the hips.</summary>
+    public enum Top { Shirt, Jacket, Suit }
+
     public Color skin = new(0.85f, 0.66f, 0.52f);
     public Color hair = new(0.1f, 0.08f, 0.07f);
     public Color shirt = new(0.8f, 0.8f, 0.8f);
@@ -19,42 +26,48 @@ public sealed class Outfit : Component
     public Color shoes = new(0.12f, 0.1f, 0.1f);
     /// <summary>Belt or sash.</summary>
     public Color accent = new(0.3f, 0.2f, 0.1f);
+    public Build build;
+    public HairStyle hairStyle;
+    public Headgear headgear;
+    public Color headgearColor = new(0.2f, 0.2f, 0.22f);
+    public Top top;
+    /// <summary>Degrees the brows slope down towards the nose (a frown); negative looks worried.</summary>
+    public float browTilt = 6f;
+    public bool glasses;
+    public bool beard;
 
-    private enum Slot { Skin, Hair, Shirt, Sleeves, Forearm, Trousers, Shoes, Accent }
-
-    private static readonly Dictionary<string, Slot> Parts = new()
-    {
-        ["Head"] = Slot.Skin, ["Neck"] = Slot.Skin, ["Hand_L"] = Slot.Skin, ["Hand_R"] = Slot.Skin,
-        ["Hair"] = Slot.Hair,
-        ["Chest"] = Slot.Shirt, ["Belly"] = Slot.Shirt,
-        ["UpperArm_L"] = Slot.Sleeves, ["UpperArm_R"] = Slot.Sleeves,
-        ["ForeArm_L"] = Slot.Forearm, ["ForeArm_R"] = Slot.Forearm,
-        ["Pelvis"] = Slot.Trousers, ["Thigh_L"] = Slot.Trousers, ["Thigh_R"] = Slot.Trousers,
-        ["Shin_L"] = Slot.Trousers, ["Shin_R"] = Slot.Trousers,
-        ["Foot_L"] = Slot.Shoes, ["Foot_R"] = Slot.Shoes,
-        ["Belt"] = Slot.Accent,
-    };
+    private readonly Matrix4x4[] _bind = new Matrix4x4[BodyMesh.BoneNames.Length];
 
     private void Awake() => Apply();
 
-    /// <summary>Paints every body shape below this object in the outfit's colours.</summary>
+    /// <summary>(Re)builds the body for the current fields and hands it to this object's skinned renderer.</summary>
     public void Apply()
     {
-        var renderers = new List<MeshRenderer>();
-        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
-        foreach (var r in renderers)
-            if (Parts.TryGetValue(r.SceneObject.Name, out var slot)) r.color = ColorOf(slot);
+        if (!ReadBind()) return;
+        var mesh = BodyMesh.For(this, _bind);
+        var renderer = GetComponent<SkinnedMeshRenderer>() ?? SceneObject.AddComponent<SkinnedMeshRenderer>();
+        if (!ReferenceEquals(renderer.sharedMesh, mesh) || renderer.bones.Length != mesh.BoneNames.Length)
+        {
+            renderer.sharedMesh = mesh;
+            renderer.BindBones();
+        }
     }
 
-    private Color ColorOf(Slot slot) => slot switch
+    /// <summary>Root-space matrices of the rig's bones as they stand now (the rest pose when the character wakes).</summary>
+    private bool ReadBind()
     {
-        Slot.Skin => skin,
-        Slot.Hair => hair,
-        Slot.Shirt => shirt,
-        Slot.Sleeves => sleeves,
-        Slot.Forearm => longSleeves ? sleeves : skin,
-        Slot.Trousers => trousers,
-        Slot.Shoes => shoes,
-        _ => accent,
-    };
+        Matrix4x4.Invert(Transform.LocalToWorld, out var rootInverse);
+        var names = BodyMesh.BoneNames;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var bone = Transform.FindDeep(names[i]);
+            if (bone == null) return false;
+            _bind[i] = bone.LocalToWorld * rootInverse;
+        }
+        return true;
+    }
+
+    /// <summary>Every field that changes the mesh, as one text (the mesh cache's key).</summary>
+    public string LookKey() =>
+        $"{skin}|{hair}|{shirt}|{sleeves}|{longSleeves}|{trousers}|{shoes}|{accent}|{build}|{hairStyle}|{headgear}|{headgearColor}|{top}|{browTilt}|{glasses}|{beard}";
 }

@@ -23,7 +23,7 @@ public sealed class LevelOneControlsTests : IDisposable
         Rt.Scenes.FindAllWithTag("Enemy", thugs);
         foreach (var t in thugs) t.SetActive(false);
         Key(Engine.Key.Enter);                                // the title card's start button
-        Run(11.5f);
+        Run(1f);
         Key(Engine.Key.Enter);                                // the tutorial's "got it"
         Run(0.6f);
         _ps = Rt.Scenes.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
@@ -58,8 +58,14 @@ public sealed class LevelOneControlsTests : IDisposable
     private bool Shown(string button) => UISystem.Of(Rt).FindButton(button) != null;
 
     [Fact]
-    public void Q_draws_the_sword_and_J_L_and_a_click_on_the_street_swing_it()
+    public void Level_1_opens_with_the_sword_drawn_and_Q_sheathes_and_draws_it_and_J_L_and_a_click_swing_it()
     {
+        // The sword is what reaches the thugs, so the level starts with it out.
+        Assert.Equal(PlayerScript.WeaponState.Melee, _ps.weaponState);
+        Assert.True(_ps.MeleeWeaponMesh.ActiveSelf);
+        Assert.False(Shown("AttackButton"));
+        Key(Engine.Key.Q);
+        Assert.Equal(PlayerScript.WeaponState.None, _ps.weaponState);
         Assert.True(Shown("AttackButton"));
         Assert.False(Shown("MeleeButton1"));
         Key(Engine.Key.Q);
@@ -82,7 +88,6 @@ public sealed class LevelOneControlsTests : IDisposable
     [Fact]
     public void A_click_on_a_HUD_button_is_that_buttons_and_swings_nothing()
     {
-        Key(Engine.Key.Q);
         Run(0.5f);
         var crouch = UISystem.Of(Rt).FindButton("CrouchButton")!.GetComponent<RectTransform>()!.WorldRect.Center;
         Click(crouch);

@@ -67,13 +67,24 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.True(Shows(s, "StartButton"));
         Assert.Equal("0 / 5", s.GetProperty("ui").EnumerateArray().First(u => u.GetProperty("name").GetString() == "people_text_UI").GetProperty("text").GetString());
 
+        // The world waits while the player reads: the start button hands over to the tutorial at once, with the
+        // fade lifted, and game time stays stopped, the thugs where they stand, until the tutorial is closed.
+        var thug = Rt.Scenes.Find("Thug1")!;
+        var thugAt = thug.Transform.Position;
         Key(Engine.Key.Enter);                       // the title card's start button
-        Assert.Equal(1f, Rt.Time.TimeScale);
-        Run(11.5f);                                    // the opening plays out: card gone, fade lifted, tutorial up
+        Run(1.2f);
         s = Summary();
         Assert.False(Shows(s, "levelTitle"));
         Assert.False(Shows(s, "FadePanel"));
         Assert.True(Shows(s, "Tutorial_Intro_Panel"));
+        Assert.False(Shows(s, "PauseButton"));        // no controls showing through the panel
+        Run(5f);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.Equal(thugAt, thug.Transform.Position);
+        Key(Engine.Key.Enter);                       // "got it"
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Run(1f);
+        Assert.NotEqual(thugAt, thug.Transform.Position);   // an aware thug sets off at once
 
         ClickWithMouse("PauseButton");
         Run(0.5f);
@@ -106,8 +117,10 @@ public sealed class LevelOneRunTests : IDisposable
     public void The_fighters_death_opens_the_failed_screen()
     {
         Assert.True(_boot.LoadFirstScene());
-        Key(Engine.Key.Enter);
-        Run(11.5f);
+        Key(Engine.Key.Enter);                       // start
+        Run(1f);
+        Key(Engine.Key.Enter);                       // "got it"
+        Run(0.6f);
         Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!.currentHealth = 0f;
         Run(2.5f);
         var s = Summary();
@@ -120,8 +133,10 @@ public sealed class LevelOneRunTests : IDisposable
     public void The_pause_screen_restarts_the_level_by_keyboard_onto_its_title_card()
     {
         Assert.True(_boot.LoadFirstScene());
-        Key(Engine.Key.Enter);
-        Run(11.5f);
+        Key(Engine.Key.Enter);                       // start
+        Run(1f);
+        Key(Engine.Key.Enter);                       // "got it"
+        Run(0.6f);
         Key(Engine.Key.Escape);
         Run(0.5f);
         Key(Engine.Key.R);
@@ -143,5 +158,35 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.Equal(Path.Combine(_dataDir, "Screenshot1.png"), path);
         Assert.Equal(4, scale);
         Assert.Equal(2, Rt.Prefs.GetInt("Screenshot"));
+    }
+    [Fact]
+    public void The_tip_by_the_bench_holds_the_fighter_and_the_world_pages_with_Enter_and_lets_go_on_close()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Key(Engine.Key.Enter);
+        Run(1f);
+        Key(Engine.Key.Enter);
+        Run(0.2f);
+        var fighter = Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!;
+        fighter.Transform.Position = new Vector3(0, 0, -10);      // into the tip's volume
+        Run(1f);
+        var dialog = Rt.Scenes.Find("UIController/InGameUI/DialogPanel")!;
+        var text = dialog.Transform.Find("PointText")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.Equal(0f, fighter.timeScale);
+        Assert.StartsWith("The two by the bench", text.text);
+        Assert.False(Shows(Summary(), "PauseButton"));
+
+        Key(Engine.Key.Enter);                                     // next page, the last
+        Assert.StartsWith("Cut first", text.text);
+        Assert.False(dialog.Transform.Find("Next")!.SceneObject.ActiveSelf);
+        Run(0.2f);
+        Key(Engine.Key.Enter);                                     // "got it" closes it
+        Run(1f);
+        Assert.False(dialog.ActiveSelf);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.Equal(1f, fighter.timeScale);
+        Assert.True(Shows(Summary(), "PauseButton"));
     }
 }

@@ -13,11 +13,6 @@ namespace RoninCity.Game.Tests.Player;
 /// layer, volumes, animation graph) and enemies built in code with the components the sight volume switches.
 /// The fighter's HUD references point at plain objects and a button made here.
 /// </summary>
-/// <summary>Stands in for the waypoint patrol, which the sight volume recognises by its type name.</summary>
-public sealed class RunCirclesNavMesh : Behaviour
-{
-}
-
 internal sealed class CombatRig
 {
     public readonly Runtime Rt;
@@ -107,6 +102,18 @@ internal sealed class CombatRig
         return this;
     }
 
+    /// <summary>The screens with a kill counter, so enemies can die; the level's objective stays out of reach.</summary>
+    public CombatRig WithKillCounter()
+    {
+        WithBlockedAreaNotice();
+        var ui = Rt.Scenes.Find("UIController")!.GetComponent<Game.Screens.UIController>()!;
+        ui.people_text_UI = Scene.CreateObject("people_text_UI", ui.Transform);
+        ui.people_text_UI.AddComponent<Text>();
+        Gm.uicontroller = ui;
+        Gm.levelEnemies = 99;
+        return this;
+    }
+
     /// <summary>
     /// A fist thug of the game's prefab standing at <paramref name="position"/> facing the origin, tagged "Enemy", with the
     /// components the sight volume switches. It stays where it is put (its agent does not walk) and starts unaware.
@@ -122,7 +129,13 @@ internal sealed class CombatRig
         var ai = e.GetComponent<EnemyAI>()!;
         ai.gameManager = Gm;
         ai.playerDetected = aware;
-        if (patrols) e.AddComponent<RunCirclesNavMesh>();
+        if (patrols)
+        {
+            // A walk of one waypoint where it stands, at its own (zero) speed: it patrols without going anywhere.
+            var post = Scene.CreateObject(name + "Post");
+            post.Transform.Position = position;
+            e.AddComponent(new RunCirclesNavMesh { waypoint = new() { post } });
+        }
         return e;
     }
 

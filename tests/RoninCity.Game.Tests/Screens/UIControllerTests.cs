@@ -1,6 +1,7 @@
 using RoninCity.Engine;
 using RoninCity.Game.Ads;
 using RoninCity.Game.Screens;
+using RoninCity.Packages.Tween;
 
 namespace RoninCity.Game.Tests.Screens;
 
@@ -17,25 +18,90 @@ public sealed class UIControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_level_opens_frozen_on_its_title_card_and_the_opening_runs_in_game_time()
+    public void The_title_card_holds_the_world_until_start_which_hands_over_at_once_to_the_tutorial_that_holds_it_until_closed()
     {
         var f = new LevelFixture(1);
+        var enemy = f.Rt.Scenes.ActiveScene.CreateObject("Thug").AddComponent<ClockWatcher>();
         Assert.Equal(0f, f.Rt.Time.TimeScale);
-        f.Rig.Seconds(60f);                        // nothing moves on until time is started
+        f.Rig.Seconds(60f);                        // nothing moves on until the player starts
         Assert.True(f.Open(f.Ui.levelTitle));
         Assert.True(f.Ui.FadePanel.ActiveSelf);
         Assert.False(f.Ui.Tutorial_Intro_Panel.ActiveSelf);
+        Assert.False(f.Ui.controls.ActiveSelf);   // no buttons under the card
+        Assert.Equal(0f, enemy.GameSeconds);
 
-        f.Rt.Time.TimeScale = 1f;
-        f.Rig.Seconds(4.9f);
-        Assert.True(f.Ui.levelTitle.ActiveSelf);
-        f.Rig.Seconds(0.5f);
-        Assert.False(f.Ui.levelTitle.ActiveSelf);  // closed 5 s in
-        f.Rig.Seconds(4.5f);
-        Assert.True(f.Ui.FadePanel.ActiveSelf);
-        f.Rig.Seconds(0.5f);                       // 10 s in: the fade lifts, the tutorial panel opens
-        Assert.False(f.Ui.FadePanel.ActiveSelf);
+        f.Ui.StartLevel();
+        f.Rig.Seconds(f.PanelSeconds + 0.05f);
+        Assert.False(f.Ui.levelTitle.ActiveSelf);  // gone at once, not seconds later
         Assert.True(f.Open(f.Ui.Tutorial_Intro_Panel));
+        f.Rig.Seconds(1f);
+        Assert.False(f.Ui.FadePanel.ActiveSelf);   // lifted over a world that still waits
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        Assert.False(f.Ui.controls.ActiveSelf);
+        Assert.Equal(0f, enemy.GameSeconds);
+
+        UIController.Toggle(f.Ui.Tutorial_Intro_Panel);   // "got it"
+        Assert.Equal(0f, f.Rt.Time.TimeScale);     // takes effect on the frame
+        f.Rig.Seconds(0.5f);
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
+        Assert.True(f.Ui.controls.ActiveSelf);
+        Assert.True(enemy.GameSeconds > 0.3f);
+    }
+
+    [Fact]
+    public void A_dialog_opened_in_play_holds_the_world_and_closing_it_releases_it_but_not_a_pause()
+    {
+        var f = Playing();
+        var dialog = f.Rt.Scenes.ActiveScene.CreateObject("Dialog", f.Ui.InGameUI.Transform);
+        dialog.SetActive(false);
+        dialog.AddComponent<RectTransform>();
+        dialog.AddComponent(new UITween { realTime = true, duration = 0.2f });
+        dialog.AddComponent<WorldHold>();
+        var enemy = f.Rt.Scenes.ActiveScene.CreateObject("Thug").AddComponent<ClockWatcher>();
+
+        UIController.Toggle(dialog);
+        f.Rig.Seconds(1f);
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        Assert.Equal(0f, enemy.GameSeconds);
+        UIController.Toggle(dialog);
+        f.Rig.Seconds(0.5f);
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
+        Assert.True(enemy.GameSeconds > 0f);
+
+        // Switched off while paused: the pause still holds; resume sets the world going.
+        UIController.Toggle(dialog);
+        f.Rig.Seconds(0.5f);
+        f.Ui.PauseGame();
+        dialog.SetActive(false);
+        f.Rig.Seconds(0.5f);
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        f.Ui.ResumeGame();
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Start_is_ignored_while_paused()
+    {
+        var f = new LevelFixture(1);
+        f.Rig.Seconds(0.5f);
+        f.Ui.PauseGame();
+        f.Ui.StartLevel();
+        f.Rig.Seconds(1f);
+        Assert.True(f.Open(f.Ui.levelTitle));
+        Assert.False(f.Ui.Tutorial_Intro_Panel.ActiveSelf);
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        f.Ui.ResumeGame();                          // back on the card, which still holds the world
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        f.Ui.StartLevel();
+        f.Rig.Seconds(1f);
+        Assert.True(f.Open(f.Ui.Tutorial_Intro_Panel));
+    }
+
+    /// <summary>Stands in for anything that lives in game time (an enemy deciding, a clock).</summary>
+    private sealed class ClockWatcher : Behaviour
+    {
+        public float GameSeconds;
+        private void Update() => GameSeconds += Time.DeltaTime;
     }
 
     [Theory]

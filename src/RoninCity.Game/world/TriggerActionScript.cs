@@ -1,0 +1,92 @@
+using RoninCity.Engine;
+using RoninCity.Game.Level;
+using RoninCity.Game.Screens;
+using RoninCity.Packages.Character;
+using RoninCity.Packages.Tween;
+
+namespace RoninCity.Game.World;
+
+/// <summary>
+/// An invisible volume that scripts a level: when an object with one of the activator tags enters or leaves, it
+/// switches listed objects on or off, or opens a tweened panel (a dialog) and freezes the fighter while it is read.
+/// </summary>
+public sealed class TriggerActionScript : Behaviour
+{
+    public enum Action { Enable = 0, Disable = 1 }
+
+    public SceneObject PointUI = null!;
+    public List<string> PointText = new();
+    private int text_Index = 0;
+    public List<string> activatorTags = new();
+    public List<SceneObject> triggerEnterActionObjects = new();
+    [PartnerList(nameof(triggerEnterActionObjects))]
+    public List<Action> trtriggerEnterActionList = new();
+    public bool disableOnTriggerEnter;
+    public List<SceneObject> triggerExitActionObjects = new();
+    [PartnerList(nameof(triggerExitActionObjects))]
+    public List<Action> trtriggerExitActionList = new();
+    public bool disableOnTriggerExit;
+    public GameManager gameManager = null!;
+
+    /// <summary>The page on the dialog now.</summary>
+    public int PageIndex => text_Index;
+
+    private void OnTriggerEnter(Collider other)
+    {
+        var entering = other.SceneObject;
+        if (!activatorTags.Contains(entering.Tag)) return;
+        for (int i = 0; i < triggerEnterActionObjects.Count; i++)
+        {
+            var obj = triggerEnterActionObjects[i];
+            if (!obj.Exists()) continue;
+            if (obj.GetComponent<UITween>() != null)
+            {
+                var controller = gameManager.player.GetComponent<FighterController>();
+                if (controller != null) controller.timeScale = 0f;
+                if (obj == PointUI) ShowPage(obj);
+                UIController.Toggle(obj);
+                Log.Info(entering.Name);
+                continue;
+            }
+            if (i < trtriggerEnterActionList.Count) Apply(obj, trtriggerEnterActionList[i]);
+        }
+        if (disableOnTriggerEnter) SceneObject.SetActive(false);
+    }
+
+    private void OnTriggerExit(Collider other)
+    {
+        if (!activatorTags.Contains(other.SceneObject.Tag)) return;
+        for (int i = 0; i < triggerExitActionObjects.Count; i++)
+        {
+            var obj = triggerExitActionObjects[i];
+            if (obj.Exists() && i < trtriggerExitActionList.Count) Apply(obj, trtriggerExitActionList[i]);
+        }
+        if (disableOnTriggerExit) SceneObject.SetActive(false);
+    }
+
+    private static void Apply(SceneObject obj, Action action)
+    {
+        if (action == Action.Enable) obj.SetActive(true);
+        else if (action == Action.Disable) obj.SetActive(false);
+    }
+
+    // One dialog panel can serve every volume of a level: it opens on this volume's page, with its pages to go.
+    private void ShowPage(SceneObject panel)
+    {
+        if (text_Index < PointText.Count && panel.Transform.Find("PointText")?.SceneObject.GetComponent<Text>() is { } text)
+            text.text = PointText[text_Index];
+        panel.Transform.Find("Next")?.SceneObject.SetActive(text_Index + 1 < PointText.Count);
+        panel.GetComponent<DialogPanel>()?.OpenedBy(this);
+    }
+
+    /// <summary>The dialog's next-page button.</summary>
+    public void UpdatePointText()
+    {
+        gameManager.uicontroller.PlayButtonPress();
+        if (text_Index >= PointText.Count - 1) return;
+        text_Index++;
+        var text = PointUI.Transform.Find("PointText")?.SceneObject.GetComponent<Text>();
+        if (text != null) text.text = PointText[text_Index];
+        if (text_Index + 1 == PointText.Count) PointUI.Transform.Find("Next")?.SceneObject.SetActive(false);
+    }
+}

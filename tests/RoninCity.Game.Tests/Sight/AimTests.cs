@@ -1,0 +1,144 @@
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+
+namespace RoninCity.Game.Tests.Sight;
+
+/// <summary>
+/// A pedestrian stand-in for the gun's captives: the gun knows the pedestrian behaviour by its type name and calls it
+/// by these names; it counts what it is told.
+/// </summary>
+public sealed class NPCScript : Behaviour
+{
+    public bool canBeTargeted = true;
+    public int afraid, outOfAim, runs;
+    public readonly List<int> hits = new();
+
+    public void StartPanicAfraid() => afraid++;
+    public void OutOfAim() => outOfAim++;
+    public void RunToSafePoint() { runs++; canBeTargeted = false; }
+    public void GetHit(int damage, bool showBlood) => hits.Add(damage);
+}
+
+/// <summary>The aim ray and its three states on a bare rig: a gun on a stand, turned by hand towards what it should meet.</summary>
+public sealed class AimTests
+{
+    private readonly GameRig _rig = new();
+    private readonly WeaponManagerScript _wms;
+    private readonly SceneObject _gun;
+
+    public AimTests()
+    {
+        _rig.Rt.MakeCurrent();
+        var owner = _rig.Make("Gunman");
+        _gun = _rig.Make("Gun", owner.Transform);
+        _gun.Transform.Position = new Vector3(0, 1.4f, 0);
+        var weapon = (WeaponScript)_gun.AddComponent(new WeaponScript { damage = 12 });
+        _wms = (WeaponManagerScript)owner.AddComponent(new WeaponManagerScript
+        {
+            weapons = { weapon }, captiveTags = { "NPC" }, enemyTags = { "Player" },
+        });
+        Body("Target", "Player", new Vector3(0, 0, 6));
+        Body("Box", "Untagged", new Vector3(6, 0, 0));
+    }
+
+    private SceneObject Body(string name, string tag, Vector3 at)
+    {
+        var o = _rig.Make(name);
+        o.Tag = tag;
+        o.Transform.Position = at;
+        o.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
+        return o;
+    }
+
+    private NPCScript Civilian(string name, Vector3 at) => (NPCScript)Body(name, "NPC", at).AddComponent(new NPCScript());
+
+    // Turns the gun towards a point at gun height.
+    private void AimAt(float x, float z) => _gun.Transform.Rotation = MathX.LookRotation(new Vector3(x, 0, z));
+
+    [Fact]
+    public void On_target_off_into_the_sky_keeps_the_target_and_anything_else_lets_it_go()
+    {
+        AimAt(0, 1);
+        _rig.Step();
+        Assert.True(_wms.lookingAtEnemy);
+        Assert.Equal("Target", _wms.lastTarget!.Name);
+
+        AimAt(0, -1);                                    // empty sky: nothing changes
+        _rig.Step(5);
+        Assert.True(_wms.lookingAtEnemy);
+        Assert.Equal("Target", _wms.lastTarget!.Name);
+
+        AimAt(1, 0);                                     // the box
+        _rig.Step();
+        Assert.False(_wms.lookingAtEnemy);
+        Assert.Null(_wms.lastTarget);
+    }
+
+    [Theory]
+    [InlineData(2.2f, true)]
+    [InlineData(1.5f, false)]
+    public void A_civilian_under_the_gun_is_afraid_from_the_first_step_and_runs_after_two_seconds_of_steady_aim(float aimed, bool runs)
+    {
+        var npc = Civilian("Civilian", new Vector3(-6, 0, 0));
+        AimAt(0, 1);
+        _rig.Step();
+        Assert.True(_wms.lookingAtEnemy);
+
+        AimAt(-1, 0);
+        _rig.Step();
+        Assert.Equal(1, npc.afraid);
+        Assert.True(_wms.lookingAtCaptive);
+        Assert.False(_wms.lookingAtEnemy);
+        Assert.Same(npc.SceneObject, _wms.lastTarget);
+        _rig.Seconds(aimed - 0.02f);
+        Assert.True(npc.afraid > 50);
+        AimAt(1, 0);
+        _rig.Step();
+        Assert.Equal(runs ? 1 : 0, npc.runs);
+        Assert.Equal(1, npc.outOfAim);
+        Assert.False(_wms.lookingAtCaptive);
+        _rig.Seconds(1f);
+        Assert.Equal(runs ? 1 : 0, npc.runs);
+    }
+
+    [Fact]
+    public void Moving_from_one_civilian_to_another_keeps_the_first_ones_two_seconds_and_a_fleeing_one_is_ignored()
+    {
+        var a = Civilian("A", new Vector3(-6, 0, 0));
+        var b = Civilian("B", new Vector3(0, 0, -6));
+        AimAt(-1, 0);
+        _rig.Step();
+        _rig.Seconds(1f);
+        AimAt(0, -1);
+        _rig.Step();
+        Assert.True(b.afraid >= 1);
+        Assert.Equal(0, a.outOfAim);                     // A is not told it is out of aim
+        _rig.Seconds(1.1f);
+        Assert.Equal((1, 0), (a.runs, b.runs));          // A runs, two seconds after it was first aimed at
+
+        // B running for safety: the gun passes over it, yet it still lets go of a target.
+        b.canBeTargeted = false;
+        AimAt(0, 1);
+        _rig.Step();
+        Assert.True(_wms.lookingAtEnemy);
+        AimAt(0, -1);
+        int before = b.afraid;
+        _rig.Step(3);
+        Assert.Equal(before, b.afraid);
+        Assert.False(_wms.lookingAtEnemy);
+        Assert.Null(_wms.lastTarget);
+    }
+
+    [Fact]
+    public void A_shot_lands_on_the_last_target_by_its_tag_without_a_line_of_fire()
+    {
+        var npc = Civilian("Civilian", new Vector3(-6, 0, 0));
+        AimAt(-1, 0);
+        _rig.Step();
+        AimAt(0, -1);                                    // into the sky: the civilian stays the target
+        _rig.Step();
+        _wms.Fire();
+        Assert.Equal(new[] { 12 }, npc.hits);
+    }
+}
