@@ -46,8 +46,7 @@ public sealed class AdvertsEndToEndTests : IDisposable
         Assert.Equal(1, rt.Scenes.CurrentBuildIndex);
 
         // Into the fight, then one pause (its advert closed by the bot as a player would) and back.
-        Play(rt, bot, 15f, () => rt.Time.TimeScale > 0f);
-        Play(rt, bot, 2f);
+        Play(rt, bot, 60f, () => rt.Time.TimeScale > 0f && ui.FindButton("PauseButton") is { IsClickable: true });
         Assert.True(ui.Click("PauseButton"));
         Play(rt, bot, 6f);
         Assert.Null(ads.Current);

@@ -19,7 +19,14 @@ public partial class AdsManager : Behaviour
     /// <summary>The live manager, or null.</summary>
     public static AdsManager? Instance
     {
-        get => _instance;
+        // Only the manager of the runtime running here: one left behind by an earlier runtime on this thread is not live.
+        get
+        {
+            var i = _instance;
+            if (i == null || !i.Exists()) return i;
+            var rt = i.SceneObject.Runtime;
+            return rt == null || rt == Runtime.Current ? i : null;
+        }
         set => _instance = value;
     }
 
