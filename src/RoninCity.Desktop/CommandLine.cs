@@ -33,12 +33,13 @@ public static class CommandLine
         HelpName = "RATES", CustomParser = ParseFill,
     };
     private static readonly Option<int?> AdSeed = new("--ad-seed") { Description = "Seed of the simulated ad networks' fills and latencies", HelpName = "N", CustomParser = ParseInt };
+    private static readonly Option<bool> Overlay = new("--overlay") { Description = "Window only: open with the F3 debug overlay showing" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -146,7 +147,7 @@ public static class CommandLine
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--debug-keys] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
+            error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
             error.WriteLine("                  [--ad-fill RATES] [--ad-seed N]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
@@ -173,6 +174,7 @@ public static class CommandLine
             QuitAfter = result.GetValue(QuitAfter),
             Autoplay = result.GetValue(Autoplay),
             DebugKeys = result.GetValue(DebugKeys),
+            Overlay = result.GetValue(Overlay),
             ContentDir = ResolveContentDir(result.GetValue(Content)),
             SceneFile = result.GetValue(SceneFile) is { } f ? Path.GetFullPath(f) : null,
             BenchFrames = result.GetValue(BenchFrames) ?? 0,

@@ -45,6 +45,9 @@ public sealed record LaunchOptions
     /// <summary>Turn on the game's developer keys (debug aids placed in levels).</summary>
     public bool DebugKeys { get; init; }
 
+    /// <summary>Window: the F3 overlay is on from the first frame (for screenshots of it).</summary>
+    public bool Overlay { get; init; }
+
     /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
     public string ContentDir { get; init; } = "content";
 

@@ -65,7 +65,7 @@ public static class WindowHost
             Console.Error.WriteLine(log.Lines.Count > 0 ? log.Lines[^1].Text : "The first scene could not be loaded.");
             return 1;
         }
-        var overlay = new DebugOverlay(fonts);
+        var overlay = new DebugOverlay(fonts) { Visible = options.Overlay };
         var benchTimer = new FrameTimer();
         // In the window the bot plays on through the end screens' buttons.
         var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
