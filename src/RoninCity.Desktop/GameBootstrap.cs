@@ -49,6 +49,10 @@ public sealed class GameBootstrap : IDisposable
             SoftProblems = (problem, key) => Log.WarnOnce(key, problem.Message),
         };
         Scenes = new ContentSceneSource(Content);
+        var ads = RoninCity.Packages.AdNetworks.AdSimulation.Of(Runtime);
+        if (options.AdSeed is int seed) ads.Seed = seed;
+        if (options.AdFillRates != null)
+            foreach (var (network, rate) in options.AdFillRates) ads.SetFillRate(network, rate);
         Runtime.Scenes.Source = options.SceneFile != null ? new SceneFileSource(Scenes, options.SceneFile, FirstScene) : Scenes;
     }
 

@@ -56,4 +56,10 @@ public sealed record LaunchOptions
 
     /// <summary>Forces the shadow mode of the renderer ("soft", "hard", "none"), or null for the scene's own.</summary>
     public string? Shadows { get; init; }
+
+    /// <summary>Fill rates of the simulated ad networks (those not named keep their default), or null.</summary>
+    public IReadOnlyDictionary<RoninCity.Packages.AdNetworks.AdNetwork, float>? AdFillRates { get; init; }
+
+    /// <summary>Seed of the simulated ad networks, or null for their default.</summary>
+    public int? AdSeed { get; init; }
 }
