@@ -1,5 +1,6 @@
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
+using RoninCity.Packages.Character;
 
 namespace RoninCity.Game.Player;
 
@@ -42,8 +43,21 @@ public sealed class PlayerAttackCheck : Behaviour
         {
             if (!enemy.canBeHit) return;
             enemy.SetCanBeHit();
+            Feedback(enemy);
             enemy.GetHit(damage, showBlood);
         }
         // Pedestrians (NPCScript, with the same lock and the "Player hit" line) join when they exist.
+    }
+
+    // The blow travels from the fighter through the enemy; the combo's last cut and a killing cut land heavy.
+    private void Feedback(EnemyAI enemy)
+    {
+        var from = ps != null ? ps.Transform.Position : Transform.Position;
+        var hm = enemy.GetComponent<Level.HealthManager>();
+        bool heavy = (hm != null && hm.health - damage <= 0) ||
+                     (ps != null && ps.GetComponent<Animator>()?.GetCurrentStateName(0) == "SwordAttackC");
+        var kind = hittingObject == HittingObject.specialMelee ? HitKind.Sword
+            : hittingObject is HittingObject.rightFoot or HittingObject.leftFoot ? HitKind.Kick : HitKind.Punch;
+        CombatFeedback.Landed(this, enemy.SceneObject, enemy.Transform.Position - from, kind, heavy);
     }
 }
