@@ -85,6 +85,30 @@ public class FighterControllerTests
     }
 
     [Fact]
+    public void Crouched_the_capsule_is_lower_from_the_top_and_standing_up_needs_room_overhead()
+    {
+        var s = new Scene();
+        var capsule = s.Fighter.GetComponent<CapsuleCollider>()!;
+        s.Controller.Crouch();
+        s.Rig.Step();
+        Assert.Equal(s.Controller.crouchHeight, capsule.height);
+        Assert.Equal(0f, capsule.center.Y - capsule.height / 2f, 3);     // the foot stays on the ground
+
+        // Under a beam at chest height he cannot stand; out from under it he can.
+        s.Rig.Wall(new Vector3(0, 1.6f, 0), new Vector3(3, 0.4f, 3));
+        s.Controller.Crouch();
+        s.Rig.Step();
+        Assert.True(s.Controller.isCrouching);
+        Assert.Equal(s.Controller.crouchHeight, capsule.height);
+        s.Fighter.Transform.Position = new Vector3(0, 0, 4);
+        s.Rig.Step();
+        s.Controller.Crouch();
+        s.Rig.Step();
+        Assert.False(s.Controller.isCrouching);
+        Assert.Equal((1.8f, 0.9f), (capsule.height, capsule.center.Y));
+    }
+
+    [Fact]
     public void Walls_stop_the_fighter_and_it_slides_along_them()
     {
         var s = new Scene();

@@ -9,7 +9,7 @@ public static class TextureSynth
 {
     public sealed record Pixels(int Width, int Height, byte[] Rgba);
 
-    public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring", "spinner", "wheel"];
+    public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring", "spinner", "wheel", "stripes", "wood"];
 
     /// <summary>The texture of that name, or null when the name is unknown.</summary>
     public static Pixels? Make(string name) => name switch
@@ -26,8 +26,21 @@ public static class TextureSynth
         "ring" => Fill(64, 64, (x, y, _) => (255, 255, 255, Ring(x, y, 64))),
         "spinner" => Fill(64, 64, (x, y, _) => (255, 255, 255, (int)(Ring(x, y, 64) * Sweep(x, y, 64)))),
         "wheel" => Fill(128, 128, Wheel),
+        // Warning stripes (road barriers), one red and one white band per repeat, on the diagonal.
+        "stripes" => Fill(64, 64, (x, y, r) => (x + y) % 64 < 32 ? (214 + Noise(r, 6), 48, 40, 255) : Gray(236 + Noise(r, 6))),
+        // Planks across the texture with a dark seam between them and a faint grain along them.
+        "wood" => Fill(128, 128, Wood),
         _ => null,
     };
+
+    private static (int, int, int, int) Wood(int x, int y, Random r)
+    {
+        int plank = y / 32, inPlank = y % 32;
+        if (inPlank < 2) return (62, 40, 24, 255);
+        int grain = (int)(10 * MathF.Sin((x + plank * 37) * 0.11f + inPlank * 0.6f));
+        int tone = 150 + plank % 2 * 14 + grain + Noise(r, 6);
+        return (tone, (int)(tone * 0.68f), (int)(tone * 0.42f), 255);
+    }
 
     private delegate (int r, int g, int b, int a) Shader(int x, int y, Random rng);
 

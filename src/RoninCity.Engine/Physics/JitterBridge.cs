@@ -40,8 +40,15 @@ internal sealed class JitterBridge
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-            return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            return !LetsThrough(ba) && !LetsThrough(bb);
         }
+
+        private static bool LetsThrough(RigidBody body) =>
+            body.MotionType == MotionType.Kinematic && body.Tag is Rigidbody { letSimulatedBodiesThrough: true };
+
     }
 
     public JitterBridge()
@@ -66,7 +73,9 @@ internal sealed class JitterBridge
     /// <summary>Brings the solver's copy of a collider up to date after its shape or placement changed.</summary>
     public void Place(Collider c, bool shapeChanged)
     {
-        if (c.isTrigger)
+        // A solver fed NaN, infinity or astronomic sizes throws or loses every body near it; such a collider sits out
+        // until code puts it somewhere sane again (the grid still files it, so triggers and casts stay bounded).
+        if (c.isTrigger || !Solvable(c))
         {
             Detach(c);
             return;
@@ -100,6 +109,18 @@ internal sealed class JitterBridge
         body.Tag = c;
         c.Solver = body;
         c.SolverStale = false;
+    }
+
+    /// <summary>Farthest coordinate (and so largest size) handed to the solver, in metres.</summary>
+    private const float MaxSolverCoordinate = 1e9f;
+
+    private static bool Solvable(Collider c)
+    {
+        ref readonly var s = ref c.Shape;
+        var lo = s.Min;
+        var hi = s.Max;
+        return MathF.Abs(lo.X) <= MaxSolverCoordinate && MathF.Abs(lo.Y) <= MaxSolverCoordinate && MathF.Abs(lo.Z) <= MaxSolverCoordinate &&
+               MathF.Abs(hi.X) <= MaxSolverCoordinate && MathF.Abs(hi.Y) <= MaxSolverCoordinate && MathF.Abs(hi.Z) <= MaxSolverCoordinate;
     }
 
     public void Detach(Collider c)
@@ -259,6 +280,7 @@ internal sealed class JitterBridge
         rb.HasMoveTarget = rb.HasRotateTarget = false;
         // Kinematic bodies take no forces.
         rb.PendingVelocityChange = rb.PendingAngularChange = Vector3.Zero;
+        rb.PendingPointLinear = rb.PendingPointAngular = Vector3.Zero;
         rb.SyncedVersion = t.Version;
         return wrote;
     }
@@ -324,6 +346,8 @@ internal sealed class JitterBridge
             if (rb.PendingAngularChange != Vector3.Zero && !rb.freezeRotation)
                 body.AngularVelocity = J(N(body.AngularVelocity) + rb.PendingAngularChange);
             if (rb.freezeRotation) body.AngularVelocity = JVector.Zero;
+            if (rb.PendingPointLinear != Vector3.Zero || rb.PendingPointAngular != Vector3.Zero) ApplyPointImpulses(rb, body, pos);
+            if (body.EnableCcd != rb.continuousCollision) body.EnableCcd = rb.continuousCollision;
             if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
             float lin = Math.Clamp(rb.drag * dt, 0f, 1f), ang = Math.Clamp(rb.angularDrag * dt, 0f, 1f);
             if (body.Damping != (lin, ang)) body.Damping = (lin, ang);
@@ -331,6 +355,23 @@ internal sealed class JitterBridge
         }
         rb.VelocityDirty = rb.AngularDirty = false;
         rb.PendingVelocityChange = rb.PendingAngularChange = Vector3.Zero;
+        rb.PendingPointLinear = rb.PendingPointAngular = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The gathered point impulses: their sum at the origin, and their turning as an equal and opposite pair half a metre
+    /// either side of it (a pure turn, which Jitter then spreads through the body's real inertia).
+    /// </summary>
+    private static void ApplyPointImpulses(Rigidbody rb, RigidBody body, Vector3 origin)
+    {
+        body.ApplyImpulse(J(rb.PendingPointLinear), J(origin), wakeup: true);
+        var l = rb.PendingPointAngular;
+        if (rb.freezeRotation || l.LengthSquared() < 1e-12f) return;
+        var any = MathF.Abs(l.X) < 0.9f * l.Length() ? Vector3.UnitX : Vector3.UnitY;
+        var a = Vector3.Normalize(Vector3.Cross(l, any));
+        var f = Vector3.Cross(l, a);
+        body.ApplyImpulse(J(f), J(origin + a * 0.5f), wakeup: true);
+        body.ApplyImpulse(J(-f), J(origin - a * 0.5f), wakeup: true);
     }
 
     private static void PostStep(Rigidbody rb, float dt)

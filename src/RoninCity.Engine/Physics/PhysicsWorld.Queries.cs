@@ -76,6 +76,10 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers) =>
         CastCore(origin, direction, 0f, maxDistance, layerMask, out hit);
 
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>, passing through the colliders of <paramref name="ignoreBody"/> (a car's wheels looking for the road).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignoreBody) =>
+        CastCore(origin, direction, 0f, maxDistance, layerMask, out hit, ignoreBody: ignoreBody);
+
     /// <inheritdoc cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         CastCore(origin, direction, 0f, maxDistance, layerMask, out _);

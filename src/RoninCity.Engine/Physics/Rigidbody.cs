@@ -21,6 +21,13 @@ public sealed class Rigidbody : Component
     public bool isKinematic;
     /// <summary>Contacts and forces never turn the body (characters, cars kept upright).</summary>
     public bool freezeRotation;
+    /// <summary>
+    /// For a kinematic body (a walking character): simulated bodies pass through it instead of stopping dead against its
+    /// infinite mass. Contacts are still reported, so a car running into a person hears of it.
+    /// </summary>
+    public bool letSimulatedBodiesThrough;
+    /// <summary>Sweeps the body's shapes between steps so a fast body (a car at speed) cannot pass through thin walls.</summary>
+    public bool continuousCollision;
 
     internal PhysicsWorld? World;
     internal int Index = -1;
@@ -29,6 +36,8 @@ public sealed class Rigidbody : Component
     internal Vector3 Velocity, AngularVelocity, MeasuredVelocity;
     internal bool VelocityDirty, AngularDirty;
     internal Vector3 PendingVelocityChange, PendingAngularChange;
+    /// <summary>Impulses at world points gathered for the next step (wheels): their sum, and their turning about the origin.</summary>
+    internal Vector3 PendingPointLinear, PendingPointAngular;
     internal bool HasMoveTarget, HasRotateTarget;
     internal Vector3 MoveTarget;
     internal Quaternion RotateTarget = Quaternion.Identity;
@@ -43,6 +52,7 @@ public sealed class Rigidbody : Component
         SyncedVersion = int.MinValue;
         VelocityDirty = AngularDirty = true;
         PendingVelocityChange = PendingAngularChange = Vector3.Zero;
+        PendingPointLinear = PendingPointAngular = Vector3.Zero;
         HasMoveTarget = HasRotateTarget = false;
         MeasuredVelocity = Vector3.Zero;
         DrivenStamp = -1;
@@ -107,6 +117,32 @@ public sealed class Rigidbody : Component
             _ => torque,
         };
     }
+
+    /// <summary>
+    /// Adds a force (or impulse, <see cref="ForceMode"/>) acting at a world point: it pushes the body and turns it about
+    /// its centre of mass with the body's real inertia. Applied at the next step; ignored by kinematic bodies.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        float dt = Runtime.Time.FixedDeltaTime;
+        float m = MathF.Max(mass, 1e-4f);
+        var impulse = mode switch
+        {
+            ForceMode.Force => force * dt,
+            ForceMode.Acceleration => force * (dt * m),
+            ForceMode.Impulse => force,
+            _ => force * m,
+        };
+        PendingPointLinear += impulse;
+        PendingPointAngular += Vector3.Cross(position - Transform.Position, impulse);
+    }
+
+    /// <summary>The centre of mass in world space: the body's origin (its colliders are placed around it).</summary>
+    public Vector3 worldCenterOfMass => Transform.Position;
+
+    /// <summary>World velocity of a world point fixed to the body, as of the last step.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        velocity + Vector3.Cross(AngularVelocity, worldPoint - Transform.Position);
 
     /// <summary>Marks the body as placed by code for this step (agents, move-and-slide): it acts as kinematic until the step ends.</summary>
     internal void MarkDriven(int stamp) => DrivenStamp = stamp;

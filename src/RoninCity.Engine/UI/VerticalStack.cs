@@ -4,7 +4,8 @@ namespace RoninCity.Engine;
 /// Stacks a panel's active children from its top edge down, in order, <see cref="spacing"/> apart, and makes the
 /// panel as tall as they are (with its paddings), so a panel grows with its text and a button under the text
 /// never covers it. Children keep their own horizontal placement; each is placed by its top edge. Children that
-/// stretch vertically (backgrounds) are left alone.
+/// stretch vertically (backgrounds) are left alone, and so are children anchored to the bottom edge (a row of
+/// buttons under the text): leave room for them with <see cref="paddingBottom"/>.
 /// </summary>
 public sealed class VerticalStack : Behaviour
 {
@@ -30,7 +31,7 @@ public sealed class VerticalStack : Behaviour
             var child = children[i].SceneObject;
             if (!child.ActiveSelf) continue;
             var r = child.GetComponent<RectTransform>();
-            if (r == null || r.anchorMin.Y != r.anchorMax.Y) continue;
+            if (r == null || r.anchorMin.Y != r.anchorMax.Y || r.anchorMin.Y >= 1f) continue;
             if (any) y += spacing;
             float h = r.sizeDelta.Y;
             // Pin the child to the panel's top edge: anchored at y 0 of the parent, placed by its top.

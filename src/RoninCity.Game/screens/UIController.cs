@@ -1,6 +1,8 @@
 using System.Collections;
 using RoninCity.Engine;
 using RoninCity.Game.Ads;
+using RoninCity.Game.Level;
+using RoninCity.Packages.Character;
 using RoninCity.Packages.Tween;
 
 namespace RoninCity.Game.Screens;
@@ -89,6 +91,9 @@ public sealed partial class UIController : Behaviour
         if (_holds == 0 || --_holds > 0 || IsPaused || _levelEnded) return;
         Time.TimeScale = 1f;
         controls.SetActive(true);
+        // A dialog volume froze the fighter when it opened its panel; closing the panel is what lets him go.
+        var fighter = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player?.GetComponent<FighterController>();
+        if (fighter != null && fighter.timeScale == 0f && !fighter.isDead) fighter.timeScale = 1f;
     }
 
     public void ChangeDriveInput()

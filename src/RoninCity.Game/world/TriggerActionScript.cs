@@ -43,6 +43,7 @@ public sealed class TriggerActionScript : Behaviour
             {
                 var controller = gameManager.player.GetComponent<FighterController>();
                 if (controller != null) controller.timeScale = 0f;
+                if (obj == PointUI) ShowPage(obj);
                 UIController.Toggle(obj);
                 Log.Info(entering.Name);
                 continue;
@@ -67,6 +68,15 @@ public sealed class TriggerActionScript : Behaviour
     {
         if (action == Action.Enable) obj.SetActive(true);
         else if (action == Action.Disable) obj.SetActive(false);
+    }
+
+    // One dialog panel can serve every volume of a level: it opens on this volume's page, with its pages to go.
+    private void ShowPage(SceneObject panel)
+    {
+        if (text_Index < PointText.Count && panel.Transform.Find("PointText")?.SceneObject.GetComponent<Text>() is { } text)
+            text.text = PointText[text_Index];
+        panel.Transform.Find("Next")?.SceneObject.SetActive(text_Index + 1 < PointText.Count);
+        panel.GetComponent<DialogPanel>()?.OpenedBy(this);
     }
 
     /// <summary>The dialog's next-page button.</summary>

@@ -64,11 +64,9 @@ public partial class FighterController : Combatant
 
     private void Start() => ResetVitals();
 
-    /// <summary>Flips the crouch flag (the crouch button).</summary>
-    public void Crouch() => isCrouching = !isCrouching;
-
     private void Update()
     {
+        FitCapsuleToStance();
         float scale = MathF.Max(0f, timeScale);
         if (animator != null) animator.speed = scale;
         float dt = Time.DeltaTime * scale;

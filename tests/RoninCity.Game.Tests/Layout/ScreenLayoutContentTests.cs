@@ -69,6 +69,7 @@ public sealed class ScreenLayoutContentTests : IDisposable
             Run(rt, 1f);
             Assert.True(ui.controls.activeInHierarchy);
             Check(rt, "playing");
+            CheckDialogPages(rt);
             // Whichever the level starts with, go through both weapon states, then the gun.
             Click(rt, "WeaponSwitchButton");
             Run(rt, 0.5f);
@@ -117,6 +118,28 @@ public sealed class ScreenLayoutContentTests : IDisposable
         AssertClean();
     }
 
+    // Every page of every dialog volume of the level, on its panel, as the player reads it.
+    private void CheckDialogPages(Runtime rt)
+    {
+        var volumes = new List<RoninCity.Game.World.TriggerActionScript>();
+        foreach (var root in rt.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(volumes, includeInactive: true);
+        foreach (var v in volumes)
+        {
+            var text = v.PointUI.Transform.Find("PointText")?.SceneObject.GetComponent<Text>();
+            if (text == null) continue;
+            for (int page = 0; page < v.PointText.Count; page++)
+            {
+                text.text = v.PointText[page];
+                v.PointUI.Transform.Find("Next")?.SceneObject.SetActive(page + 1 < v.PointText.Count);
+                if (!v.PointUI.ActiveSelf) UIController.Toggle(v.PointUI);
+                Run(rt, 1f);
+                Check(rt, $"dialog '{v.Name}' page {page + 1}");
+            }
+            UIController.Toggle(v.PointUI);
+            Run(rt, 1f);
+        }
+    }
+
     [Fact]
     public void Every_state_of_the_menu_shows_buttons_apart_and_texts_inside_their_panels()
     {
@@ -124,7 +147,10 @@ public sealed class ScreenLayoutContentTests : IDisposable
         var rt = boot.Runtime;
         Run(rt, 1f);
         Check(rt, "splash");
-        Run(rt, 6f);
+        Run(rt, 6.5f);
+        Check(rt, "advert question");
+        Assert.True(Click(rt, "ConsentNo"));
+        Run(rt, 0.5f);
         Check(rt, "main menu");
         var menu = rt.Scenes.FindFirst<MainMenuController>()!;
         menu.Settings();

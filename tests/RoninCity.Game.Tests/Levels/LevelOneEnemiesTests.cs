@@ -27,6 +27,7 @@ public sealed class LevelOneEnemiesTests : IDisposable
         Run(1f);
         Rt.Input.TapKey(Key.Enter);                   // the tutorial's "got it": the world goes on
         Rt.Frame(1f / 60f);
+        Rt.Scenes.Find("TipBench")?.SetActive(false);  // the fights only: no tip holds the world
     }
 
     public void Dispose()

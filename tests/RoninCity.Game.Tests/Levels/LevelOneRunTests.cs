@@ -159,4 +159,34 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.Equal(4, scale);
         Assert.Equal(2, Rt.Prefs.GetInt("Screenshot"));
     }
+    [Fact]
+    public void The_tip_by_the_bench_holds_the_fighter_and_the_world_pages_with_Enter_and_lets_go_on_close()
+    {
+        Assert.True(_boot.LoadFirstScene());
+        Key(Engine.Key.Enter);
+        Run(1f);
+        Key(Engine.Key.Enter);
+        Run(0.2f);
+        var fighter = Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!;
+        fighter.Transform.Position = new Vector3(0, 0, -10);      // into the tip's volume
+        Run(1f);
+        var dialog = Rt.Scenes.Find("UIController/InGameUI/DialogPanel")!;
+        var text = dialog.Transform.Find("PointText")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.Equal(0f, fighter.timeScale);
+        Assert.StartsWith("The two by the bench", text.text);
+        Assert.False(Shows(Summary(), "PauseButton"));
+
+        Key(Engine.Key.Enter);                                     // next page, the last
+        Assert.StartsWith("Cut first", text.text);
+        Assert.False(dialog.Transform.Find("Next")!.SceneObject.ActiveSelf);
+        Run(0.2f);
+        Key(Engine.Key.Enter);                                     // "got it" closes it
+        Run(1f);
+        Assert.False(dialog.ActiveSelf);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.Equal(1f, fighter.timeScale);
+        Assert.True(Shows(Summary(), "PauseButton"));
+    }
 }

@@ -170,4 +170,29 @@ public sealed class WorldPieceTests
         Assert.True(off.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(area.GetComponent<BoxCollider>()!.Enabled);
     }
+
+    [Fact]
+    public void A_light_volume_fades_the_place_in_real_time_on_entry_and_back_on_leaving()
+    {
+        var render = _w.Rt.Render;
+        var day = new Color(0.8f, 0.8f, 0.8f, 1f);
+        render.ambientLight = day;
+        render.fogDensity = 0.01f;
+        _w.F.Sun.intensity = 1.2f;
+        var v = _w.Volume("Underpass");
+        var dark = new Color(0.1f, 0.1f, 0.2f, 1f);
+        v.AddComponent(new RenderFadeVolume { ambientLight = dark, fogDensity = 0.05f, sun = _w.F.Sun, sunIntensity = 0.2f, seconds = 0.5f });
+        var fighter = _w.Mover("Fighter", "Player", colliders: 2);
+
+        _w.Enter(fighter);
+        Assert.InRange(render.ambientLight.R, 0.11f, 0.79f);      // on its way, not a jump
+        _w.F.Rig.Seconds(0.6f);
+        Assert.Equal((dark, 0.05f, 0.2f), (render.ambientLight, render.fogDensity, _w.F.Sun.intensity));
+
+        _w.Leave(fighter);
+        _w.Rt.Time.TimeScale = 0f;
+        _w.F.Rig.Seconds(0.6f);
+        Assert.Equal((day, 0.01f, 1.2f), (render.ambientLight, render.fogDensity, _w.F.Sun.intensity));
+        _w.Rt.Time.TimeScale = 1f;
+    }
 }

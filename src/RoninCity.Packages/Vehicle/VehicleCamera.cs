@@ -1,0 +1,66 @@
+using System.Numerics;
+using RoninCity.Engine;
+
+namespace RoninCity.Packages.Vehicle;
+
+/// <summary>
+/// The car camera: trails the follow target from behind and above, catching up smoothly rather than rigidly, and
+/// looks a little ahead of the car, further the faster it goes. The target is set by whoever puts a driver in.
+/// </summary>
+public sealed class VehicleCamera : Behaviour
+{
+    public Transform? target;
+    public float distance = 7f;
+    public float height = 2.6f;
+    /// <summary>How quickly the camera closes on its place behind the car (per second; higher is stiffer).</summary>
+    public float followSharpness = 4f;
+    /// <summary>How quickly it turns with the car's heading (per second).</summary>
+    public float headingSharpness = 3f;
+    /// <summary>Metres ahead of the car to look at, per m/s of speed, up to <see cref="maxLookAhead"/>.</summary>
+    public float lookAheadPerSpeed = 0.25f;
+    public float maxLookAhead = 6f;
+    public float lookHeight = 1.1f;
+
+    private Vector3 _heading = Vector3.UnitZ;
+    private Vector3 _lastTargetPos;
+    private Transform? _snappedTo;
+
+    /// <summary>Follows <paramref name="newTarget"/> from the next frame, starting right behind it.</summary>
+    public void SetTarget(Transform? newTarget)
+    {
+        target = newTarget;
+        _snappedTo = null;
+    }
+
+    private void OnEnable() => _snappedTo = null;
+
+    private void LateUpdate()
+    {
+        if (!target.Exists()) return;
+        var t = Transform;
+        var pos = target!.Position;
+        var fwd = target.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : _heading;
+        float dt = Time.DeltaTime;
+        if (_snappedTo != target || dt <= 0f)
+        {
+            _heading = flat;
+            _lastTargetPos = pos;
+            _snappedTo = target;
+            t.Position = Place(pos);
+            t.LookAt(pos + Vector3.UnitY * lookHeight);
+            if (dt <= 0f) return;
+        }
+        var velocity = (pos - _lastTargetPos) / dt;
+        _lastTargetPos = pos;
+        _heading = Vector3.Normalize(Vector3.Lerp(_heading, flat, 1f - MathF.Exp(-headingSharpness * dt)));
+        var wanted = Place(pos);
+        t.Position = Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-followSharpness * dt));
+        float speed = MathF.Max(0f, Vector3.Dot(new Vector3(velocity.X, 0f, velocity.Z), flat));
+        float ahead = MathF.Min(maxLookAhead, speed * lookAheadPerSpeed);
+        t.LookAt(pos + flat * ahead + Vector3.UnitY * lookHeight);
+    }
+
+    private Vector3 Place(Vector3 targetPos) => targetPos - _heading * distance + Vector3.UnitY * height;
+}
