@@ -72,10 +72,12 @@ public sealed partial class EnemyAI
         Invoke(nameof(Disable), 5f);
     }
 
-    // Movement, collision and the physics-step rule stop; the body stays where it fell until Disable.
-    // A waypoint patrol, once enemies walk them, is the first thing switched off here.
+    // Movement, collision and the physics-step rule stop; the body stays where it fell until Disable. A waypoint walk
+    // ends first, leaving the agent's stopping distance at the walk's 1.
     private void ShutDown()
     {
+        var patrol = GetComponent<RunCirclesNavMesh>();
+        if (patrol != null) patrol.Enabled = false;
         var ai = GetComponent<AIControl>();
         if (ai != null) ai.Enabled = false;
         var agent = GetComponent<NavMeshAgent>();
@@ -101,7 +103,18 @@ public sealed partial class EnemyAI
         {
             var partner = partners[i];
             if (!partner.Exists()) continue;
-            // Only enemies answer for now; pedestrian partners (NPCScript) join when pedestrians exist.
+            var npc = partner.GetComponent<Pedestrians.NPCScript>();
+            if (npc != null)
+            {
+                // A civilian partner leaves its pose and its panic; what it does next is its own business.
+                if (!npc.isDead)
+                {
+                    var anim = npc.animator ?? partner.GetComponent<Animator>();
+                    anim?.SetBool("StartAnim", false);
+                    anim?.SetBool("PanicStand", false);
+                }
+                continue;
+            }
             var enemy = partner.GetComponent<EnemyAI>();
             if (enemy == null || enemy.isDead) continue;
             var ai = partner.GetComponent<AIControl>();

@@ -128,11 +128,11 @@ public sealed class PlayerDetected : Behaviour
     {
         var owner = parentEnemyObject;
         var agent = owner.GetComponent<NavMeshAgent>();
-        var patrol = Patrol.Find(owner);
+        var patrol = owner.GetComponent<RunCirclesNavMesh>();
         if (patrol != null && patrol.Enabled)
         {
             // The patrol walks with a short stopping distance; give back the one the enemy fights with.
-            if (agent != null && Patrol.TryGetSavedStoppingDistance(patrol, out float saved)) agent.stoppingDistance = saved;
+            if (agent != null) agent.stoppingDistance = patrol.nmaStoppingDistance;
             patrol.Enabled = false;
         }
         owner.GetComponent<Animator>()?.SetBool("StartAnim", false);

@@ -1,5 +1,6 @@
 using System.Collections;
 using RoninCity.Engine;
+using RoninCity.Game.Pedestrians;
 using RoninCity.Game.Player;
 
 namespace RoninCity.Game.Enemies;
@@ -37,9 +38,9 @@ public class WeaponManagerScript : Behaviour
         {
             if (lookingAtEnemy) lastTarget = null;
             lookingAtEnemy = false;
-            var captive = Captive.Of(met);
+            var captive = met.GetComponentInParent<NPCScript>();
             // A civilian already running for safety is left alone.
-            if (!captive.canBeTargeted) return;
+            if (captive == null || !captive.canBeTargeted) return;
             if (!lookingAtCaptive) StartSequence(nameof(StillLookingAtCaptive), hit);
             lastTarget = met;
             lookingAtCaptive = true;
@@ -64,7 +65,7 @@ public class WeaponManagerScript : Behaviour
         StopSequence(nameof(StillLookingAtCaptive));
         if (lookingAtCaptive)
         {
-            Captive.Of(lastTarget).OutOfAim();
+            if (lastTarget.Exists()) lastTarget!.GetComponentInParent<NPCScript>()?.OutOfAim();
             lastTarget = null;
         }
         lookingAtCaptive = false;
@@ -80,7 +81,7 @@ public class WeaponManagerScript : Behaviour
     /// <summary>Sends the civilian of the hit running to one of its safe points.</summary>
     public void LookingAtCaptiveAction(RaycastHit hit)
     {
-        if (hit.collider.Exists()) Captive.Of(hit.collider.SceneObject).RunToSafePoint();
+        if (hit.collider.Exists()) hit.collider.SceneObject.GetComponentInParent<NPCScript>()?.RunToSafePoint();
     }
 
     /// <summary>Asks the firing animation for a shot; the animation's event fires it.</summary>
@@ -99,7 +100,7 @@ public class WeaponManagerScript : Behaviour
                 lastTarget.GetComponent<EnemyAI>()?.GetHit(gun.damage, true);
                 break;
             case "NPC":
-                Captive.Of(lastTarget).GetHit(gun.damage, true);
+                lastTarget.GetComponentInParent<NPCScript>()?.GetHit(gun.damage, true);
                 break;
             case "Player":
             case "OtherPlayer":

@@ -1,5 +1,6 @@
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
+using RoninCity.Game.Pedestrians;
 
 namespace RoninCity.Game.Player;
 
@@ -43,7 +44,12 @@ public sealed class PlayerAttackCheck : Behaviour
             if (!enemy.canBeHit) return;
             enemy.SetCanBeHit();
             enemy.GetHit(damage, showBlood);
+            return;
         }
-        // Pedestrians (NPCScript, with the same lock and the "Player hit" line) join when they exist.
+        var npc = other.SceneObject.GetComponent<NPCScript>();
+        if (npc == null || !npc.canBeHit) return;
+        npc.SetCanBeHit();
+        npc.GetHit(damage, showBlood);
+        Log.Info("Player hit");
     }
 }

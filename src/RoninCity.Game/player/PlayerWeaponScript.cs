@@ -1,5 +1,6 @@
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
+using RoninCity.Game.Pedestrians;
 
 namespace RoninCity.Game.Player;
 
@@ -50,8 +51,5 @@ public sealed class PlayerWeaponScript : Behaviour
         blade.GetComponent<Rigidbody>()!.velocity = blade.Transform.Forward * BladeSpeed;
     }
 
-    // Pedestrians take shots through their own GetHit (damage, blood shown); it joins here when they walk the streets.
-    private void HurtPedestrian(SceneObject pedestrian)
-    {
-    }
+    private void HurtPedestrian(SceneObject pedestrian) => pedestrian.GetComponent<NPCScript>()!.GetHit(damage, true);
 }

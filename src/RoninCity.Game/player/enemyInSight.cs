@@ -33,14 +33,7 @@ public sealed class enemyInSight : Behaviour
         playerscript.enemiesInSight.Remove(enemy);
     }
 
-    // The waypoint patrol is known by its type name, so this holds for it whichever assembly brings it.
-    private static bool Patrols(SceneObject enemy)
-    {
-        var components = enemy.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i].GetType().Name == "RunCirclesNavMesh") return true;
-        return false;
-    }
+    private static bool Patrols(SceneObject enemy) => enemy.GetComponent<RunCirclesNavMesh>() != null;
 
     // Far from the fighter an unaware enemy costs nothing: no animation, no agent, no AI, a body that physics leaves alone.
     private static void SetAwake(SceneObject enemy, EnemyAI ai, bool awake)

@@ -13,11 +13,6 @@ namespace RoninCity.Game.Tests.Player;
 /// layer, volumes, animation graph) and enemies built in code with the components the sight volume switches.
 /// The fighter's HUD references point at plain objects and a button made here.
 /// </summary>
-/// <summary>Stands in for the waypoint patrol, which the sight volume recognises by its type name.</summary>
-public sealed class RunCirclesNavMesh : Behaviour
-{
-}
-
 internal sealed class CombatRig
 {
     public readonly Runtime Rt;
@@ -134,7 +129,13 @@ internal sealed class CombatRig
         var ai = e.GetComponent<EnemyAI>()!;
         ai.gameManager = Gm;
         ai.playerDetected = aware;
-        if (patrols) e.AddComponent<RunCirclesNavMesh>();
+        if (patrols)
+        {
+            // A walk of one waypoint where it stands, at its own (zero) speed: it patrols without going anywhere.
+            var post = Scene.CreateObject(name + "Post");
+            post.Transform.Position = position;
+            e.AddComponent(new RunCirclesNavMesh { waypoint = new() { post } });
+        }
         return e;
     }
 

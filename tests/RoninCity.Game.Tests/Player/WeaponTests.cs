@@ -78,6 +78,23 @@ public sealed class WeaponTests
     }
 
     [Fact]
+    public void A_shot_that_meets_a_pedestrian_hurts_it_through_its_own_entry_point()
+    {
+        var npc = _rig.Scene.CreateObject("Walker");
+        npc.Tag = "NPC";
+        npc.Transform.Position = new Vector3(0, 0, 5);
+        npc.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
+        var health = (RoninCity.Game.Level.HealthManager)npc.AddComponent(new RoninCity.Game.Level.HealthManager { health = 100 });
+        npc.AddComponent(new RoninCity.Game.Pedestrians.NPCScript { gameManager = _rig.Gm });
+        _rig.Step(2);
+        Gun.Fire();
+        Assert.Equal(50, health.health);
+        Gun.enemyTags = new List<string> { "Enemy" };         // not listed: spared
+        Gun.Fire();
+        Assert.Equal(50, health.health);
+    }
+
+    [Fact]
     public void A_shot_goes_where_the_fighter_faces_and_does_not_turn_it()
     {
         var aside = Thug(new Vector3(3, 0, 3));

@@ -6,12 +6,6 @@ using VisionState = RoninCity.Game.Enemies.PlayerDetected.VisionState;
 
 namespace RoninCity.Game.Tests.Sight;
 
-/// <summary>A patrol stand-in: the vision volumes know the patrol by its type name and read its saved stopping distance.</summary>
-public sealed class RunCirclesNavMesh : Behaviour
-{
-    public float nmaStoppingDistance;
-}
-
 /// <summary>Vision volumes in the sight yard: front vision and walls, rear contact, the camera and the lookout.</summary>
 [Collection(LevelStatics.Name)]
 public sealed class VisionTests : IDisposable
@@ -157,8 +151,11 @@ public sealed class VisionTests : IDisposable
     {
         var gunman = _y.Gunman.SceneObject;
         var agent = gunman.GetComponent<NavMeshAgent>()!;
-        var patrol = (RunCirclesNavMesh)gunman.AddComponent(new RunCirclesNavMesh { nmaStoppingDistance = agent.stoppingDistance });
-        agent.stoppingDistance = 1f;                  // what the patrol walks with
+        // A walk of one waypoint where he stands: the patrol saves his stopping distance and walks with 1.
+        var post = _y.Rt.Scenes.ActiveScene.CreateObject("Post");
+        post.Transform.Position = gunman.Transform.Position;
+        var patrol = (RunCirclesNavMesh)gunman.AddComponent(new RunCirclesNavMesh { speed = agent.speed, waypoint = { post } });
+        Assert.Equal(1f, agent.stoppingDistance);
         _y.Put(SightYard.InTheOpen);
         _y.PhysicsSteps(2);
         Assert.True(_y.Gunman.playerDetected);

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+using RoninCity.Game.Level;
+using RoninCity.Packages.Character;
+
+namespace RoninCity.Game.Pedestrians;
+
+/// <summary>
+/// A civilian: stands in a pose or walks, cowers under a gunman's aim, stands in panic when hit and runs to one of
+/// its safe points five seconds after the latest hit. A safe point may be an enemy, who is then set on the fighter.
+/// Protected civilians fail the level when hit. Damage and death are in NPCScript.Damage.cs.
+/// </summary>
+public sealed partial class NPCScript : Behaviour
+{
+    public enum EnableAfter { AllEnemiesKilled = -1, ThisEnemyKilled = 0, NumberOfEnemies = 1 }
+
+    public enum DisableAfter { AllEnemiesKilledDisableAfter = -1, ThisEnemyKilledDisableAfter = 0, NumberOfEnemiesDisableAfter = 1 }
+
+    /// <summary>Closer than this to the target of a flight counts as arrived.</summary>
+    private const float ArrivalDistance = 1.0f;
+
+    public GameManager gameManager = null!;
+    public bool canBeTargeted = true;
+    public bool isTargeted = false;
+    public List<SceneObject> safePoints = new();
+    public int currentSafePoint = -1;
+    public Animator animator = null!;
+    private NavMeshAgent nma = null!;
+    private HealthManager hm = null!;
+    private AIControl aicc = null!;
+    private List<SpriteRenderer> s = new();
+    public SceneObject? bloodParticle;
+    public bool isDead = false;
+    public bool isRunToSafe = false;
+    public List<SceneObject> instantiateObject = new();
+    [PartnerList(nameof(instantiateObject))] public List<EnableAfter> instantiateAfter = new();
+    [PartnerList(nameof(instantiateObject))] public List<int> numberOfEnemies1 = new();
+    public List<SceneObject> enableObject = new();
+    [PartnerList(nameof(enableObject))] public List<EnableAfter> enableAfter = new();
+    [PartnerList(nameof(enableObject))] public List<int> numberOfEnemies2 = new();
+    public List<SceneObject> disableobject = new();
+    [PartnerList(nameof(disableobject))] public List<DisableAfter> disableAfter = new();
+    [PartnerList(nameof(disableobject))] public List<int> numberOfEnemies4 = new();
+    public bool canBeHit = true;
+    public List<AudioClip> getHitAudio = new();
+    public string startAnim = "";
+    public List<SceneObject> partners = new();
+    public bool partnersAlerted = false;
+    public bool levelFailIfKilled;
+
+    private int _panicAfraidIndex = -2, _panicStandIndex = -2;
+
+    private void Start()
+    {
+        TakeCompanions();
+        if (startAnim.Length > 0 && animator != null)
+        {
+            animator.SetBool("StartAnim", true);
+            animator.Play(startAnim);
+        }
+    }
+
+    // Hits and aims can come before Start (a car on the first frame, a test): the companions are taken on first use too.
+    private void TakeCompanions()
+    {
+        if (GetComponent<Animator>() is { } a) animator = a;
+        if (GetComponent<NavMeshAgent>() is { } agent) nma = agent;
+        if (GetComponent<AIControl>() is { } control) aicc = control;
+        if (GetComponent<HealthManager>() is { } health) hm = health;
+        _companions = true;
+    }
+
+    private bool _companions;
+
+    private void EnsureCompanions()
+    {
+        if (!_companions) TakeCompanions();
+    }
+
+    private void FixedUpdate()
+    {
+        HoldWhilePanicking();
+        if (!isRunToSafe || aicc == null) return;
+        var target = aicc.target;
+        if (!target.Exists()) return;
+        if (Vector3.Distance(Transform.Position, target!.Transform.Position) >= ArrivalDistance) return;
+        isRunToSafe = false;
+        var enemy = target.GetComponent<EnemyAI>();
+        if (enemy == null) return; // a plain safe point stays the target: it waits there
+        enemy.playerDetected = true;
+        if (target.GetComponent<AIControl>() is { } enemyControl) enemyControl.target = gameManager.player;
+        aicc.target = null;
+    }
+
+    // The cowering and panic poses root the civilian to the spot: its agent holds while either is up.
+    private void HoldWhilePanicking()
+    {
+        if (nma == null || animator == null) return;
+        if (_panicAfraidIndex == -2)
+        {
+            _panicAfraidIndex = animator.GetParameterIndex("PanicAfraid");
+            _panicStandIndex = animator.GetParameterIndex("PanicStand");
+        }
+        bool hold = (_panicAfraidIndex >= 0 && animator.GetBool("PanicAfraid")) || (_panicStandIndex >= 0 && animator.GetBool("PanicStand"));
+        if (nma.isStopped != hold) nma.isStopped = hold;
+    }
+
+    /// <summary>A gunman's aim rests on it: it cowers (called on every physics step of the aim).</summary>
+    public void StartPanicAfraid()
+    {
+        EnsureCompanions();
+        isTargeted = true;
+        animator?.SetBool("PanicAfraid", true);
+    }
+
+    /// <summary>The gunman's aim has left it.</summary>
+    public void OutOfAim() => StopPanicAfraid();
+
+    public void StopPanicAfraid()
+    {
+        EnsureCompanions();
+        isTargeted = false;
+        animator?.SetBool("PanicAfraid", false);
+    }
+
+    /// <summary>Runs to one of its safe points (never the one it ran to last, when it has a choice); no gunman frightens it again.</summary>
+    public void RunToSafePoint()
+    {
+        EnsureCompanions();
+        canBeTargeted = false;
+        animator?.SetBool("PanicStand", false);
+        StopPanicAfraid();
+        int chosen = ChooseSafePoint();
+        animator?.SetBool("PanicStand", false);
+        animator?.SetBool("PanicAfraid", false);
+        if (chosen < 0) return; // nowhere to run: it stays where it is
+        EndPatrol();
+        if (aicc != null) aicc.target = safePoints[chosen];
+        if (nma != null) nma.speed = 1f;
+    }
+
+    private int ChooseSafePoint()
+    {
+        int count = safePoints.Count;
+        if (count == 0) return -1;
+        if (count == 1) return 0;
+        int pick;
+        do pick = Random.Range(0, count);
+        while (pick == currentSafePoint);
+        currentSafePoint = pick;
+        return pick;
+    }
+
+    // A civilian on a waypoint walk would be led back onto it at the next waypoint: fleeing ends the walk, and the agent
+    // gets back the stopping distance it had before the walk began.
+    private void EndPatrol()
+    {
+        var patrol = GetComponent<RunCirclesNavMesh>();
+        if (patrol == null || !patrol.Enabled) return;
+        if (nma != null) nma.stoppingDistance = patrol.nmaStoppingDistance;
+        patrol.Enabled = false;
+    }
+
+    private IEnumerator runToSafe()
+    {
+        yield return Wait.Seconds(5f);
+        isRunToSafe = true;
+        RunToSafePoint();
+    }
+
+    /// <summary>The fighter's sword lands: no second strike for 0.4 s.</summary>
+    public void SetCanBeHit()
+    {
+        canBeHit = false;
+        StartSequence(nameof(CanBeHit));
+    }
+
+    private IEnumerator CanBeHit()
+    {
+        yield return Wait.Seconds(0.4f);
+        canBeHit = true;
+    }
+
+    /// <summary>Animation event: a scripted death.</summary>
+    public void CallGetHitFromAnimator() => GetHit(1000, false);
+
+    // The player's car kills outright, without blood, whichever of the two is the trigger.
+    private void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag == "PlayerCar") GetHit(1000, false);
+    }
+
+    private void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.Tag == "PlayerCar") GetHit(1000, false);
+    }
+}
