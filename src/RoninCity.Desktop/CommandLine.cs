@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using RoninCity.Engine;
+using RoninCity.Packages.AdNetworks;
 
 namespace RoninCity.Desktop;
 
@@ -26,12 +27,19 @@ public static class CommandLine
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Window only: draw N frames as fast as possible, print the frame times, exit", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<string?> Shadows = new("--shadows") { Description = "Window only: draw every directional light's shadows as soft, hard or none", HelpName = "MODE" };
     private static readonly Option<bool> DebugKeys = new("--debug-keys") { Description = "Turn on the developer keys (B strikes the nearest enemy)" };
+    private static readonly Option<IReadOnlyDictionary<AdNetwork, float>?> AdFill = new("--ad-fill")
+    {
+        Description = "Fill rate of the simulated ad networks, 0 to 1: one number for all, or e.g. admob=0,unity=0.5 (admob, ironsource, unity, applovin)",
+        HelpName = "RATES", CustomParser = ParseFill,
+    };
+    private static readonly Option<int?> AdSeed = new("--ad-seed") { Description = "Seed of the simulated ad networks' fills and latencies", HelpName = "N", CustomParser = ParseInt };
+    private static readonly Option<bool> Overlay = new("--overlay") { Description = "Window only: open with the F3 debug overlay showing" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Content, SceneFile, BenchFrames, Shadows })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -81,6 +89,33 @@ public static class CommandLine
         return null;
     }
 
+    // "0.5" sets every network; "admob=0,unity=0.5" sets those named and leaves the others at their default.
+    private static IReadOnlyDictionary<AdNetwork, float>? ParseFill(ArgumentResult r)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var rates = new Dictionary<AdNetwork, float>();
+        if (TryRate(token, out var all))
+        {
+            foreach (var n in AdNetworkNames.All) rates[n] = all;
+            return rates;
+        }
+        foreach (var part in token.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0 || !AdNetworkNames.TryParse(part[..eq].Trim(), out var network) || !TryRate(part[(eq + 1)..].Trim(), out var rate))
+            {
+                r.AddError($"--ad-fill needs a rate from 0 to 1, or network=rate pairs (admob, ironsource, unity, applovin), not '{token}'.");
+                return null;
+            }
+            rates[network] = rate;
+        }
+        if (rates.Count == 0) r.AddError("--ad-fill needs a rate from 0 to 1.");
+        return rates;
+    }
+
+    private static bool TryRate(string text, out float rate) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out rate) && rate >= 0f && rate <= 1f;
+
     private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "the option";
 
     // A value that does not convert is already a parse error of its own; the range checks skip it.
@@ -112,7 +147,8 @@ public static class CommandLine
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--debug-keys] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
+            error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
+            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -138,10 +174,13 @@ public static class CommandLine
             QuitAfter = result.GetValue(QuitAfter),
             Autoplay = result.GetValue(Autoplay),
             DebugKeys = result.GetValue(DebugKeys),
+            Overlay = result.GetValue(Overlay),
             ContentDir = ResolveContentDir(result.GetValue(Content)),
             SceneFile = result.GetValue(SceneFile) is { } f ? Path.GetFullPath(f) : null,
             BenchFrames = result.GetValue(BenchFrames) ?? 0,
             Shadows = result.GetValue(Shadows),
+            AdFillRates = result.GetValue(AdFill),
+            AdSeed = result.GetValue(AdSeed),
         };
     }
 

@@ -15,29 +15,44 @@ public sealed class GameBootstrap : IDisposable
     /// <param name="options">The parsed command line.</param>
     /// <param name="urls">How addresses are opened (tests pass a recorder); the real browser when null.</param>
     /// <param name="registry">Component names; <see cref="CreateRegistry"/> when null.</param>
-    public GameBootstrap(LaunchOptions options, UrlOpener? urls = null, ComponentRegistry? registry = null)
+    /// <param name="error">Where start-up problems the player must see go without --verbose; the console when null.</param>
+    public GameBootstrap(LaunchOptions options, UrlOpener? urls = null, ComponentRegistry? registry = null, TextWriter? error = null)
     {
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
-        Directory.CreateDirectory(DataDirectory);
         Log = new GameLog { Console = options.Verbose };
+        // A folder the game cannot write costs the log file and saved preferences, never the run: each says so once.
         try
         {
+            Directory.CreateDirectory(DataDirectory);
             Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not open the log file in {DataDirectory}: {e.Message}");
+            var text = $"Could not write the log file in {DataDirectory} ({e.Message.TrimEnd('.')}); the log is kept in memory only.";
+            Log.Warning(text);
+            if (!options.Verbose) (error ?? Console.Error).WriteLine("WARNING: " + text);
         }
         Log.Info($"Ronin City starting; data folder {DataDirectory}, content {options.ContentDir}");
         var prefs = PreferenceStore.Open(DataDirectory, Log);
+        // Two copies on one folder: the one that saves last must not take back the other's unlock.
+        prefs.KeepHighest("LevelsUnlocked");
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs });
         Runtime.Platform.DataDirectory = DataDirectory;
         Runtime.Platform.DebugKeys = options.DebugKeys;
         Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
-        Content = new ContentLoader(options.ContentDir, registry ?? CreateRegistry(), Runtime.Audio);
+        // Animators load their controllers on their own; they must read the same folder as the scenes.
+        Engine.Animation.AnimationContent.ContentDirectory = Path.GetFullPath(options.ContentDir);
+        Content = new ContentLoader(options.ContentDir, registry ?? CreateRegistry(), Runtime.Audio)
+        {
+            SoftProblems = (problem, key) => Log.WarnOnce(key, problem.Message),
+        };
         Scenes = new ContentSceneSource(Content);
+        var ads = RoninCity.Packages.AdNetworks.AdSimulation.Of(Runtime);
+        if (options.AdSeed is int seed) ads.Seed = seed;
+        if (options.AdFillRates != null)
+            foreach (var (network, rate) in options.AdFillRates) ads.SetFillRate(network, rate);
         Runtime.Scenes.Source = options.SceneFile != null ? new SceneFileSource(Scenes, options.SceneFile, FirstScene) : Scenes;
     }
 

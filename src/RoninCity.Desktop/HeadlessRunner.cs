@@ -20,6 +20,8 @@ public static class HeadlessRunner
     {
         var rt = boot.Runtime;
         var options = boot.Options;
+        // Nobody is there to close an advert unless the bot plays; then it closes itself as soon as it may.
+        RoninCity.Packages.AdNetworks.AdSimulation.Of(rt).AutoDismiss = !options.Autoplay;
         bool loaded = boot.LoadFirstScene();
         if (!loaded) error.WriteLine(LastError(rt.Log) ?? $"Could not load scene {boot.FirstScene}.");
         long frames = 0;

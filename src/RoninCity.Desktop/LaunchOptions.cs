@@ -45,6 +45,9 @@ public sealed record LaunchOptions
     /// <summary>Turn on the game's developer keys (debug aids placed in levels).</summary>
     public bool DebugKeys { get; init; }
 
+    /// <summary>Window: the F3 overlay is on from the first frame (for screenshots of it).</summary>
+    public bool Overlay { get; init; }
+
     /// <summary>The content folder (resolved: the option, else beside the executable, else the repository's).</summary>
     public string ContentDir { get; init; } = "content";
 
@@ -53,4 +56,10 @@ public sealed record LaunchOptions
 
     /// <summary>Forces the shadow mode of the renderer ("soft", "hard", "none"), or null for the scene's own.</summary>
     public string? Shadows { get; init; }
+
+    /// <summary>Fill rates of the simulated ad networks (those not named keep their default), or null.</summary>
+    public IReadOnlyDictionary<RoninCity.Packages.AdNetworks.AdNetwork, float>? AdFillRates { get; init; }
+
+    /// <summary>Seed of the simulated ad networks, or null for their default.</summary>
+    public int? AdSeed { get; init; }
 }

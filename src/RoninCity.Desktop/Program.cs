@@ -16,7 +16,7 @@ public static class Program
         GameBootstrap boot;
         try
         {
-            boot = new GameBootstrap(options);
+            boot = new GameBootstrap(options, error: error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -29,6 +29,7 @@ public static class Program
 
     private static int CheckContent(LaunchOptions options, TextWriter output, TextWriter error)
     {
+        Engine.Animation.AnimationContent.ContentDirectory = Path.GetFullPath(options.ContentDir);
         var loader = new ContentLoader(options.ContentDir, GameBootstrap.CreateRegistry());
         var result = ContentChecker.CreateDefault().Check(loader);
         if (!result.Ok)

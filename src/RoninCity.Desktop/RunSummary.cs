@@ -6,11 +6,11 @@ namespace RoninCity.Desktop;
 
 /// <summary>
 /// The JSON summary of a headless run: scene, gameTime, levelState, enemiesDefeated, levelEnemies, cashEarned,
-/// preferences, ui and errors. The level counters are read by field name from the components on the objects named
+/// preferences, ui, ads and errors. The level counters are read by field name from the components on the objects named
 /// "GameManager" (enemiesDefeated, levelEnemies, cashEarned) and "UIController" (LevelCompletePanel,
 /// LevelFailedPanel: a screen counts as open while its object is active); they are null where those are missing.
 /// </summary>
-public static class RunSummary
+public static partial class RunSummary
 {
     /// <summary>"menu" in scene 0, "complete" / "failed" while that screen is open, otherwise "playing".</summary>
     public static string LevelState(Runtime rt)
@@ -77,6 +77,8 @@ public static class RunSummary
             w.WriteEndObject();
         }
         w.WriteEndArray();
+
+        WriteAds(rt, w);
 
         w.WriteStartArray("errors");
         foreach (var line in rt.Log.Lines)

@@ -6,13 +6,13 @@ namespace RoninCity.Desktop;
 /// <summary>
 /// Opens addresses for the game (more games, rate, privacy policy). Accepted: absolute http and https addresses
 /// with a host, and pages inside the game's own content folder, written as a file address or as a path relative
-/// to that folder ("web/rate.html"). A page's full path is resolved (dot segments, and a link on the page itself)
-/// before the check, so nothing outside the folder can be reached. The opener is started directly with the
+/// to that folder ("web/rate.html"). A page's real path is resolved (dot segments, and links on the page or any
+/// folder above it) before the check, so nothing outside the folder can be reached. The opener is started directly with the
 /// address as one argument, never through a shell, so an address cannot smuggle in a command.
 /// </summary>
 public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch, string? contentRoot = null)
 {
-    private readonly string? _contentRoot = contentRoot == null ? null : WithSeparator(Path.GetFullPath(contentRoot));
+    private readonly string? _contentRoot = contentRoot == null ? null : WithSeparator(RealPathOrFull(contentRoot));
 
     private static readonly StringComparison PathComparison =
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) || RuntimeInformation.IsOSPlatform(OSPlatform.OSX)
@@ -72,10 +72,8 @@ public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch, string? conte
         string full;
         try
         {
-            full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(_contentRoot, path));
-            // A link placed in the folder must not lead out of it.
-            var target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true);
-            if (target != null) full = Path.GetFullPath(target.FullName);
+            // A link anywhere on the way (the page, or a folder above it) must not lead out of the folder.
+            full = RealPath(Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(_contentRoot, path)));
         }
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
@@ -125,6 +123,43 @@ public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch, string? conte
             log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
         }
         return false;
+    }
+
+    /// <summary>Most links followed while resolving one path (a loop of links ends here).</summary>
+    private const int MaxLinks = 40;
+
+    /// <summary>
+    /// The path with every link along it replaced by its target, part by part from the root, so the result names the
+    /// file that opening the path would reach and holds no link. Parts that do not exist are kept as written.
+    /// </summary>
+    public static string RealPath(string fullPath)
+    {
+        var full = Path.GetFullPath(fullPath);
+        for (int hops = 0; hops <= MaxLinks; hops++)
+        {
+            var root = Path.GetPathRoot(full) ?? "";
+            var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+            var current = root;
+            bool followed = false;
+            for (int i = 0; i < parts.Length && !followed; i++)
+            {
+                if (parts[i].Length == 0) continue;
+                current = Path.Combine(current, parts[i]);
+                var link = new FileInfo(current).LinkTarget;
+                if (link == null) continue;
+                var target = Path.GetFullPath(link, Path.GetDirectoryName(current) ?? root);
+                full = Path.GetFullPath(Path.Combine([target, .. parts[(i + 1)..]]));
+                followed = true;
+            }
+            if (!followed) return full;
+        }
+        throw new IOException($"more than {MaxLinks} links on the way");
+    }
+
+    private static string RealPathOrFull(string path)
+    {
+        try { return RealPath(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return Path.GetFullPath(path); }
     }
 
     private static string WithSeparator(string dir) =>

@@ -58,12 +58,14 @@ public static class WindowHost
         using var ui = new UIRenderer(fonts, scene.Textures);
         using var audio = new AudioOutput(rt);
         var input = new InputDevices();
+        var adGate = new AdvertInputGate();
+        var adverts = new AdvertOverlay(fonts);
         if (!boot.LoadFirstScene())
         {
             Console.Error.WriteLine(log.Lines.Count > 0 ? log.Lines[^1].Text : "The first scene could not be loaded.");
             return 1;
         }
-        var overlay = new DebugOverlay(fonts);
+        var overlay = new DebugOverlay(fonts) { Visible = options.Overlay };
         var benchTimer = new FrameTimer();
         // In the window the bot plays on through the end screens' buttons.
         var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
@@ -93,6 +95,8 @@ public static class WindowHost
             }
 
             input.Poll(rt, box, dt);
+            adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
             bot?.BeforeFrame(rt);
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
@@ -104,13 +108,14 @@ public static class WindowHost
             var surface = new RenderSurface(box.X, box.Y, box.Width, box.Height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             scene.RenderScene(rt, surface, null);
             ui.Draw(rt, surface);
+            adverts.Draw(rt, surface);
             overlay.Draw(rt, scene, ui, surface, benchTimer, Stopwatch.GetElapsedTime(t0, t1));
             Raylib.EndDrawing();
             frames++;
             benchTimer.Add(Raylib.GetFrameTime());
 
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
-                FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path));
+                FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path), s => adverts.Draw(rt, s));
 
             // Frame time since start, not game time: a level opens with its clock stopped behind the title card.
             if (options.ScreenshotFile != null && !shotTaken && rt.Time.UnscaledTime + 1e-6 >= options.At)
@@ -118,7 +123,7 @@ public static class WindowHost
                 shotTaken = true;
                 // What the player sees, the F3 overlay included when it is on.
                 bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile,
-                    s => overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero));
+                    s => { adverts.Draw(rt, s); overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero); });
                 if (options.QuitAfter) return ok ? 0 : 1;
             }
             if (options.QuitAfter && options.ScreenshotFile == null && !bench && rt.Time.Time >= options.Seconds) return 0;

@@ -106,13 +106,18 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void An_unusable_data_folder_is_a_clear_error_not_a_crash()
+    public void An_unusable_data_folder_costs_the_log_and_saves_but_the_game_runs_with_defaults()
     {
         using var game = new TempGame();
+        game.Write("scenes/scene0.json", """{ "objects": [ { "name": "Menu" } ] }""");
         var notAFolder = game.Write("occupied", "a file where the data folder should be");
-        var (code, _, error) = TempGame.Run("--headless", "--data-dir", notAFolder, "--content", game.Content);
-        Assert.Equal(1, code);
-        Assert.StartsWith($"Cannot use the data folder {notAFolder}:", error);
+        var summary = Path.Combine(game.Base, "s.json");
+        var (code, _, error) = TempGame.Run("--headless", "--seconds", "0.1", "--data-dir", notAFolder, "--content", game.Content, "--summary", summary);
+        Assert.Equal(0, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"WARNING: Could not write the log file in {notAFolder} (", line);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
+        Assert.Contains(doc.RootElement.GetProperty("errors").EnumerateArray(), e => e.GetString()!.Contains($"Could not use the data folder {notAFolder}"));
     }
 
     [Fact]

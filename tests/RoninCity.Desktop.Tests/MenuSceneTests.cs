@@ -16,6 +16,8 @@ public sealed class MenuSceneTests : IDisposable
         var urls = new UrlOpener(i => { _opened.Add(i.ArgumentList[0]); return true; }, options.ContentDir);
         var boot = new GameBootstrap(options, urls);
         Assert.True(boot.LoadFirstScene(), boot.Log.Lines.LastOrDefault().Text);
+        // The advert question counts as answered: these tests are about the menu, which it would freeze.
+        boot.Runtime.Prefs.SetInt("showConsent", 1);
         return boot;
     }
 

@@ -137,3 +137,58 @@ public class UrlOpenerTests : IClassFixture<ContentFolder>
         Assert.Contains("no such program", Assert.Single(log.Problems).Text);
     }
 }
+
+/// <summary>Links laid in the content folder that try to lead a configured page path out of it.</summary>
+public sealed class UrlPathTrickTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "ronin-url-tricks-" + Guid.NewGuid().ToString("N"));
+    private string Content => Path.Combine(_root, "content");
+
+    public UrlPathTrickTests()
+    {
+        Directory.CreateDirectory(Path.Combine(Content, "web", "pages"));
+        File.WriteAllText(Path.Combine(Content, "web", "pages", "rate.html"), "<p>rate</p>");
+        Directory.CreateDirectory(Path.Combine(_root, "outside"));
+        File.WriteAllText(Path.Combine(_root, "outside", "passwd"), "root:x:0:0");
+        if (OperatingSystem.IsWindows()) return;
+        Link("web/docs", Path.Combine(_root, "outside"));                 // a folder link straight out
+        Link("web/rel", "../../outside");                                  // the same, written relative
+        Link("web/hop1", Path.Combine(Content, "web", "hop2"));            // a link to a link that leads out
+        Link("web/hop2", Path.Combine(_root, "outside"));
+        Link("web/alias", Path.Combine(Content, "web", "pages"));          // a folder link that stays inside
+        Link("web/loop1", Path.Combine(Content, "web", "loop2"));          // links that point at each other
+        Link("web/loop2", Path.Combine(Content, "web", "loop1"));
+    }
+
+    private void Link(string relative, string target) => Directory.CreateSymbolicLink(Path.Combine(Content, relative), target);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    // A configured page path, and whether it opens (the page is inside the content folder for real).
+    public static TheoryData<string, string, bool> Tricks => new()
+    {
+        { "folder link out of the content folder", "web/docs/passwd", false },
+        { "relative folder link out", "web/rel/passwd", false },
+        { "chain of folder links out", "web/hop1/passwd", false },
+        { "folder link out, as a file address", "FILE:web/docs/passwd", false },
+        { "loop of links", "web/loop1/passwd", false },
+        { "folder link that stays inside", "web/alias/rate.html", true },
+        { "plain page", "web/pages/rate.html", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tricks))]
+    public void Every_part_of_a_page_path_is_resolved_before_the_inside_test(string what, string url, bool opens)
+    {
+        if (OperatingSystem.IsWindows()) return; // creating links needs rights there
+        url = url.Replace("FILE:", new Uri(Content + Path.DirectorySeparatorChar).AbsoluteUri);
+        var opener = new UrlOpener(_ => true, Content);
+        Assert.Equal(opens, opener.TryResolve(url, out var uri, out var reason));
+        if (opens)
+        {
+            Assert.Equal(Path.Combine(UrlOpener.RealPath(Content), "web", "pages", "rate.html"), uri.LocalPath);
+            Assert.Null(new FileInfo(uri.LocalPath).LinkTarget);
+        }
+        else Assert.False(string.IsNullOrEmpty(reason), what);
+    }
+}

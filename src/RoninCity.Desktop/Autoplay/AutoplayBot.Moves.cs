@@ -6,7 +6,7 @@ namespace RoninCity.Desktop.Autoplay;
 public sealed partial class AutoplayBot
 {
     // Buttons a player presses to get a level going or a dialog out of the way, in the order they are tried.
-    private static readonly string[] StartAndDialogButtons = ["StartButton", "TutorialOkButton", "OkButton", "CloseButton", "ContinueButton", "Next", "OK"];
+    private static readonly string[] StartAndDialogButtons = ["ConsentNo", "StartButton", "TutorialOkButton", "OkButton", "CloseButton", "ContinueButton", "Next", "OK"];
     private static readonly string[] LevelCards = ["Level10", "Level9", "Level8", "Level7", "Level6", "Level5", "Level4", "Level3", "Level2", "Level1"];
 
     /// <summary>Real seconds a level card's level gets to open before the bot counts it as not playable.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Player;
+using RoninCity.Packages.AdNetworks;
 
 namespace RoninCity.Desktop.Autoplay;
 
@@ -38,6 +39,18 @@ public sealed partial class AutoplayBot
     {
         double now = rt.Time.RealtimeSinceStartup;
         NoteLevelReached(rt);
+        // An advert covers the game: close it with its own button once that works, and touch nothing else.
+        if (AdSimulation.Of(rt).Current is { } ad)
+        {
+            StandStill(rt);
+            SetActivity("waiting out an advert", null);
+            if (now >= _nextClick && ad.IsClickable(AdPresentation.CloseButtonName) && ad.Click(AdPresentation.CloseButtonName))
+            {
+                _nextClick = now + ClickInterval;
+                SetActivity("closed an advert", null);
+            }
+            return;
+        }
         if (PressScreenButtons(rt, now)) { StandStill(rt); return; }
         var fighter = rt.Scenes.FindWithTag("Player");
         var ps = fighter?.GetComponent<PlayerScript>();

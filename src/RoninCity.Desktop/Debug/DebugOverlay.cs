@@ -61,6 +61,7 @@ public sealed partial class DebugOverlay
             string.Format(c, "sprites {0}  particles {1}  trails {2}", s.Sprites, s.Particles, s.Trails),
             string.Format(c, "ui elements {0}   meshes {1}", ui.DrawnElements, scene.Meshes.Count),
             physics,
+            VisionDebugSource.Describe(rt),
         ];
     }
 
@@ -77,6 +78,7 @@ public sealed partial class DebugOverlay
             else lines.Circle(new Vector3(p.X, 0.05f, p.Z), l.range, new Raylib_cs.Color((byte)255, (byte)200, (byte)80, (byte)120));
         }
         PhysicsDebugSource.Draw(rt, lines, scene.LastMainCamera!.Transform.Position);
+        VisionDebugSource.Draw(rt, lines);
     }
 }
 

@@ -15,9 +15,13 @@ public sealed unsafe class FontSet : IDisposable
     {
         var regular = fontDirectory == null ? null : Path.Combine(fontDirectory, "DejaVuSans.ttf");
         var bold = fontDirectory == null ? null : Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        if (regular == null || !File.Exists(regular) || !File.Exists(bold))
+        var problem = regular == null || !File.Exists(regular) || !File.Exists(bold)
+            ? $"Font files not found in '{fontDirectory}'"
+            : Damaged(regular) ?? Damaged(bold!);
+        if (problem != null)
         {
-            log.Warning($"Font files not found in '{fontDirectory}': using raylib's built-in font.");
+            // raylib only grumbles on its own console about a garbage font and then draws nothing; say it once here.
+            log.Warning($"{problem}: using raylib's built-in font.");
             var def = Raylib.GetFontDefault();
             for (int i = 0; i < AtlasSizes.Length; i++) _regular[i] = _bold[i] = def;
             return;
@@ -25,10 +29,23 @@ public sealed unsafe class FontSet : IDisposable
         var codepoints = Codepoints();
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
-            _regular[i] = Load(regular, AtlasSizes[i], codepoints);
+            _regular[i] = Load(regular!, AtlasSizes[i], codepoints);
             _bold[i] = Load(bold!, AtlasSizes[i], codepoints);
         }
         _loaded = true;
+    }
+
+    private static string? Damaged(string path)
+    {
+        try
+        {
+            var reason = FontFileValidator.Problem(File.ReadAllBytes(path));
+            return reason == null ? null : $"Font file '{path}': {reason}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Font file '{path}' cannot be read ({e.Message.TrimEnd('.')})";
+        }
     }
 
     /// <summary>The font whose atlas best fits text drawn <paramref name="pixelSize"/> pixels high.</summary>

@@ -51,6 +51,15 @@ public sealed class InputDevices
         input.LookDelta = InputMapping.Look(Raylib.GetMouseDelta(), right, left, _pressOnUi, rs, dt);
     }
 
+    /// <summary>Whether any key the game reads, any mouse button or a pad button is held.</summary>
+    public static bool AnythingHeld()
+    {
+        foreach (var (raw, _) in Keyboard) if (Raylib.IsKeyDown(raw)) return true;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle)) return true;
+        if (Raylib.IsGamepadAvailable(0)) foreach (var (raw, _) in Pad) if (Raylib.IsGamepadButtonDown(0, raw)) return true;
+        return false;
+    }
+
     private static (KeyboardKey, Key)[] BuildKeyboard()
     {
         var list = new List<(KeyboardKey, Key)>();

@@ -53,6 +53,17 @@ public static class AnimationContent
         lock (Gate) RegisteredClips[clip.Name] = clip;
     }
 
+    /// <summary>True when a controller of that name is registered or has a file under <paramref name="contentDir"/>.</summary>
+    public static bool ControllerExists(string name, string contentDir)
+    {
+        lock (Gate)
+        {
+            if (RegisteredControllers.ContainsKey(name)) return true;
+            if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)) return false;
+            return File.Exists(Path.Combine(contentDir, ControllersFolder, name + ".json"));
+        }
+    }
+
     /// <summary>The controller of that name; throws <see cref="AnimationContentException"/> when missing or broken.</summary>
     public static AnimatorController LoadController(string name, string? contentDir = null)
     {
@@ -62,7 +73,7 @@ public static class AnimationContent
             var dir = contentDir ?? ContentDirectory;
             if (Controllers.TryGetValue((dir, name), out var cached)) return cached;
             var file = FileOf(dir, ControllersFolder, name);
-            var controller = ControllerLoader.Parse(name, File.ReadAllText(file), Relative(dir, file), clip => LoadClipLocked(clip, dir));
+            var controller = ControllerLoader.Parse(name, ReadText(file, Relative(dir, file)), Relative(dir, file), clip => LoadClipLocked(clip, dir));
             Controllers[(dir, name)] = controller;
             return controller;
         }
@@ -79,7 +90,7 @@ public static class AnimationContent
         if (RegisteredClips.TryGetValue(name, out var reg)) return reg;
         if (Clips.TryGetValue((dir, name), out var cached)) return cached;
         var file = FileOf(dir, ClipsFolder, name);
-        var clip = ClipLoader.Parse(name, File.ReadAllText(file), Relative(dir, file));
+        var clip = ClipLoader.Parse(name, ReadText(file, Relative(dir, file)), Relative(dir, file));
         Clips[(dir, name)] = clip;
         return clip;
     }
@@ -106,13 +117,13 @@ public static class AnimationContent
                 foreach (var f in Directory.GetFiles(clipDir, "*.json").Order(StringComparer.Ordinal))
                 {
                     var name = Path.GetFileNameWithoutExtension(f);
-                    clips[name] = ClipLoader.Parse(name, File.ReadAllText(f), Relative(contentDir, f));
+                    clips[name] = ClipLoader.Parse(name, ReadText(f, Relative(contentDir, f)), Relative(contentDir, f));
                 }
             if (Directory.Exists(ctrlDir))
                 foreach (var f in Directory.GetFiles(ctrlDir, "*.json").Order(StringComparer.Ordinal))
                 {
                     var name = Path.GetFileNameWithoutExtension(f);
-                    ControllerLoader.Parse(name, File.ReadAllText(f), Relative(contentDir, f),
+                    ControllerLoader.Parse(name, ReadText(f, Relative(contentDir, f)), Relative(contentDir, f),
                         c => clips.TryGetValue(c, out var clip) ? clip : throw new FileNotFoundException(c));
                 }
         }
@@ -132,6 +143,20 @@ public static class AnimationContent
         return file;
     }
 
+    /// <summary>A file's text; bad UTF-8 is a located error rather than silently replaced characters.</summary>
+    internal static string ReadText(string file, string display)
+    {
+        var bytes = File.ReadAllBytes(file);
+        int bad = ContentNode.FirstInvalidUtf8(bytes);
+        if (bad >= 0)
+        {
+            int line = 1;
+            for (int i = 0; i < bad; i++) if (bytes[i] == (byte)'\n') line++;
+            throw new AnimationContentException(display, line, null, $"the file is not valid UTF-8 text (byte 0x{bytes[bad]:X2}); save it as UTF-8");
+        }
+        return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
     private static string Relative(string dir, string file) => Path.Combine("content", Path.GetRelativePath(dir, file)).Replace('\\', '/');
 }
 
@@ -149,7 +174,7 @@ public sealed class AnimationFileValidator : IContentFileValidator
         var display = loader.DisplayName(fullPath);
         try
         {
-            var text = File.ReadAllText(fullPath);
+            var text = AnimationContent.ReadText(fullPath, display);
             if (relativePath.StartsWith(AnimationContent.ClipsFolder + "/", StringComparison.Ordinal))
                 AnimationContent.ParseClip(name, text, display);
             else
@@ -160,7 +185,7 @@ public sealed class AnimationFileValidator : IContentFileValidator
                 {
                     var f = Path.Combine(clipDir, clip + ".json");
                     if (clip.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || !File.Exists(f)) throw new FileNotFoundException(clip);
-                    return AnimationContent.ParseClip(clip, File.ReadAllText(f), loader.DisplayName(f));
+                    return AnimationContent.ParseClip(clip, AnimationContent.ReadText(f, loader.DisplayName(f)), loader.DisplayName(f));
                 }, display);
             }
         }

@@ -15,7 +15,7 @@ namespace RoninCity.Engine;
 /// The "current" state of a layer is the source while a transition runs (see <see cref="GetNextStateName"/>).
 /// </para>
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, IContentChecked
 {
     /// <summary>Name of the controller file (content/animation/controllers/NAME.json), loaded on first use.</summary>
     public string controller = "";
@@ -55,7 +55,9 @@ public sealed partial class Animator : Behaviour
         catch (Exception e) when (e is AnimationContentException or IOException or UnauthorizedAccessException)
         {
             _loadFailed = true;
-            SceneObject.Runtime?.Log.Error($"Animator on '{SceneObject.Path}': cannot load controller '{controller}': {e.Message}");
+            // Every character on the missing controller fails alike: one line says it.
+            SceneObject.Runtime?.Log.WarnOnce(MissingControllerKey(controller),
+                $"Animator on '{SceneObject.Path}': cannot load controller '{controller}': {e.Message}; characters using it stand still");
         }
     }
 
@@ -78,6 +80,14 @@ public sealed partial class Animator : Behaviour
 
     /// <summary>Looks up the bones again (after the rig below this object changed).</summary>
     public void Rebind() => State?.Bind();
+
+    internal static string MissingControllerKey(string name) => "animator controller " + name;
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        if (controller.Length == 0 || AnimationContent.ControllerExists(controller, check.ContentRoot)) return;
+        check.Problem(nameof(controller), $"no animator controller '{controller}' ({AnimationContent.ControllersFolder}/{controller}.json does not exist)", MissingControllerKey(controller));
+    }
 
     public override string ToString() => $"{SceneObject.Name} (Animator {controller})";
 }

@@ -38,6 +38,9 @@ public sealed class AudioModel
 
     public bool HasClip(string name) => _clips.ContainsKey(name);
 
+    /// <summary>Every clip name known (content errors suggest the nearest).</summary>
+    public IEnumerable<string> ClipNames => _clips.Keys;
+
     /// <summary>Sounds started since the desktop last drained the queue (kept short headless).</summary>
     public IReadOnlyList<AudioPlayEvent> Started => _started;
 

@@ -33,6 +33,7 @@ public sealed class ContentChecker
         c.Validators.Add(new SceneFileValidator());
         c.Validators.Add(new PrefabFileValidator());
         c.Validators.Add(new Animation.AnimationFileValidator());
+        c.Validators.Add(new FontFileValidator());
         c.Validators.Add(new JsonFileValidator());
         return c;
     }
@@ -58,6 +59,10 @@ public sealed class ContentChecker
                 catch (ContentException e)
                 {
                     return new ContentCheckResult(n, e.Message);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return new ContentCheckResult(n, $"{loader.DisplayName(full)}: cannot read the file: {e.Message}");
                 }
                 n++;
                 break;

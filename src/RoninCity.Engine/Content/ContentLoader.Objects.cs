@@ -8,20 +8,35 @@ public sealed partial class ContentLoader
     private static readonly string[] ObjectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "transform", "components", "children"];
 
+    /// <summary>
+    /// Deepest nesting of objects a scene may have, counting the levels inside prefab instances. Everything that walks
+    /// a hierarchy stays far from the stack's end below it, and no real level comes close.
+    /// </summary>
+    public const int MaxNesting = 100;
+
     /// <summary>Builds one object from its definition: written out, or a prefab instance with overrides.</summary>
     private SceneObject BuildObject(FileBuild b, ContentNode def, Transform? parent, string parentPath)
     {
         if (def.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(b.At(def.Line), "an object {\"name\": ...}", def);
+        int depth = 1;
+        for (var t = parent; t != null; t = t.Parent) depth++;
         SceneObject obj;
         var prefab = def.Property("prefab");
         if (prefab != null)
         {
             if (prefab.Value.Kind != ContentNodeKind.String) throw ValueBinder.Expected(b.At(prefab.Line), "a prefab name", prefab.Value);
             var at = new ContentLocation(b.File, prefab.Line, Join(parentPath, NameIn(def) ?? prefab.Value.Text));
-            obj = Cloner.Clone(GetPrefab(prefab.Value.Text, at));
+            var template = GetPrefab(prefab.Value.Text, at);
+            int height = HeightOf(template);
+            if (depth - 1 + height > MaxNesting)
+                throw new ContentException(at, $"objects nest more than {MaxNesting} levels deep here (prefab '{prefab.Value.Text}' is {height} levels deep itself)");
+            obj = Cloner.Clone(template);
         }
         else
         {
+            if (depth > MaxNesting)
+                throw new ContentException(new ContentLocation(b.File, def.Line, Join(parentPath, NameIn(def) ?? "?")),
+                    $"objects nest more than {MaxNesting} levels deep");
             var name = def.Property("name") ?? throw new ContentException(
                 new ContentLocation(b.File, def.Line, Join(parentPath, "?")), "the object has no 'name' (or 'prefab')");
             obj = new SceneObject(name.Value.Kind == ContentNodeKind.String ? name.Value.Text
@@ -112,13 +127,44 @@ public sealed partial class ContentLoader
         }
     }
 
+    /// <summary>Levels of a template's hierarchy (1 for an object without children), worked out once per template.</summary>
+    private int HeightOf(SceneObject template)
+    {
+        if (_heights.TryGetValue(template, out int h)) return h;
+        // Without recursion: the template is within the limit, but a chain of them need not be.
+        int height = 0;
+        var stack = new Stack<(Transform t, int level)>();
+        stack.Push((template.Transform, 1));
+        while (stack.Count > 0)
+        {
+            var (t, level) = stack.Pop();
+            if (level > height) height = level;
+            foreach (var child in t.Children) stack.Push((child, level + 1));
+        }
+        _heights[template] = height;
+        return height;
+    }
+
     private static string PathWithin(SceneObject root, SceneObject o, string rootPath) =>
         o == root ? rootPath : PathWithin(root, o.Parent!, rootPath) + "/" + o.Name;
+
+    /// <summary>Farthest a position may lie from its parent, in metres: a city fits well inside, and floats stay precise.</summary>
+    public const float MaxPosition = 1e6f;
+
+    /// <summary>Largest Euler angle accepted, in degrees (any real turn is far below; more is a typo or garbage).</summary>
+    public const float MaxRotation = 1e5f;
+
+    /// <summary>Largest scale factor accepted on any axis.</summary>
+    public const float MaxScale = 1e4f;
 
     private static void Placement(FileBuild b, SceneObject obj, ContentProperty p, ContentLocation at)
     {
         var fat = at.InField(p.Name);
         var v = (Vector3)ValueBinder.Convert(b, obj, p.Value, typeof(Vector3), null, fat, _ => { })!;
+        float limit = p.Name switch { "position" => MaxPosition, "rotation" => MaxRotation, _ => MaxScale };
+        string unit = p.Name switch { "position" => " m", "rotation" => " degrees", _ => "" };
+        if (!(MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit))
+            throw new ContentException(fat, $"[{Fmt(v.X)}, {Fmt(v.Y)}, {Fmt(v.Z)}] is out of range (each value between -{Fmt(limit)} and {Fmt(limit)}{unit})");
         switch (p.Name)
         {
             case "position": obj.Transform.LocalPosition = v; break;
@@ -126,6 +172,8 @@ public sealed partial class ContentLoader
             default: obj.Transform.LocalScale = v; break;
         }
     }
+
+    private static string Fmt(float f) => f.ToString("G6", System.Globalization.CultureInfo.InvariantCulture);
 
     private static int Layer(ContentNode n, ContentLocation at)
     {
@@ -165,6 +213,11 @@ public sealed partial class ContentLoader
             var setLines = new Dictionary<string, int>(StringComparer.Ordinal);
             ValueBinder.BindMembers(b, obj, c, entry.Value, cat, setLines);
             CheckPartners(c, cat, setLines);
+            if (c is IContentChecked checkedComponent)
+            {
+                var check = new ContentCheck(this, cat, setLines);
+                b.AfterResolve.Add(() => checkedComponent.CheckContent(check));
+            }
         }
     }
 

@@ -9,6 +9,7 @@ public sealed partial class ContentLoader
 {
     private readonly Dictionary<string, SceneObject> _prefabs = new(StringComparer.Ordinal);
     private readonly List<string> _loadingPrefabs = new();
+    private readonly Dictionary<SceneObject, int> _heights = new(ReferenceEqualityComparer.Instance);
     private readonly string _displayBase;
 
     /// <param name="contentRoot">The content folder (holding scenes/ and prefabs/).</param>
@@ -38,8 +39,25 @@ public sealed partial class ContentLoader
 
     internal AudioClip Clip(string name) => Audio.Clip(name);
 
+    /// <summary>
+    /// Where mistakes the game can play on with go (an unknown sound, an animator naming no controller), with a key
+    /// that is the same for every report of one fault. Null, as for the content check, makes them errors; a running
+    /// game sets it to log each fault once and keep loading.
+    /// </summary>
+    public Action<ContentException, string>? SoftProblems { get; set; }
+
+    internal void Soft(ContentException problem, string key)
+    {
+        if (SoftProblems == null) throw problem;
+        SoftProblems(problem, key);
+    }
+
     /// <summary>Forgets cached prefab templates (tools that reload edited files).</summary>
-    public void ClearCache() => _prefabs.Clear();
+    public void ClearCache()
+    {
+        _prefabs.Clear();
+        _heights.Clear();
+    }
 
     /// <summary>Reads a scene file: its root objects (not yet in any scene) and its render settings.</summary>
     /// <exception cref="ContentException">The file is missing or holds an error.</exception>
@@ -85,6 +103,8 @@ public sealed partial class ContentLoader
         if (!File.Exists(path)) throw new ContentException(where, $"no prefab '{name}' ({DisplayName(path)} does not exist)");
         if (_loadingPrefabs.Contains(name))
             throw new ContentException(where, $"prefab '{name}' contains itself ({string.Join(" -> ", _loadingPrefabs)} -> {name})");
+        if (_loadingPrefabs.Count >= MaxNesting)
+            throw new ContentException(where, $"prefabs contain each other more than {MaxNesting} deep ({_loadingPrefabs[0]} -> {_loadingPrefabs[1]} -> ... -> {_loadingPrefabs[^1]} -> {name})");
         _loadingPrefabs.Add(name);
         try
         {

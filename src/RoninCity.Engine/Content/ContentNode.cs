@@ -57,6 +57,11 @@ public sealed class ContentNode
         int start = utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF ? 3 : 0;
         var span = new ReadOnlySpan<byte>(utf8, start, utf8.Length - start);
         var lines = LineStarts(span);
+        // The reader only trips over bad bytes when it decodes a string, with an exception that names no line.
+        int bad = FirstInvalidUtf8(span);
+        if (bad >= 0)
+            throw new ContentException(new ContentLocation(displayFile, LineOf(lines, bad)),
+                $"the file is not valid UTF-8 text (byte 0x{span[bad]:X2} at column {bad - lines[LineOf(lines, bad) - 1] + 1}); save it as UTF-8");
         var reader = new Utf8JsonReader(span, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
@@ -119,6 +124,19 @@ public sealed class ContentNode
             default:
                 throw new ContentException(new ContentLocation(file, line), $"unexpected {reader.TokenType}");
         }
+    }
+
+    /// <summary>The offset of the first byte that is not part of valid UTF-8, or -1 when the text is valid.</summary>
+    public static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(text)) return -1;
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (System.Buffers.OperationStatus.Done != Rune.DecodeFromUtf8(text[i..], out _, out int used)) return i;
+            i += used;
+        }
+        return -1;
     }
 
     private static List<long> LineStarts(ReadOnlySpan<byte> text)

@@ -66,7 +66,13 @@ internal static partial class ValueBinder
         if (type == typeof(AudioClip))
         {
             if (n.IsNull) return null;
-            return n.Kind == ContentNodeKind.String ? b.Loader.Clip(n.Text) : throw Expected(at, "a sound clip name", n);
+            if (n.Kind != ContentNodeKind.String) throw Expected(at, "a sound clip name", n);
+            if (!b.Loader.Audio.HasClip(n.Text))
+            {
+                var near = Suggest.Nearest(n.Text, b.Loader.Audio.ClipNames);
+                b.Loader.Soft(new ContentException(at, $"no sound named '{n.Text}'" + (near != null ? $" (did you mean '{near}'?)" : "") + "; it would play silence"), "sound " + n.Text);
+            }
+            return b.Loader.Clip(n.Text);
         }
         if (type == typeof(GameEvent)) return Event(b, owner, n, existing as GameEvent, at);
         if (type == typeof(EventBinding)) return Binding(b, owner, n, at);
@@ -84,8 +90,17 @@ internal static partial class ValueBinder
     private static object Number(ContentNode n, Type t, ContentLocation at)
     {
         if (n.Kind != ContentNodeKind.Number) throw Expected(at, t == typeof(float) || t == typeof(double) || t == typeof(decimal) ? "a number" : "a whole number", n);
-        if (t == typeof(float)) return float.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (t == typeof(double)) return double.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        // A number too large for its type reads as infinity, which nothing downstream can place or simulate.
+        if (t == typeof(float))
+        {
+            float f = float.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            return float.IsFinite(f) ? f : throw new ContentException(at, $"{n.Text} is out of range for float");
+        }
+        if (t == typeof(double))
+        {
+            double dv = double.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            return double.IsFinite(dv) ? dv : throw new ContentException(at, $"{n.Text} is out of range for double");
+        }
         if (t == typeof(decimal)) return decimal.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
         double d = double.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (Math.Floor(d) != d) throw new ContentException(at, $"expected a whole number, found {n.Text}");

@@ -1,18 +1,30 @@
-using System.Text.Json;
-
 namespace RoninCity.Engine;
 
 /// <summary>
-/// Integers by key, persisted as a small JSON object. Writes are atomic (temporary file, then rename).
-/// A missing file means defaults; a damaged one means defaults, one warning line, and the file kept aside.
+/// Integers by key, persisted as a small JSON object. Writes are atomic (a temporary file of its own, then rename).
+/// A missing file means defaults; a damaged one means defaults, one warning line, and the file kept aside. A file
+/// that cannot be read, or a folder that cannot be written, means defaults (or what was read) for this run and one
+/// warning naming the place; nothing on disk is overwritten then.
+/// <para>
+/// Several copies of the game may share one data folder: each save takes the folder's lock file, reads what the
+/// others saved, lays its own changes over it (keys marked with <see cref="KeepHighest"/> never go down) and
+/// writes the result, so one copy never undoes another's changes.
+/// </para>
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     public const string FileName = "preferences.json";
+    public const string LockFileName = FileName + ".lock";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    // What this copy changed since its last save: a value, or null for a deleted key.
+    private readonly Dictionary<string, int?> _changed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _highest = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly GameLog _log;
+    private bool _cleared;
+    private bool _readOnly;
+    private bool _saveWarned;
 
     private PreferenceStore(string? path, GameLog log)
     {
@@ -23,12 +35,30 @@ public sealed class PreferenceStore
     /// <summary>A store that is never written to disk (tests).</summary>
     public static PreferenceStore InMemory(GameLog log) => new(null, log);
 
-    /// <summary>Opens the store in <paramref name="dataDir"/>, reading what is there.</summary>
+    /// <summary>
+    /// Opens the store in <paramref name="dataDir"/>, reading what is there and removing temporary files that a
+    /// copy killed mid-save left behind. Never throws for the disk's sake: a folder that cannot be made gives a
+    /// store that lives in memory for this run, with one warning.
+    /// </summary>
     public static PreferenceStore Open(string dataDir, GameLog log)
     {
-        Directory.CreateDirectory(dataDir);
-        var store = new PreferenceStore(System.IO.Path.Combine(dataDir, FileName), log);
-        store.Load();
+        string path;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            path = System.IO.Path.Combine(Path.GetFullPath(dataDir), FileName);
+        }
+        catch (Exception e) when (IsDiskError(e))
+        {
+            log.Warning($"Could not use the data folder {dataDir} ({e.Message}); preferences start from defaults and are not saved this run.");
+            return new PreferenceStore(null, log);
+        }
+        var store = new PreferenceStore(path, log);
+        using (store.TakeLock())
+        {
+            store.RemoveStaleTemporaries();
+            store.Load();
+        }
         return store;
     }
 
@@ -40,87 +70,72 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>
+    /// Marks a key that only ever grows (levels unlocked, a file counter): when another copy saved a higher value,
+    /// the higher one is kept.
+    /// </summary>
+    public void KeepHighest(string key) => _highest.Add(key);
+
     /// <summary>Sets a value and saves the store.</summary>
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        _changed[key] = value;
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.Remove(key)) return;
+        _changed[key] = null;
+        Save();
     }
 
     public void DeleteAll()
     {
         _values.Clear();
+        _changed.Clear();
+        _cleared = true;
         Save();
     }
 
-    /// <summary>Writes the file: a temporary file beside it, then an atomic rename over the old one.</summary>
+    /// <summary>
+    /// Writes this copy's changes: under the folder's lock, over what is on disk now, into a temporary file of this
+    /// save's own, then an atomic rename over the old file. A failure keeps the old file and warns once per run.
+    /// </summary>
     public void Save()
     {
-        if (_path == null) return;
-        var tmp = _path + ".tmp";
+        if (_path == null || _readOnly) return;
+        string? tmp = null;
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using (TakeLock())
             {
-                writer.WriteStartObject();
-                foreach (var (k, v) in _values) writer.WriteNumber(k, v);
-                writer.WriteEndObject();
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Could not save preferences to {_path}: {e.Message}");
-        }
-    }
-
-    private void Load()
-    {
-        if (_path == null || !File.Exists(_path)) return;
-        string? problem = null;
-        try
-        {
-            var bytes = File.ReadAllBytes(_path);
-            if (bytes.Length == 0) problem = "the file is empty";
-            else
-            {
-                using var doc = JsonDocument.Parse(bytes);
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) problem = "the file does not hold a JSON object";
-                else
+                var merged = _cleared ? new SortedDictionary<string, int>(StringComparer.Ordinal) : ReadForMerge();
+                foreach (var (k, v) in _changed)
                 {
-                    var read = new Dictionary<string, int>();
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                        {
-                            problem = $"the value of '{p.Name}' is not a whole number";
-                            break;
-                        }
-                        read[p.Name] = v;
-                    }
-                    if (problem == null) foreach (var (k, v) in read) _values[k] = v;
+                    if (v is not int value) merged.Remove(k);
+                    else if (!(_highest.Contains(k) && merged.TryGetValue(k, out var theirs) && theirs > value)) merged[k] = value;
                 }
+                tmp = $"{_path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+                WriteFile(tmp, merged);
+                Retry(() => File.Move(tmp, _path, overwrite: true));
+                tmp = null;
+                _changed.Clear();
+                _cleared = false;
+                _values.Clear();
+                foreach (var (k, v) in merged) _values[k] = v;
             }
         }
-        catch (JsonException e) { problem = e.Message; }
-        catch (IOException e) { problem = e.Message; }
-
-        if (problem == null) return;
-        // Never overwrite an earlier damaged copy: two damaged starts within one second keep both.
-        var stem = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        var aside = stem;
-        for (int n = 2; File.Exists(aside); n++) aside = $"{stem}-{n}";
-        try { File.Move(_path, aside, overwrite: false); }
-        catch (IOException) { aside = "(could not move it aside)"; }
-        _log.Warning($"Preferences file {_path} is damaged ({problem}); using defaults. The damaged file was kept as {aside}.");
+        catch (Exception e) when (IsDiskError(e))
+        {
+            if (!_saveWarned) _log.Warning($"Could not save preferences to {_path}: {e.Message}. Changes are kept for this run only.");
+            _saveWarned = true;
+        }
+        finally
+        {
+            if (tmp != null) TryDelete(tmp);
+        }
     }
 }

@@ -4,6 +4,8 @@ namespace RoninCity.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    // Membership answered without searching the list, so building a scene of N roots stays linear.
+    private readonly HashSet<SceneObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(Runtime runtime, int buildIndex, string name, bool persistent = false)
     {
@@ -37,11 +39,15 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_rootSet.Add(o)) _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
-    internal bool ContainsRoot(SceneObject o) => _roots.Contains(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (_rootSet.Remove(o)) _roots.Remove(o);
+    }
+
+    internal bool ContainsRoot(SceneObject o) => _rootSet.Contains(o);
 
     public override string ToString() => $"{Name} (#{BuildIndex})";
 }

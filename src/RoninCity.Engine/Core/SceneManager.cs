@@ -84,11 +84,10 @@ public sealed class SceneManager
         ActiveScene = scene;
         _rt.NotifySceneBuilt(scene);
         scene.IsLive = true;
-        for (int i = 0; i < scene.Roots.Count; i++)
-        {
-            var root = scene.Roots[i];
-            if (root.ActiveSelf) SceneObject.ActivateSubtree(root);
-        }
+        // A copy: an Awake may move its object to the surviving scene, which takes it out of this list.
+        var roots = scene.Roots.ToArray();
+        foreach (var root in roots)
+            if (root.ActiveSelf && root.Scene == scene) SceneObject.ActivateSubtree(root);
         _rt.Log.Info($"Loaded scene {buildIndex}");
         SceneLoaded?.Invoke(scene);
         return true;

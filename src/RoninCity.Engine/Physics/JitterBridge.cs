@@ -73,7 +73,9 @@ internal sealed class JitterBridge
     /// <summary>Brings the solver's copy of a collider up to date after its shape or placement changed.</summary>
     public void Place(Collider c, bool shapeChanged)
     {
-        if (c.isTrigger)
+        // A solver fed NaN, infinity or astronomic sizes throws or loses every body near it; such a collider sits out
+        // until code puts it somewhere sane again (the grid still files it, so triggers and casts stay bounded).
+        if (c.isTrigger || !Solvable(c))
         {
             Detach(c);
             return;
@@ -107,6 +109,18 @@ internal sealed class JitterBridge
         body.Tag = c;
         c.Solver = body;
         c.SolverStale = false;
+    }
+
+    /// <summary>Farthest coordinate (and so largest size) handed to the solver, in metres.</summary>
+    private const float MaxSolverCoordinate = 1e9f;
+
+    private static bool Solvable(Collider c)
+    {
+        ref readonly var s = ref c.Shape;
+        var lo = s.Min;
+        var hi = s.Max;
+        return MathF.Abs(lo.X) <= MaxSolverCoordinate && MathF.Abs(lo.Y) <= MaxSolverCoordinate && MathF.Abs(lo.Z) <= MaxSolverCoordinate &&
+               MathF.Abs(hi.X) <= MaxSolverCoordinate && MathF.Abs(hi.Y) <= MaxSolverCoordinate && MathF.Abs(hi.Z) <= MaxSolverCoordinate;
     }
 
     public void Detach(Collider c)

@@ -20,8 +20,14 @@ internal sealed class SpatialGrid
     private const int BucketMask = (1 << BucketBits) - 1;
     private const int BigCellCount = 256;
 
+    // Cell indices are clamped to this range, so a collider placed absurdly far away (or at infinity) lands in an
+    // edge cell instead of overflowing the index; walks over more cells than the grid has colliders scan the slots.
+    private const int CellLimit = 1 << 22;
+    private const int MinScanCells = 4096;
+
     private readonly List<int>?[] _buckets = new List<int>?[1 << BucketBits];
     private readonly List<int> _big = new();
+    private readonly List<int> _all = new();
     private readonly float _cell;
     private readonly float _inv;
     private int _minX = int.MaxValue, _minZ = int.MaxValue, _maxX = int.MinValue, _maxZ = int.MinValue;
@@ -51,7 +57,18 @@ internal sealed class SpatialGrid
 
     private static int Hash(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & BucketMask);
 
-    private int CellOf(float v) => (int)MathF.Floor(v * _inv);
+    private int CellOf(float v)
+    {
+        float c = MathF.Floor(v * _inv);
+        if (c >= CellLimit) return CellLimit;
+        if (c > -CellLimit) return (int)c;
+        return float.IsNaN(c) ? 0 : -CellLimit;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Cells beyond which walking them costs more than looking at every collider.</summary>
+    private long ScanThreshold => Math.Max(MinScanCells, 4L * _slotCount);
 
     public Collider ColliderAt(int slot) => _slots[slot]!;
     public Vector3 MinOf(int slot) => _min[slot];
@@ -86,6 +103,12 @@ internal sealed class SpatialGrid
         var max = _max[slot];
         int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
         _x0[slot] = x0; _z0[slot] = z0; _x1[slot] = x1; _z1[slot] = z1;
+        if (!IsFinite(min) || !IsFinite(max))
+        {
+            // Bounds with NaN or infinity meet nothing; keep the slot out of every cell until they are sane again.
+            _isBig[slot] = true;
+            return;
+        }
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > BigCellCount)
         {
             _isBig[slot] = true;
@@ -160,12 +183,30 @@ internal sealed class SpatialGrid
         Collect(_big, min, max, stamp, results);
         int x0 = Math.Max(CellOf(min.X), _minX), z0 = Math.Max(CellOf(min.Z), _minZ);
         int x1 = Math.Min(CellOf(max.X), _maxX), z1 = Math.Min(CellOf(max.Z), _maxZ);
+        if (x1 >= x0 && z1 >= z0 && (long)(x1 - x0 + 1) * (z1 - z0 + 1) > ScanThreshold)
+        {
+            CollectAll(min, max, stamp, results);
+            return;
+        }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 var b = _buckets[Hash(x, z)];
                 if (b != null && b.Count > 0) Collect(b, min, max, stamp, results);
             }
+    }
+
+    private void CollectAll(Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    {
+        for (int s = 0; s < _slotCount; s++)
+        {
+            if (_slots[s] == null || _seen[s] == stamp || !IsFinite(_min[s]) || !IsFinite(_max[s])) continue;
+            _seen[s] = stamp;
+            var lo = _min[s];
+            var hi = _max[s];
+            if (lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z) continue;
+            results.Add(_slots[s]!);
+        }
     }
 
     private void Collect(List<int> slots, Vector3 min, Vector3 max, int stamp, List<Collider> results)
@@ -198,6 +239,18 @@ internal sealed class SpatialGrid
         float t0 = 0f, t1 = maxT;
         if (!ClipSlab(o.X, d.X, rx0, rx1, ref t0, ref t1) || !ClipSlab(o.Z, d.Z, rz0, rz1, ref t0, ref t1)) return;
 
+        // A wide cast or a long walk over a sparse grid costs more than testing every collider once.
+        float horizontal = MathF.Abs(d.X) + MathF.Abs(d.Z);
+        float cells = horizontal < 1e-6f ? 1f : (t1 - t0) * horizontal * _inv + 2f;
+        float width = 2f * MathF.Ceiling(radius * _inv) + 1f;
+        if (!(cells * width * width <= ScanThreshold))
+        {
+            _all.Clear();
+            for (int s = 0; s < _slotCount; s++)
+                if (_slots[s] != null && !_isBig[s]) _all.Add(s);
+            visitor.Visit(_all, this);
+            return;
+        }
         int k = radius > 0f ? (int)MathF.Ceiling(radius * _inv) : 0;
         float px = o.X + d.X * t0, pz = o.Z + d.Z * t0;
         int ix = CellOf(px), iz = CellOf(pz);

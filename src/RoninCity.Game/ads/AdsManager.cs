@@ -1,37 +1,210 @@
+using System.Collections;
 using RoninCity.Engine;
+using RoninCity.Packages.AdNetworks;
+using RoninCity.Packages.AdNetworks.AdMob;
 
 namespace RoninCity.Game.Ads;
 
 /// <summary>
-/// The one ad manager of the run, reached through <see cref="Instance"/>. Only its slot and the placement numbers
-/// are here so far: nothing sets <see cref="Instance"/> until the ad networks are built, so every advert call
-/// behind the screens' guard is skipped.
+/// The one ad manager of the run, reached through <see cref="Instance"/>; it survives scene loads. This half starts
+/// the four networks with the player's consent and builds the AdMob requests; the placement table, the rotation,
+/// the fail-over and the show operations are in AdsManager.Placements.cs and AdsManager.Networks.cs, the networks'
+/// callbacks in AdsManager.Callbacks.cs.
 /// </summary>
-public class AdsManager : Behaviour
+public partial class AdsManager : Behaviour
 {
-    public static AdsManager? Instance;
+    // One per thread, like the runtime itself: tests run runtimes side by side on their own threads.
+    [ThreadStatic] private static AdsManager? _instance;
 
-    /// <summary>One placement of the advert table; its numbers are stored in scene data, so they are fixed.</summary>
-    [Serializable]
-    public sealed class AdPlaceholder
+    /// <summary>The live manager, or null.</summary>
+    public static AdsManager? Instance
     {
-        public enum AdScene
+        // Only the manager of the runtime running here: one left behind by an earlier runtime on this thread is not live.
+        get
         {
-            Mainmenu = 0,
-            Loading1 = 1,
-            Loading2 = 2,
-            Pause = 3,
-            Complete = 4,
-            Fail = 5,
-            Rewarded = 6,
-            AppExit = 7,
-            SelectionScene = 8,
+            var i = _instance;
+            if (i == null || !i.Exists()) return i;
+            var rt = i.SceneObject.Runtime;
+            return rt == null || rt == Runtime.Current ? i : null;
         }
+        set => _instance = value;
     }
 
-    /// <summary>Shows an interstitial for the placement <paramref name="sceneIndex"/> (an <see cref="AdPlaceholder.AdScene"/>).</summary>
-    public virtual void ShowInterstitial(int sceneIndex)
+    private bool adfail;
+
+    [ThreadStatic] private static bool _userConsent;
+
+    /// <summary>The consent passed to the last <see cref="Initialize"/>.</summary>
+    public static bool userConsent
     {
-        // The placement table and the networks come with the ads subsystem.
+        get => _userConsent;
+        set => _userConsent = value;
     }
+
+    public List<AdPlaceholder> adPlaceholdersList = new();
+    public string AdmobAppId = "";
+    public string AdmobInterstitialId = "";
+    public string AdmobBannerId = "";
+    public string AdmobBigBannerId = "";
+    public string AdmobRewardedVideoId = "";
+    public string UnityAdsId = "";
+    public string IronSourceappKey = "";
+    public static string uniqueUserId = "demoUserUnity";
+    public string AppLovin_SDK_KEY = "";
+
+    // The SDK objects belong to this run's one manager (a second manager never gets this far), so they are kept
+    // on it rather than in statics that a later runtime on the same thread would inherit.
+    private InterstitialAd? interstitial;
+    private BannerView? admobBanner;
+    private BannerView? admobBigBanner;
+    private RewardBasedVideoAd? rewardBasedVideo;
+
+    private AdSimulation? _sim;
+    private bool _started, _toldNotStarted;
+    private bool _failCall;
+
+    /// <summary>The simulated networks of this run.</summary>
+    public AdSimulation Networks => _sim ??= AdSimulation.Of(Runtime);
+
+    /// <summary>True once <see cref="Initialize"/> has run.</summary>
+    public bool NetworksStarted => _started;
+
+    private void Awake()
+    {
+        var live = _instance;
+        if (live != null && live != this && live.Exists() && live.SceneObject.Runtime == SceneObject.Runtime)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        _instance = this;
+        DontDestroyOnLoad(SceneObject);
+        HouseAdverts.Fill(Networks.HouseAdverts);
+    }
+
+    private void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Starts all four networks with the player's consent choice; may run again with a new choice.</summary>
+    public void Initialize(bool usercon)
+    {
+        _started = true;
+        userConsent = usercon;
+        Log.Info("FromAds" + (usercon ? "True" : "False"));
+        InitializeUnityAd();
+        InitializeAdmob();
+        Networks.AppLovin.SetHasUserConsent(usercon ? "True" : "False");
+        ApplovinInit();
+        IronSourceInit();
+        IronsourceRewardedEventsRegister();
+        StartSequence(nameof(LoadIronSouce), 5);
+    }
+
+    public void InitializeUnityAd()
+    {
+        var unity = Networks.UnityAds;
+        if (!unity.isInitialized) unity.Initialize(UnityAdsId, false);
+    }
+
+    public void InitializeAdmob()
+    {
+        Networks.AdMob.Initialize(AdmobAppId);
+        RequestInterstitial();
+        RequestBanner();
+        RequestBigBanner();
+        rewardBasedVideo = Networks.AdMob.RewardBasedVideo;
+        RewardedEvents();
+        RequestRewardBasedVideo();
+    }
+
+    public void ApplovinInit()
+    {
+        var applovin = Networks.AppLovin;
+        applovin.SetSdkKey(AppLovin_SDK_KEY);
+        applovin.InitializeSdk();
+        applovin.CreatePluginInstance();
+        // Taken off first, so starting again does not deliver every event twice.
+        applovin.EventReceived -= onAppLovinEventReceived;
+        applovin.EventReceived += onAppLovinEventReceived;
+        applovin.PreloadInterstitial();
+        Log.Info("ApplovinInit");
+    }
+
+    public void IronSourceInit()
+    {
+        var ironsource = Networks.IronSource;
+        ironsource.setConsent(userConsent);
+        ironsource.setUserId(uniqueUserId);
+        ironsource.init(IronSourceappKey);
+        Log.Info("Ironsource initialize");
+    }
+
+    public AdRequest createAdRequest()
+    {
+        var builder = new AdRequest.Builder();
+        if (userConsent) builder.AddExtra("color_bg", "9B30FF");
+        else builder.AddExtra("npa", "1");
+        return builder.Build();
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial?.Destroy();
+        interstitial = Networks.AdMob.CreateInterstitial(AdmobInterstitialId);
+        interstitial.LoadAd(createAdRequest());
+    }
+
+    public void RequestBanner()
+    {
+        // A start again replaces the view; the old one must not stay on screen beside it.
+        admobBanner?.Destroy();
+        admobBanner = Networks.AdMob.CreateBannerView(AdmobBannerId, AdSize.Banner, AdScreenPosition.Top);
+    }
+
+    public void RequestBigBanner()
+    {
+        admobBigBanner?.Destroy();
+        admobBigBanner = Networks.AdMob.CreateBannerView(AdmobBigBannerId, AdSize.MediumRectangle, AdScreenPosition.BottomRight);
+    }
+
+    public void RequestRewardBasedVideo() => rewardBasedVideo?.LoadAd(new AdRequest.Builder().Build(), AdmobRewardedVideoId);
+
+    private IEnumerator LoadIronSouce(int tme)
+    {
+        yield return Wait.RealSeconds(tme);
+        LoadIronsourceInterstitial();
+    }
+
+    public void LoadIronsourceInterstitial()
+    {
+        Log.Info("Ironsource load hogya h  ");
+        Networks.IronSource.loadInterstitial();
+    }
+
+    private IEnumerator waitToCallFail()
+    {
+        yield return Wait.Seconds(0.5f);
+        adfail = false;
+    }
+
+    /// <summary>Sets the latch and (re)starts its 0.5 s, so an earlier latch's timer cannot cut a new one short.</summary>
+    private void Latch()
+    {
+        adfail = true;
+        StopSequence(nameof(waitToCallFail));
+        StartSequence(nameof(waitToCallFail));
+    }
+
+    /// <summary>A show before the first start does nothing; the first such request says why, once.</summary>
+    private bool NotStarted()
+    {
+        if (_started) return false;
+        if (!_toldNotStarted) Log.Info("Adverts: the ad networks are not started yet (the consent question is open), so no advert is shown");
+        _toldNotStarted = true;
+        return true;
+    }
+
+    private bool AdsOff => Prefs.GetInt("ShowAds", 0) != 0;
 }

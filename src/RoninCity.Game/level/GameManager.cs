@@ -10,7 +10,7 @@ namespace RoninCity.Game.Level;
 /// The spine of a level: applies the graphics settings when the level opens, counts defeated enemies and cash
 /// into the HUD, checks the kill objective and runs the complete and fail endings that freeze the fighter.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IContentChecked
 {
     public SceneObject minimapCam = null!;
     public SceneObject player = null!;
@@ -114,4 +114,11 @@ public sealed class GameManager : Behaviour
 
     /// <summary>A float in its general form, up to 7 significant digits, whatever the user's locale: 150, 2.5.</summary>
     public static string FormatCash(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    // The objective compares the count after a kill, so 0 can never be met and the level never ends.
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        if (allKilledComplete && levelEnemies <= 0)
+            check.Problem(nameof(levelEnemies), $"is {levelEnemies} while 'allKilledComplete' is set, so the level can never be completed");
+    }
 }

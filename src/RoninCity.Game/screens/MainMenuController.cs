@@ -30,7 +30,8 @@ public sealed partial class MainMenuController : Behaviour
     {
         _audio = GetComponent<AudioSource>();
         Time.TimeScale = 1f;
-        LevelsUnlocked = Prefs.GetInt("LevelsUnlocked", 1);
+        // A stored 0 or less (an old or edited file) would lock even level 1; what is stored stays until the game writes it.
+        LevelsUnlocked = Math.Max(1, Prefs.GetInt("LevelsUnlocked", 1));
         graphicsQuality = Prefs.GetInt("Graphics", 1);
         if (graphicsQuality == 0) LowQ();
         else if (graphicsQuality == 1) HighQ();

@@ -12,8 +12,9 @@ public class WindowOptionsTests
     [Fact]
     public void Scene_file_bench_frames_and_shadows_are_read()
     {
-        var (o, _, _) = Parse("--scene-file", "content/scenes/rendertest.json", "--bench-frames", "300", "--shadows", "none");
+        var (o, _, _) = Parse("--scene-file", "content/scenes/rendertest.json", "--bench-frames", "300", "--shadows", "none", "--overlay");
         Assert.NotNull(o);
+        Assert.True(o!.Overlay);
         Assert.Equal(Path.GetFullPath("content/scenes/rendertest.json"), o!.SceneFile);
         Assert.Equal(300, o.BenchFrames);
         Assert.Equal("none", o.Shadows);
@@ -21,6 +22,7 @@ public class WindowOptionsTests
         Assert.Null(d!.SceneFile);
         Assert.Equal(0, d.BenchFrames);
         Assert.Null(d.Shadows);
+        Assert.False(d.Overlay);
     }
 
     [Theory]

@@ -58,7 +58,7 @@ public class AnimationContentTests
             o.AddComponent(a);
             rig.Step(2);
             Assert.Equal("", a.GetCurrentStateName());
-            Assert.Single(rig.Rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot load controller 'does-not-exist'"));
+            Assert.Single(rig.Rt.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot load controller 'does-not-exist'"));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -147,7 +147,10 @@ public sealed class ScreenLayoutContentTests : IDisposable
         var rt = boot.Runtime;
         Run(rt, 1f);
         Check(rt, "splash");
-        Run(rt, 6f);
+        Run(rt, 6.5f);
+        Check(rt, "advert question");
+        Assert.True(Click(rt, "ConsentNo"));
+        Run(rt, 0.5f);
         Check(rt, "main menu");
         var menu = rt.Scenes.FindFirst<MainMenuController>()!;
         menu.Settings();

@@ -65,7 +65,18 @@ internal static class UILayoutCheck
             var image = o.GetComponent<Image>();
             var text = o.GetComponent<Text>();
             if (button is { Enabled: true }) buttons.Add(new Shown(o, ShortcutCap.Bounds(button, rect), order++));
-            else if (image is { Enabled: true, raycastTarget: true } && image.color.A * alpha > 0.05f) panels.Add(new Shown(o, rect.WorldRect, order++));
+            else if (image is { Enabled: true, raycastTarget: true } && image.color.A * alpha > 0.05f)
+            {
+                // A panel over the whole screen (a modal question's backdrop) hides what was drawn before it.
+                var r = rect.WorldRect;
+                if (r.X <= 0 && r.Y <= 0 && r.Width >= Canvas.ReferenceWidth && r.Height >= Canvas.ReferenceHeight)
+                {
+                    buttons.Clear();
+                    panels.Clear();
+                    texts.Clear();
+                }
+                panels.Add(new Shown(o, r, order++));
+            }
             if (text is { Enabled: true } && text.text.Length > 0 && text.color.A * alpha > 0.05f) texts.Add(new Shown(o, rect.WorldRect, order++));
         }
         var children = o.Transform.Children;

@@ -12,13 +12,17 @@ public class MainMenuControllerTests
     [InlineData(4, 4)]
     [InlineData(10, 10)]
     [InlineData(25, 10)]    // more than there are buttons: all of them, nothing more
-    [InlineData(0, 0)]
+    [InlineData(0, 1)]      // nothing unlocked: level 1 still opens
+    [InlineData(-3, 1)]
     public void Opening_the_menu_makes_the_unlocked_level_buttons_usable(int? stored, int usable)
     {
         var m = new MenuFixture(p => { if (stored is int s) p.SetInt("LevelsUnlocked", s); });
-        Assert.Equal(stored ?? 1, m.Controller.LevelsUnlocked);
+        Assert.Equal(Math.Max(1, stored ?? 1), m.Controller.LevelsUnlocked);
         for (int level = 1; level <= 10; level++)
             Assert.Equal(level <= usable, m.LevelButton(level).interactable);
+        // Reading never rewrites what is stored; only completing a level does.
+        Assert.Equal(stored.HasValue, m.Rt.Prefs.HasKey("LevelsUnlocked"));
+        if (stored is int kept) Assert.Equal(kept, m.Rt.Prefs.GetInt("LevelsUnlocked"));
     }
 
     [Theory]

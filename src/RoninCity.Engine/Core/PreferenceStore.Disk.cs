@@ -1,0 +1,209 @@
+using System.Text.Json;
+
+namespace RoninCity.Engine;
+
+public sealed partial class PreferenceStore
+{
+    /// <summary>How long a save waits for another copy's lock (or a file another program holds) before giving up.</summary>
+    private static readonly TimeSpan ShareWait = TimeSpan.FromSeconds(2);
+
+    private void Load()
+    {
+        if (_path == null || !Path.Exists(_path)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = Retry(() => File.ReadAllBytes(_path));
+        }
+        catch (Exception e) when (IsDiskError(e))
+        {
+            // Unreadable is not damaged: the file may be fine for its owner, so it is neither moved nor overwritten.
+            _readOnly = true;
+            _log.Warning($"Could not read preferences from {_path} ({e.Message}); using defaults, and this run's preferences are not saved.");
+            return;
+        }
+        var read = Parse(bytes, out var problem);
+        if (read != null)
+        {
+            foreach (var (k, v) in read) _values[k] = v;
+            return;
+        }
+        var aside = KeepAside(out var moveError);
+        if (aside != null)
+            _log.Warning($"Preferences file {_path} is damaged ({problem}); using defaults. The damaged file was kept as {aside}.");
+        else
+        {
+            _readOnly = true;
+            _log.Warning($"Preferences file {_path} is damaged ({problem}); using defaults. It could not be kept aside ({moveError}), so this run's preferences are not saved.");
+        }
+    }
+
+    /// <summary>What the file holds now, for a save to lay its changes over; a damaged file is kept aside first.</summary>
+    private SortedDictionary<string, int> ReadForMerge()
+    {
+        var merged = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (!File.Exists(_path)) return merged;
+        byte[] bytes;
+        try
+        {
+            bytes = Retry(() => File.ReadAllBytes(_path!));
+        }
+        catch (FileNotFoundException)
+        {
+            return merged;
+        }
+        var read = Parse(bytes, out var problem);
+        if (read != null)
+        {
+            foreach (var (k, v) in read) merged[k] = v;
+            return merged;
+        }
+        var aside = KeepAside(out var moveError) ?? throw new IOException($"the file there is damaged ({problem}) and could not be kept aside ({moveError})");
+        _log.Warning($"Preferences file {_path} was damaged ({problem}); it was kept as {aside} and replaced by this run's preferences.");
+        return merged;
+    }
+
+    /// <summary>The values in the bytes, or null with the reason they are not a preferences file.</summary>
+    private static Dictionary<string, int>? Parse(byte[] bytes, out string problem)
+    {
+        problem = "";
+        if (bytes.Length == 0)
+        {
+            problem = "the file is empty";
+            return null;
+        }
+        // The JSON reader throws a transcoding error on bad bytes inside a string, which is damage like any other.
+        int bad = ContentNode.FirstInvalidUtf8(bytes);
+        if (bad >= 0)
+        {
+            problem = $"the file is not valid UTF-8 text (byte {bad})";
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "the file does not hold a JSON object";
+                return null;
+            }
+            var read = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                {
+                    problem = $"the value of '{p.Name}' is not a whole number";
+                    return null;
+                }
+                read[p.Name] = v;
+            }
+            return read;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Moves the file to "preferences.json.damaged-TIME" (never over an earlier one); null when it cannot.</summary>
+    private string? KeepAside(out string error)
+    {
+        error = "";
+        var stem = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        var aside = stem;
+        for (int n = 2; File.Exists(aside); n++) aside = $"{stem}-{n}";
+        try
+        {
+            Retry(() => File.Move(_path!, aside, overwrite: false));
+            return aside;
+        }
+        catch (Exception e) when (IsDiskError(e))
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static void WriteFile(string path, SortedDictionary<string, int> values)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (k, v) in values) writer.WriteNumber(k, v);
+            writer.WriteEndObject();
+        }
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// The folder's lock file, held exclusively while reading for a save and writing; null when the folder cannot hold
+    /// one (read-only) or another copy keeps it past the wait, and the save goes on without it (the rename is atomic).
+    /// </summary>
+    private FileStream? TakeLock()
+    {
+        if (_path == null) return null;
+        var lockPath = _path[..^FileName.Length] + LockFileName;
+        var until = DateTime.UtcNow + ShareWait;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (IsSharingViolation(e) && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5 + Random.Shared.Next(10));
+            }
+            catch (Exception e) when (IsDiskError(e))
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Files "preferences.json*.tmp" that a save killed midway left; called under the lock, so none is in use.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        var dir = System.IO.Path.GetDirectoryName(_path);
+        if (dir == null) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(dir, FileName + "*.tmp")) TryDelete(f);
+        }
+        catch (Exception e) when (IsDiskError(e)) { }
+    }
+
+    /// <summary>Runs a file operation, retrying for a moment while another program holds the file.</summary>
+    private static T Retry<T>(Func<T> op)
+    {
+        var until = DateTime.UtcNow + ShareWait;
+        while (true)
+        {
+            try { return op(); }
+            catch (IOException e) when (IsSharingViolation(e) && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5 + Random.Shared.Next(10));
+            }
+        }
+    }
+
+    private static void Retry(Action op) => Retry(() => { op(); return 0; });
+
+    // Windows reports a file another process holds as a sharing or lock violation; Unix as "would block" (EAGAIN).
+    private static bool IsSharingViolation(IOException e)
+    {
+        if (e is FileNotFoundException or DirectoryNotFoundException or PathTooLongException) return false;
+        int code = e.HResult & 0xFFFF;
+        return code is 32 or 33 || (OperatingSystem.IsLinux() && e.HResult == 11) || (OperatingSystem.IsMacOS() && e.HResult == 35);
+    }
+
+    private static bool IsDiskError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (IsDiskError(e)) { }
+    }
+}

@@ -1,0 +1,89 @@
+using RoninCity.Engine;
+
+namespace RoninCity.Game.Ads;
+
+/// <summary>
+/// Asks once for advertising consent, with the game frozen behind the question, stores the answer and starts the
+/// ad networks with it; later starts use the stored answer without asking. Yes, No and Decline answer (Decline
+/// only until the next start), the privacy-policy link closes the question without an answer, and
+/// <see cref="ShowConsentDialog"/> asks again at any time.
+/// </summary>
+public sealed class ConsentScript : Behaviour
+{
+    public string PrivacyPolicy = "";
+    public SceneObject dialog = null!;
+
+    public static bool showConsent() => Runtime.Current!.Prefs.GetInt("showConsent", 0) == 0;
+
+    public static bool getuserconsent() => Runtime.Current!.Prefs.GetInt("setConsent", 0) != 0;
+
+    // In Start rather than Awake: the menu sets the clock running in its own start, which must come first.
+    private void Start()
+    {
+        bool ask = Prefs.GetInt("showConsent", 0) == 0;
+        Time.TimeScale = ask ? 0f : 1f;
+        if (Prefs.GetInt("Coming_From_OtherScene", 0) == 0)
+        {
+            dialog.SetActive(ask);
+            if (!ask)
+            {
+                bool consent = Prefs.GetInt("setConsent", 0) == 1;
+                Manager()?.Initialize(consent);
+                Log.Info(consent ? "Consent Given as True" : "Consent Given as False");
+            }
+            Log.Info("Initailizing start called...");
+        }
+        else Prefs.SetInt("Coming_From_OtherScene", 0);
+    }
+
+    public void ShowConsentDialog() => dialog.SetActive(true);
+
+    public void Yes()
+    {
+        dialog.SetActive(false);
+        Prefs.SetInt("showConsent", 1);
+        Prefs.SetInt("setConsent", 1);
+        Manager()?.Initialize(true);
+        Time.TimeScale = 1f;
+        Log.Info("Consent: Yes pressed Consent Given " + Prefs.GetInt("setConsent", 0));
+    }
+
+    public void No()
+    {
+        dialog.SetActive(false);
+        Prefs.SetInt("showConsent", 1);
+        Prefs.SetInt("setConsent", 0);
+        Log.Info("Consent: No pressed Consent Given " + Prefs.GetInt("setConsent", 0));
+        Time.TimeScale = 1f;
+        Manager()?.Initialize(false);
+    }
+
+    public void Decline()
+    {
+        dialog.SetActive(false);
+        Prefs.SetInt("setConsent", 0);
+        Log.Info("Consent: Decline pressed Consent Given " + Prefs.GetInt("setConsent", 0));
+        Manager()?.Initialize(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void openPrivacyPolicy()
+    {
+        Prefs.SetInt("showConsent", 1);
+        Runtime.Platform.OpenUrl(PrivacyPolicy);
+    }
+
+    private void OnApplicationQuit()
+    {
+        if (Prefs.GetInt("Coming_From_OtherScene", 0) == 1) Prefs.SetInt("Coming_From_OtherScene", 0);
+    }
+
+    // The manager must be live before the question is answered; if level data forgot it, say so rather than fail.
+    private AdsManager? Manager()
+    {
+        var ads = AdsManager.Instance;
+        if (ads.Exists() && ads!.SceneObject.Runtime == SceneObject.Runtime) return ads;
+        Log.Warning("Consent: there is no ad manager in this scene, so no ad network is started");
+        return null;
+    }
+}

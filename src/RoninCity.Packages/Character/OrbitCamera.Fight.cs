@@ -1,0 +1,47 @@
+using System.Numerics;
+using RoninCity.Engine;
+
+namespace RoninCity.Packages.Character;
+
+public sealed partial class OrbitCamera
+{
+    /// <summary>Real seconds between looks for the nearest enemy (the tag search walks the scene).</summary>
+    private const float SearchInterval = 0.2f;
+
+    private readonly List<SceneObject> _enemies = new();
+    private SceneObject? _nearest;
+    private float _sinceSearch = float.MaxValue;
+
+    // The nearest living enemy within fight range that the fighter's pivot can see (nothing solid in between).
+    // Enemies lose their tag when they die, so the tag alone tells the living.
+    private SceneObject? NearestEnemyInSight(Vector3 from)
+    {
+        _sinceSearch += Time.UnscaledDeltaTime;
+        if (_sinceSearch < SearchInterval && (_nearest == null || (_nearest.Exists() && _nearest.Tag == enemyTag && _nearest.ActiveInHierarchy)))
+            return _nearest;
+        _sinceSearch = 0f;
+        _nearest = null;
+        _enemies.Clear();
+        Scenes.FindAllWithTag(enemyTag, _enemies);
+        float best = fightRange * fightRange;
+        int mask = obstacleLayers & ~(1 << target!.SceneObject.Layer);
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            var chest = e.Transform.Position + new Vector3(0f, pivotHeight * 0.8f, 0f);
+            float d2 = Vector3.DistanceSquared(new Vector3(chest.X, 0f, chest.Z), new Vector3(from.X, 0f, from.Z));
+            if (d2 >= best) continue;
+            if (Physics.Linecast(from, chest, out var hit, mask) && !IsPartOf(hit.collider.SceneObject, e)) continue;
+            best = d2;
+            _nearest = e;
+        }
+        _enemies.Clear();
+        return _nearest;
+    }
+
+    private static bool IsPartOf(SceneObject hit, SceneObject root)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent) if (t.SceneObject == root) return true;
+        return false;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using RoninCity.Desktop.Autoplay;
+using RoninCity.Engine;
+using RoninCity.Packages.AdNetworks;
+
+namespace RoninCity.Desktop.Tests;
+
+/// <summary>
+/// A newcomer's first run, headless: the menu asks about adverts with the game frozen, the player answers No,
+/// plays level 1 through the loading screen, pauses once and wins; the run summary tells the adverts' story.
+/// </summary>
+public sealed class AdvertsEndToEndTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "ronin-ads-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        RoninCity.Game.Ads.AdsManager.Instance = null;
+    }
+
+    [Fact]
+    public void A_first_run_answers_No_and_every_advert_moment_of_level_one_asks_one_network_with_that_consent()
+    {
+        var options = CommandLine.Parse(["--data-dir", _data, "--content", TempGame.RepositoryContent()], TextWriter.Null, TextWriter.Null, out _)!;
+        using var boot = new GameBootstrap(options, new UrlOpener(_ => true, options.ContentDir));
+        var rt = boot.Runtime;
+        var ads = AdSimulation.Of(rt);
+        var ui = UISystem.Of(rt);
+        var bot = new AutoplayBot(playOnThroughEndScreens: false);
+        Assert.True(boot.LoadFirstScene());
+
+        Run(rt, 7f);                                       // the splash, the menu, then the question
+        Assert.NotNull(rt.Scenes.Find("Canvas/Mainmenu/Consent/ConsentDialog"));
+        Assert.Equal(0f, rt.Time.TimeScale);
+        Run(rt, 3f);
+        Assert.Empty(ads.Starts);                          // nothing starts before the answer
+        double answeredAt = rt.Time.RealtimeSinceStartup;
+        Assert.True(ui.Click("ConsentNo"));
+        Run(rt, 1f);
+        Assert.True(ui.Click("PlayButton"));
+        Run(rt, 2f);
+        Assert.True(ui.Click("Level1"));
+        Play(rt, bot, 4f);
+        Assert.Equal(1, rt.Scenes.CurrentBuildIndex);
+
+        // Into the fight, then one pause (its advert closed by the bot as a player would) and back.
+        Play(rt, bot, 60f, () => rt.Time.TimeScale > 0f && ui.FindButton("PauseButton") is { IsClickable: true });
+        Assert.True(ui.Click("PauseButton"));
+        Play(rt, bot, 6f);
+        Assert.Null(ads.Current);
+        Assert.True(ui.Click("ResumeButton"));
+        Play(rt, bot, 240f, () => RunSummary.LevelState(rt) == "complete");
+        Assert.Equal("complete", RunSummary.LevelState(rt));
+
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream)) RunSummary.WriteTo(rt, w, 0);
+        using var doc = JsonDocument.Parse(stream.ToArray());
+        var s = doc.RootElement.GetProperty("ads");
+        var started = s.GetProperty("started").EnumerateArray().ToList();
+        Assert.Equal(["Unity Ads", "AdMob", "AppLovin", "ironSource"], started.Select(e => e.GetProperty("network").GetString()));
+        Assert.Equal(["none", "npa=1", "False", "False"], started.Select(e => e.GetProperty("consent").GetString()));
+        Assert.All(started, e => Assert.True(e.GetProperty("realTime").GetDouble() >= answeredAt - 1e-3));
+        var firstTries = s.GetProperty("requests").EnumerateArray().Where(r => !r.GetProperty("failOver").GetBoolean())
+            .Select(r => r.GetProperty("placement").GetString()).ToList();
+        Assert.Equal(["Loading2", "Pause", "Complete"], firstTries);
+        Assert.All(s.GetProperty("loads").EnumerateArray().Where(l => l.GetProperty("network").GetString() == "AdMob" && l.GetProperty("format").GetString() != "Rewarded"),
+            l => Assert.Equal("1", l.GetProperty("extras").GetProperty("npa").GetString()));
+        // Nothing of the adverts' went wrong (other subsystems' warnings are their tests' business).
+        Assert.DoesNotContain(doc.RootElement.GetProperty("errors").EnumerateArray().Select(e => e.GetString()!),
+            e => e.Contains("Advert") || e.Contains("simulated") || e.Contains("Consent") || e.Contains("AdsManager"));
+    }
+
+    private static void Run(Runtime rt, float seconds) => rt.Run((int)MathF.Round(seconds / Dt), Dt);
+
+    private static void Play(Runtime rt, AutoplayBot bot, float seconds, Func<bool>? until = null)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Dt); i < n && !(until?.Invoke() ?? false); i++)
+        {
+            bot.BeforeFrame(rt);
+            rt.Frame(Dt);
+        }
+    }
+}

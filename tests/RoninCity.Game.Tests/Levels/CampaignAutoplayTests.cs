@@ -1,0 +1,38 @@
+using System.Text.Json;
+using RoninCity.Desktop;
+
+namespace RoninCity.Game.Tests.Levels;
+
+/// <summary>Each level after the first, played by the autoplay bot from a fresh data folder, headless.</summary>
+[Collection(LevelStatics.Name)]
+public sealed class CampaignAutoplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    // level, its enemies, game seconds the bot may take
+    [InlineData(2, 8, 300)]
+    public void The_bot_wins_the_level_and_unlocks_the_next(int level, int enemies, int budget)
+    {
+        var summaryFile = Path.Combine(_dir, "summary.json");
+        var error = new StringWriter();
+        int code = Program.Run(
+            ["--level", level.ToString(), "--headless", "--autoplay", "--seconds", budget.ToString(), "--summary", summaryFile,
+             "--data-dir", Path.Combine(_dir, "data"), "--content", Player.CombatRig.RepositoryContent()],
+            new StringWriter(), error);
+
+        Assert.True(code == 0, error.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summaryFile));
+        var s = doc.RootElement;
+        Assert.Equal("complete", s.GetProperty("levelState").GetString());
+        Assert.Equal(enemies, s.GetProperty("levelEnemies").GetInt32());
+        Assert.Equal(enemies, s.GetProperty("enemiesDefeated").GetInt32());
+        Assert.Equal(level + 1, s.GetProperty("preferences").GetProperty("LevelsUnlocked").GetInt32());
+        Assert.Empty(s.GetProperty("errors").EnumerateArray());
+    }
+}
