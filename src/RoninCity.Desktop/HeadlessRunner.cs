@@ -15,8 +15,11 @@ public static class HeadlessRunner
     /// <summary>Real frame time allowed per second of game time asked for, so a stopped clock still ends the run.</summary>
     public const float RealTimeFactor = 20f;
 
-    /// <summary>Loads the first scene, runs, writes the summary if asked; 0 on success, 1 when the scene or the summary fails.</summary>
-    public static int Run(GameBootstrap boot, TextWriter error)
+    /// <summary>
+    /// Loads the first scene, runs, writes the summary if asked; 0 on success, 1 when the scene or the summary fails.
+    /// A stop signal ends the run at the next frame: the summary is still written, and the exit code is the signal's.
+    /// </summary>
+    public static int Run(GameBootstrap boot, TextWriter error, StopSignals? stop = null)
     {
         var rt = boot.Runtime;
         var options = boot.Options;
@@ -30,7 +33,7 @@ public static class HeadlessRunner
             long maxFrames = (long)Math.Ceiling(options.Seconds * RealTimeFactor / FrameSeconds);
             double target = rt.Time.Time + options.Seconds;
             var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: false) : null;
-            while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested)
+            while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested && stop?.Requested != true)
             {
                 bot?.BeforeFrame(rt);
                 rt.Frame(FrameSeconds);
@@ -42,6 +45,7 @@ public static class HeadlessRunner
                     break;
                 }
             }
+            if (stop?.Requested == true) rt.Log.Info($"Headless run stopped by {stop.Name}");
             rt.Log.Info($"Headless run ended after {frames} frames, {rt.Time.Time:0.###} s of game time");
         }
         if (options.SummaryFile != null)
@@ -56,6 +60,7 @@ public static class HeadlessRunner
                 return 1;
             }
         }
+        if (stop?.Requested == true) return stop.ExitCode;
         return loaded ? 0 : 1;
     }
 

@@ -13,6 +13,13 @@ public static class Program
         var options = CommandLine.Parse(args, output, error, out int exit);
         if (options == null) return exit;
         if (options.CheckContent) return CheckContent(options, output, error);
+        if (!options.Headless && DisplayCheck.Missing() is string noDisplay)
+        {
+            error.WriteLine(noDisplay);
+            return 1;
+        }
+        // Taken before anything else starts, so a stop that comes early is seen too.
+        using var stop = options.Headless ? new StopSignals() : null;
         GameBootstrap boot;
         try
         {
@@ -24,7 +31,7 @@ public static class Program
             return 1;
         }
         using var _ = boot;
-        return options.Headless ? HeadlessRunner.Run(boot, error) : WindowHost.Run(boot, options);
+        return options.Headless ? HeadlessRunner.Run(boot, error, stop) : WindowHost.Run(boot, options);
     }
 
     private static int CheckContent(LaunchOptions options, TextWriter output, TextWriter error)

@@ -124,6 +124,8 @@ public static class WindowHost
                 // What the player sees, the F3 overlay included when it is on.
                 bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile,
                     s => { adverts.Draw(rt, s); overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero); });
+                // The window plays on without its picture; asked to quit after it, the run failed.
+                if (!ok) Console.Error.WriteLine(log.Lines[^1].Text);
                 if (options.QuitAfter) return ok ? 0 : 1;
             }
             if (options.QuitAfter && options.ScreenshotFile == null && !bench && rt.Time.Time >= options.Seconds) return 0;

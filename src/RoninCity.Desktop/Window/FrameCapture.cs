@@ -11,8 +11,32 @@ public static class FrameCapture
     /// <summary>Largest side of a capture; bigger requests are scaled down to fit (GPUs cap texture sizes).</summary>
     public const int MaxSide = 8192;
 
+    /// <summary>Makes the folder a capture goes into; false with the reason when it cannot be made or the path is no path.</summary>
+    public static bool TryPrepareFolder(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message.TrimEnd('.');
+            return false;
+        }
+    }
+
+    /// <summary>Saves the frame; false (with one error line logged) when the file cannot be written. Never throws for the disk's sake.</summary>
     public static bool Save(Runtime rt, SceneRenderer scene, UIRenderer ui, int width, int height, int scale, string path, Action<RenderSurface>? overlay = null)
     {
+        if (!TryPrepareFolder(path, out var problem))
+        {
+            rt.Log.Error($"Could not save the screenshot '{path}': {problem}.");
+            return false;
+        }
         scale = Math.Max(1, scale);
         while (scale > 1 && Math.Max(width, height) * scale > MaxSide) scale--;
         int w = width * scale, h = height * scale;
@@ -31,19 +55,13 @@ public static class FrameCapture
             Raylib.ImageFlipVertical(ref image);
             // Blending translucent UI into the target also lowers its alpha; the picture itself is opaque.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (ok) rt.Log.Info($"Screenshot saved: {path} ({w}x{h})");
             else rt.Log.Error($"Could not save the screenshot '{path}'.");
             return ok;
         }
-        catch (IOException e)
-        {
-            rt.Log.Error($"Could not save the screenshot '{path}': {e.Message}");
-            return false;
-        }
+
         finally
         {
             Raylib.UnloadRenderTexture(target);

@@ -136,3 +136,49 @@ public sealed class AimTests
         Assert.Equal(88, Health(npc));
     }
 }
+
+/// <summary>The per-step paths of sight and aim: a gun resting on its target and a volume watching past a wall.</summary>
+public sealed class SightAllocationTests
+{
+    [Fact]
+    public void A_steady_aim_and_a_steady_watch_allocate_nothing()
+    {
+        var rig = new GameRig();
+        rig.Rt.MakeCurrent();
+        var sun = rig.Make("Sun");
+        sun.AddComponent(new Light { type = LightType.Directional });
+        var fighter = rig.Make("Fighter");
+        fighter.Tag = "Player";
+        fighter.Transform.Position = new Vector3(0, 0, 8);
+        fighter.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
+        ((Behaviour)fighter.AddComponent(new RoninCity.Game.Player.PlayerScript())).Enabled = false;   // only looked up, not run
+        rig.Make("GameManager").AddComponent(new GameManager { player = fighter, directional_Light = sun });
+        var wall = rig.Make("Wall");
+        wall.Transform.Position = new Vector3(-3, 1.5f, 4);
+        wall.AddComponent(new BoxCollider { size = new Vector3(2, 3, 0.3f) });
+
+        var owner = rig.Make("Gunman");
+        var gun = rig.Make("Gun", owner.Transform);
+        gun.Transform.Position = new Vector3(0, 1.4f, 0);
+        var weapon = (WeaponScript)gun.AddComponent(new WeaponScript { damage = 12 });
+        var wms = (WeaponManagerScript)owner.AddComponent(new WeaponManagerScript { weapons = { weapon }, enemyTags = { "Player" } });
+
+        // A second owner whose volume holds the fighter but whose eye the wall hides.
+        var watcher = rig.Make("Watcher");
+        watcher.Transform.Position = new Vector3(-6, 0, 0);
+        var volume = rig.Make("Vision", watcher.Transform);
+        volume.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        volume.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(20, 3, 20), center = new Vector3(0, 1.5f, 0) });
+        var vision = (PlayerDetected)volume.AddComponent(new PlayerDetected { parentEnemyObject = watcher });
+
+        rig.Step(20);
+        Assert.True(wms.lookingAtEnemy);
+        Assert.Equal(PlayerDetected.VisionState.Watching, vision.State);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(PlayerDetected.VisionState.Watching, vision.State);
+        Assert.Equal("Wall", vision.hit.collider.SceneObject.Name);
+        Assert.Equal(0, allocated);
+    }
+}

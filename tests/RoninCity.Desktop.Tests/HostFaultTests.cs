@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Text.Json;
+using RoninCity.Desktop.Window;
+using Xunit.Abstractions;
+
+namespace RoninCity.Desktop.Tests;
+
+/// <summary>The executable where its surroundings fail: no display, a screenshot it cannot write, a stop signal.</summary>
+public class HostFaultTests(ITestOutputHelper output)
+{
+    /// <summary>Starts ronin-city as its own process with these arguments and environment changes (null removes a variable).</summary>
+    private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null, string? wrapper = null, params string[] wrapperArgs)
+    {
+        var exe = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in wrapperArgs) psi.ArgumentList.Add(a);
+        if (wrapper != null) psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new())
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        return Process.Start(psi)!;
+    }
+
+    private static (int code, string stdout, string stderr) Finish(Process p, int seconds = 120)
+    {
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit(TimeSpan.FromSeconds(seconds));
+        if (!exited) p.Kill(entireProcessTree: true);
+        Assert.True(exited, $"the game did not end within {seconds} s");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void A_window_is_only_tried_with_a_display(string? display, string? wayland, bool tried)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var message = DisplayCheck.Missing(name => env.GetValueOrDefault(name));
+        if (!OperatingSystem.IsLinux()) Assert.Null(message);
+        else if (tried) Assert.Null(message);
+        else
+        {
+            Assert.Contains("--headless", message);
+            Assert.Contains("xvfb-run", message);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_how_to_run_and_exits_before_touching_the_window()
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop to open a window on
+        using var game = new TempGame();
+        using var p = Start(["--level", "1", "--data-dir", game.Data, "--content", TempGame.RepositoryContent()],
+            new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var (code, stdout, stderr) = Finish(p);
+        output.WriteLine(stderr);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(Lines(stderr));
+        Assert.StartsWith("No display to open a window on", line);
+        Assert.False(Directory.Exists(game.Data), "nothing was started before the check");
+    }
+
+    // What breaks, and the screenshot path made in a fresh folder.
+    public static TheoryData<string, Func<string, string>> UnwritableShots => new()
+    {
+        { "folder under a file", dir => { File.WriteAllText(Path.Combine(dir, "occupied"), "a file"); return Path.Combine(dir, "occupied", "shots", "x.png"); } },
+        { "the path is a folder", dir => { Directory.CreateDirectory(Path.Combine(dir, "isdir")); return Path.Combine(dir, "isdir"); } },
+        { "no file name", _ => "" },
+        { "a NUL in the name", dir => Path.Combine(dir, "a\0b.png") },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableShots))]
+    public void A_screenshot_path_that_cannot_be_written_is_a_reason_not_an_exception(string what, Func<string, string> path)
+    {
+        using var game = new TempGame();
+        Assert.False(FrameCapture.TryPrepareFolder(path(game.Base), out var problem), what);
+        Assert.False(string.IsNullOrWhiteSpace(problem));
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void A_screenshot_whose_folder_cannot_be_made_is_one_line_and_exit_1_with_quit_after()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        Skip.If(xvfb == null || !OperatingSystem.IsLinux(), "needs xvfb-run on Linux for a window");
+        using var game = new TempGame();
+        var shot = Path.Combine(game.Write("occupied", "a file where a folder should be"), "shots", "x.png");
+        var content = TempGame.RepositoryContent();
+        using var p = Start(["--content", content, "--scene-file", Path.Combine(content, "scenes", "rendertest.json"),
+            "--data-dir", game.Data, "--screenshot", shot, "--quit-after"], null, xvfb, "-a", "-s", "-screen 0 1024x600x24");
+        var (code, _, stderr) = Finish(p, 180);
+        output.WriteLine(stderr);
+        Assert.Equal(1, code);
+        Assert.Single(Lines(stderr), l => l.StartsWith($"Could not save the screenshot '{shot}'"));
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public void A_stop_signal_during_a_headless_run_still_writes_the_summary(string signal, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux()) return; // signals are sent with kill(1) here
+        using var game = new TempGame();
+        game.Write("scenes/scene1.json", """{ "objects": [ { "name": "GameManager" } ] }""");
+        var summary = Path.Combine(game.Base, "s.json");
+        using var p = Start(["--headless", "--level", "1", "--seconds", "100000", "--verbose", "--summary", summary,
+            "--data-dir", game.Data, "--content", game.Content]);
+        // The handlers are in place before the start line is printed.
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("Ronin City starting")) { }
+        Assert.NotNull(line);
+        Thread.Sleep(300);
+        using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
+        var (code, stdout, _) = Finish(p, 60);
+
+        Assert.Equal(exitCode, code);
+        Assert.Contains($"Headless run stopped by SIG{signal}", stdout);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
+        Assert.Equal(1, doc.RootElement.GetProperty("scene").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var f = Path.Combine(d, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+}
