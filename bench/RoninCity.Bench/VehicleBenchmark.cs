@@ -41,7 +41,7 @@ public class VehicleBenchmark
         foreach (var (name, wx, wz) in new[] { ("FL", -0.86f, 1.35f), ("FR", 0.86f, 1.35f), ("RL", -0.86f, -1.35f), ("RR", 0.86f, -1.35f) })
         {
             var w = scene.CreateObject("Wheel" + name, car.Transform);
-            w.Transform.LocalPosition = new Vector3(wx, 0.64f, wz);
+            w.Transform.LocalPosition = new Vector3(wx, 0.34f, wz);
             w.AddComponent(new VehicleWheel { steered = wz > 0, handbrake = wz < 0 });
         }
         var controller = (VehicleController)car.AddComponent(new VehicleController());

@@ -29,7 +29,7 @@ internal sealed class VehicleRig
         foreach (var (name, x, z) in new[] { ("FL", -0.86f, 1.35f), ("FR", 0.86f, 1.35f), ("RL", -0.86f, -1.35f), ("RR", 0.86f, -1.35f) })
         {
             var w = Rig.Make("Wheel" + name, car.Transform);
-            w.Transform.LocalPosition = new Vector3(x, 0.64f, z);
+            w.Transform.LocalPosition = new Vector3(x, 0.34f, z);
             w.AddComponent(new VehicleWheel { steered = z > 0, handbrake = z < 0 });
         }
         Car = (VehicleController)car.AddComponent(new VehicleController());

@@ -31,6 +31,11 @@ public static class Shapes
     {
         "building" => One(b => b.AddBox(Vector3.Zero, Vector3.One, Tint, worldUv: true, flatCaps: true, skipBottom: true)),
         "car" => Car(),
+        // The drivable car: the body alone, its tyres are separate objects that turn and spring.
+        "carbody" => Car(wheels: false),
+        "tyre" => One(b => b.AddCylinder(Vector3.Zero, 0.34f, 0.26f, 10, MeshBuilder.Rgba(0.08f, 0.08f, 0.08f, 0f), axis: 0,
+            capColor: MeshBuilder.Rgba(0.6f, 0.6f, 0.62f, 0f))),
+        "van" => Van(),
         "quad" => One(b => b.AddQuad(new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0), -Vector3.UnitZ, new(MeshBuilder.NoScale, MeshBuilder.NoScale), Tint)),
         "streetlamp" => StreetLamp(),
         "kerb" => One(b => b.AddBox(Vector3.Zero, Vector3.One, Tint, worldUv: true, skipBottom: true)),
@@ -45,7 +50,7 @@ public static class Shapes
     }
 
     /// <summary>A small hatchback in metres: 1.8 wide, about 1.45 high, 4.2 long, facing +Z, origin on the ground.</summary>
-    public static MeshBuilder Car()
+    public static MeshBuilder Car(bool wheels = true)
     {
         var b = new MeshBuilder();
         uint glass = MeshBuilder.Rgba(0.12f, 0.16f, 0.2f, 0f);
@@ -75,11 +80,33 @@ public static class Shapes
         b.AddHexahedron(roof, Tint);
         b.AddBox(new(0, 0.38f, 2.12f), new(1.84f, 0.22f, 0.12f), trim);
         b.AddBox(new(0, 0.38f, -2.12f), new(1.84f, 0.22f, 0.12f), trim);
+        if (!wheels) return b;
         foreach (var x in new[] { -0.86f, 0.86f })
         foreach (var z in new[] { -1.35f, 1.35f })
         {
             b.AddCylinder(new(x, 0.34f, z), 0.34f, 0.26f, 10, tyre, axis: 0, capColor: hub);
         }
+        return b;
+    }
+
+    /// <summary>A delivery van in metres: 2 wide, 2.3 high, 5 long, facing +Z, origin on the ground, wheels included.</summary>
+    public static MeshBuilder Van()
+    {
+        var b = new MeshBuilder();
+        uint glass = MeshBuilder.Rgba(0.12f, 0.16f, 0.2f, 0f);
+        uint tyre = MeshBuilder.Rgba(0.08f, 0.08f, 0.08f, 0f);
+        uint hub = MeshBuilder.Rgba(0.6f, 0.6f, 0.62f, 0f);
+        b.AddBox(new(0, 1.35f, -0.55f), new(2f, 1.9f, 3.9f), Tint);
+        Span<Vector3> cab =
+        [
+            new(-1f, 0.4f, 1.4f), new(1f, 0.4f, 1.4f), new(1f, 0.4f, 2.5f), new(-1f, 0.4f, 2.5f),
+            new(-1f, 2.0f, 1.4f), new(1f, 2.0f, 1.4f), new(1f, 1.1f, 2.45f), new(-1f, 1.1f, 2.45f),
+        ];
+        b.AddHexahedron(cab, Tint);
+        b.AddBox(new(0, 1.55f, 1.93f), new(1.9f, 0.5f, 0.9f), glass);
+        foreach (var x in new[] { -0.92f, 0.92f })
+        foreach (var z in new[] { -1.7f, 1.65f })
+            b.AddCylinder(new(x, 0.38f, z), 0.38f, 0.28f, 10, tyre, axis: 0, capColor: hub);
         return b;
     }
 

@@ -36,7 +36,10 @@ public sealed class InputDevices
         bool kd(KeyboardKey k) => Raylib.IsKeyDown(k);
         input.SetDeviceAxis("Horizontal", InputMapping.Axis(kd(KeyboardKey.D) || kd(KeyboardKey.Right), kd(KeyboardKey.A) || kd(KeyboardKey.Left), lx));
         // Sticks report up as negative; the game's "Vertical" is positive forward.
-        input.SetDeviceAxis("Vertical", InputMapping.Axis(kd(KeyboardKey.W) || kd(KeyboardKey.Up), kd(KeyboardKey.S) || kd(KeyboardKey.Down), -ly));
+        float rTrig = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) : 0f;
+        float lTrig = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) : 0f;
+        // The triggers are the car's pedals; on foot they add to the stick like a second forward/back.
+        input.SetDeviceAxis("Vertical", InputMapping.Pedals(kd(KeyboardKey.W) || kd(KeyboardKey.Up), kd(KeyboardKey.S) || kd(KeyboardKey.Down), -ly, rTrig, lTrig));
         input.SetDeviceAxis("Jump", kd(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) ? 1f : 0f);
 
         var mouse = Raylib.GetMousePosition();

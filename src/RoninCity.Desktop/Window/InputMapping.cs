@@ -19,6 +19,16 @@ public static class InputMapping
     }
 
     /// <summary>
+    /// A gamepad trigger as a pedal, 0..1. Raylib reports a trigger from -1 (released) to 1 (pressed), but 0 until a
+    /// trigger is first touched on some pads, so only the upper half counts: a pad left alone never drives the car.
+    /// </summary>
+    public static float Trigger(float raw) => Math.Clamp(raw, 0f, 1f);
+
+    /// <summary>"Vertical" while driving: the keys and the left stick, plus the right trigger forward and the left one back.</summary>
+    public static float Pedals(bool forwardKey, bool backKey, float stickForward, float rightTrigger, float leftTrigger) =>
+        Math.Clamp(Axis(forwardKey, backKey, stickForward) + Trigger(rightTrigger) - Trigger(leftTrigger), -1f, 1f);
+
+    /// <summary>
     /// Whether the game sees the pointer held: only a press that began on the picture counts, so a click on the
     /// letterbox bars neither presses a button nor taps the world.
     /// </summary>

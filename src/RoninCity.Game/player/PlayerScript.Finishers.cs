@@ -125,6 +125,8 @@ public sealed partial class PlayerScript
         Strip(target);
         var victimAnimator = target.GetComponent<Animator>()!;
         victimAnimator.applyRootMotion = false;
+        // Taken from behind, the victim falls forward, away from the fighter, where its graph has that fall.
+        if (which == Finisher.KnockOut && victimAnimator.GetParameterIndex("KnockedOut") >= 0) victimAnimator.SetBool("KnockedOut", true);
         if (move.Transition < 0f) victimAnimator.Play(move.VictimState);
         else victimAnimator.CrossFade(move.VictimState, move.Transition);
         return true;

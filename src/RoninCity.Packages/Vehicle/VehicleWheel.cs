@@ -4,13 +4,15 @@ using RoninCity.Engine;
 namespace RoninCity.Packages.Vehicle;
 
 /// <summary>
-/// One ray-cast wheel of a <see cref="VehicleController"/>: sits where the suspension is mounted on the car's body
-/// (its place in the car prefab) and carries the tyre's picture as a child. The controller moves it up and down with
-/// the suspension, turns it with the steering and spins it with the road.
+/// One ray-cast wheel of a <see cref="VehicleController"/>: placed in the car prefab where the tyre rests on level ground,
+/// with its suspension mounted <see cref="mountHeight"/> above that, and carrying the tyre's picture as a child. The
+/// controller moves it up and down with the suspension, turns it with the steering and spins it with the road.
 /// </summary>
 public sealed class VehicleWheel : Component
 {
     public float radius = 0.34f;
+    /// <summary>Height of the suspension's mount on the body above the wheel's resting place, metres.</summary>
+    public float mountHeight = 0.3f;
     /// <summary>How far the wheel hangs below its mount at full extension, metres.</summary>
     public float suspensionDistance = 0.38f;
     /// <summary>Spring rate, newtons per metre of compression.</summary>
@@ -39,7 +41,7 @@ public sealed class VehicleWheel : Component
     internal void CaptureMount()
     {
         if (MountKnown) return;
-        Mount = Transform.LocalPosition;
+        Mount = Transform.LocalPosition + Vector3.UnitY * mountHeight;
         MountKnown = true;
     }
 }

@@ -6,7 +6,7 @@ namespace RoninCity.Desktop.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Meshes => new() { "Box", "Sphere", "Cylinder", "Capsule", "Plane", "Cone", "building", "kerb", "car", "streetlamp" };
+    public static TheoryData<string> Meshes => new() { "Box", "Sphere", "Cylinder", "Capsule", "Plane", "Cone", "building", "kerb", "car", "carbody", "tyre", "van", "streetlamp" };
 
     private static MeshBuilder Build(string name) =>
         Enum.TryParse<MeshKind>(name, out var kind) ? Shapes.Build(kind, 3f) : Shapes.BuildNamed(name)!;

@@ -19,6 +19,18 @@ public class InputMappingTests
     }
 
     [Theory]
+    [InlineData(false, false, -1f, -1f, 0f)]   // triggers at rest
+    [InlineData(false, false, 0f, 0f, 0f)]     // a pad whose triggers were never touched reads 0: no phantom throttle
+    [InlineData(false, false, 1f, -1f, 1f)]    // right trigger: full throttle
+    [InlineData(false, false, -1f, 0.5f, -0.5f)] // left trigger: brake / reverse
+    [InlineData(true, false, 1f, -1f, 1f)]     // W and the trigger together stay within -1..1
+    [InlineData(false, true, -1f, -1f, -1f)]   // S alone
+    public void Pedals_from_keys_and_triggers(bool w, bool s, float right, float left, float expected)
+    {
+        Assert.Equal(expected, InputMapping.Pedals(w, s, 0f, right, left), 3);
+    }
+
+    [Theory]
     [InlineData(true, false, false, true)]   // right button held orbits
     [InlineData(false, true, false, true)]   // left drag over the world orbits
     [InlineData(false, true, true, false)]   // left drag that began on a button does not

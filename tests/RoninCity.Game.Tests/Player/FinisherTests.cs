@@ -110,17 +110,17 @@ public sealed class FinisherTests
         Assert.True(victim.GetComponent<EnemyAI>()!.isDead);
     }
 
-    public static TheoryData<string, float, string, string, string> Moves => new()
+    public static TheoryData<string, float, string, string, string, string> Moves => new()
     {
-        // start, end after, the fighter's last state, its bool, the victim's state
-        { "KnockOutAttackStart", 5f, "KnockOutAnim3", "KnockOut", "GetKnockOutAnim1" },
-        { "CounterKnockOutAttack1Start", 3f, "CounterKnockOutAnim1", "CounterKnockOut", "GetCounterKnockOutAnim1" },
-        { "CounterKnockOutAttack2Start", 2f, "CounterKnockOut2Anim1", "CounterKnockOut2", "GetCounterKnockOut2Anim1" },
+        // start, end after, the fighter's last state, its bool, the victim's state, its fall
+        { "KnockOutAttackStart", 5f, "KnockOutAnim3", "KnockOut", "GetKnockOutAnim1", "Death Forward" },   // away from the fighter behind
+        { "CounterKnockOutAttack1Start", 3f, "CounterKnockOutAnim1", "CounterKnockOut", "GetCounterKnockOutAnim1", "Death" },
+        { "CounterKnockOutAttack2Start", 2f, "CounterKnockOut2Anim1", "CounterKnockOut2", "GetCounterKnockOut2Anim1", "Death" },
     };
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void The_victims_clip_deals_the_blow_and_the_controls_come_back_once_at_the_end(string start, float end, string last, string parameter, string victimState)
+    public void The_victims_clip_deals_the_blow_and_the_controls_come_back_once_at_the_end(string start, float end, string last, string parameter, string victimState, string fall)
     {
         var victim = Target(0f, 180f, distance: 1.4f);
         var ai = victim.GetComponent<EnemyAI>()!;
@@ -150,6 +150,7 @@ public sealed class FinisherTests
         Assert.Equal(1, handBacks);
         Assert.Contains(last, seen);
         Assert.Contains(victimState, victimSeen);
+        Assert.Equal(fall, victim.GetComponent<Animator>()!.GetCurrentStateName(0));
         Assert.InRange(diedAt, 0.2f, end);                    // killed by its own clip, before the fighter lets go
         Assert.Equal(0, CombatRig.Health(victim));
         Assert.Equal(bloodBefore, Bursts());                  // the finishing blow draws no blood

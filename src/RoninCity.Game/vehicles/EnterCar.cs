@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Level;
+using RoninCity.Game.Screens;
+using RoninCity.Game.World;
+using RoninCity.Packages.Tween;
+using RoninCity.Packages.Vehicle;
+
+namespace RoninCity.Game.Vehicles;
+
+/// <summary>
+/// The car's door volume: offers the enter button to the fighter standing in it, and runs the fade-to-black change
+/// between walking and driving (the fighter hidden and carried, the cameras swapped, the radar moved to the car, the
+/// car's body and driving components woken, the HUD's lists switched).
+/// </summary>
+public sealed class EnterCar : Behaviour
+{
+    public UIController uicontroller = null!;
+    public GameManager gm = null!;
+    public List<SceneObject> carControllers = new();
+    public List<SceneObject> enabledObjects_Enter = new();
+    public List<SceneObject> disabledObjects_Enter = new();
+    public List<SceneObject> enabledObjects_Exit = new();
+    public List<SceneObject> disabledObjects_Exit = new();
+
+    private const float FadeSeconds = 0.7f;
+    private const float RestingFadeSeconds = 3f;
+
+    private bool _changing;
+
+    /// <summary>True while a change between walking and driving is under way (a second tap is ignored then).</summary>
+    public bool IsChanging => _changing;
+
+    private void Awake()
+    {
+        gm = Scenes.Find("GameManager")!.GetComponent<GameManager>()!;
+        uicontroller = Scenes.Find("UIController")!.GetComponent<UIController>()!;
+    }
+
+    // A change cut short by this object going away must not leave the door refusing every later tap.
+    private void OnDisable() => _changing = false;
+
+    private void OnTriggerEnter(Collider other)
+    {
+        var tag = other.SceneObject.Tag;
+        if (tag != "Player" && tag != "PlayerCar") return;
+        uicontroller.EnterCarDoor_UI.SetActive(true);
+        uicontroller.EnterCarDoor_UI.GetComponent<CarDoorButton>()!.currentCar = SceneObject;
+    }
+
+    private void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Tag != "Player") return;
+        uicontroller.EnterCarDoor_UI.SetActive(false);
+        uicontroller.EnterCarDoor_UI.GetComponent<CarDoorButton>()!.currentCar = null;
+    }
+
+    public void EnterExitCar(bool enter)
+    {
+        // A tap during a change would start a second fade over the first and swap everything back and forth: ignored.
+        if (_changing) return;
+        StartSequence(nameof(EnterExit_Car_Transition), enter);
+    }
+
+    public IEnumerator EnterExit_Car_Transition(bool enter)
+    {
+        _changing = true;
+        var fade = uicontroller.FadePanel.GetComponent<UITween>()!;
+        gm.minimapCam.SetActive(false);
+        fade.duration = FadeSeconds;
+        fade.Toggle();
+        yield return Wait.Seconds(FadeSeconds);
+
+        gm.minimapCam.SetActive(true);
+        SwitchAll(enter ? enabledObjects_Enter : enabledObjects_Exit, true);
+        SwitchAll(enter ? disabledObjects_Enter : disabledObjects_Exit, false);
+        fade.Toggle();
+        if (enter) gm.player.Transform.SetParent(Transform, keepWorld: true);
+        else gm.player.Transform.SetParent(null, keepWorld: true);
+        DriveMode(Transform.Root.SceneObject, enter);
+        yield return Wait.Seconds(FadeSeconds);
+
+        fade.duration = RestingFadeSeconds;
+        _changing = false;
+    }
+
+    // A panel with a tween opens or closes by it, in whichever list it stands; anything else is simply switched.
+    private static void SwitchAll(List<SceneObject> list, bool on)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var tween = o.GetComponent<UITween>();
+            if (tween != null) tween.Toggle();
+            else o.SetActive(on);
+        }
+    }
+
+    public void DriveMode(SceneObject car, bool enter)
+    {
+        var playerCam = gm.player_Cam;
+        var radarCam = gm.minimapCam;
+        var radar = radarCam.GetComponent<miniCameraScript>()!;
+        var body = car.GetComponent<Rigidbody>()!;
+        if (enter)
+        {
+            gm.player.SetActive(false);
+            SetCamera(playerCam, false);
+            gm.car_Cam.GetComponent<VehicleCamera>()!.SetTarget(Transform.Root);
+            radar.MiniMapTarget = car.Transform;
+            HangRadar(radarCam, car.Transform, Vector3.Zero, new Vector3(90, 0, 0));
+            for (int i = 0; i < carControllers.Count; i++) carControllers[i].SetActive(true);
+            body.isKinematic = false;
+            VehicleSwitch.SetEnabled(car, true);
+        }
+        else
+        {
+            gm.player.SetActive(true);
+            HangRadar(radarCam, playerCam.Transform, new Vector3(0, 0, 15), new Vector3(34, 0, 0));
+            radar.MiniMapTarget = gm.player.Transform;
+            for (int i = 0; i < carControllers.Count; i++) carControllers[i].SetActive(false);
+            body.isKinematic = true;
+            VehicleSwitch.SetEnabled(car, false);
+            SetCamera(playerCam, true);
+        }
+    }
+
+    private static void HangRadar(SceneObject radarCam, Transform parent, Vector3 localPosition, Vector3 localEuler)
+    {
+        var t = radarCam.Transform;
+        t.SetParent(null, keepWorld: true);
+        t.SetParent(parent, keepWorld: false);
+        t.LocalPosition = localPosition;
+        t.LocalEulerAngles = localEuler;
+    }
+
+    private static void SetCamera(SceneObject holder, bool on)
+    {
+        var cam = holder.GetComponent<Camera>();
+        if (cam != null) cam.Enabled = on;
+        var ears = holder.GetComponent<AudioListener>();
+        if (ears != null) ears.Enabled = on;
+    }
+}

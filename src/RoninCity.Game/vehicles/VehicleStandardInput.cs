@@ -1,0 +1,79 @@
+using RoninCity.Engine;
+using RoninCity.Game.Screens;
+using RoninCity.Packages.Vehicle;
+
+namespace RoninCity.Game.Vehicles;
+
+/// <summary>
+/// The car's input: every physics step reads the steering wheel (or, in button mode, the "Horizontal" axis) and the
+/// pedal axes, and hands steer, throttle, brake and handbrake to the car's controller; the reset key puts the car
+/// back on its wheels. Enabled only while the fighter drives, so a parked car receives nothing.
+/// </summary>
+public sealed class VehicleStandardInput : Behaviour
+{
+    public VehicleController? target;
+    public SceneObject steering = null!;
+    public bool continuousForwardAndReverse = true;
+    public string steerAxis = "Horizontal";
+    public string throttleAndBrakeAxis = "Vertical";
+    public string handbrakeAxis = "Jump";
+    public Key resetVehicleKey = Key.Enter;
+    private bool m_doReset;
+
+    private SteeringWheel? _wheel;
+
+    private void OnEnable()
+    {
+        if (target == null) target = GetComponent<VehicleController>();
+    }
+
+    private void Update()
+    {
+        if (target != null && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+    }
+
+    private void FixedUpdate()
+    {
+        if (target == null) return;
+        float pedal = Input.GetAxis(throttleAndBrakeAxis);
+        float forward = Math.Clamp(pedal, 0f, 1f);
+        float reverse = Math.Clamp(-pedal, 0f, 1f);
+        float handbrake = Math.Clamp(Input.GetAxis(handbrakeAxis), 0f, 1f);
+
+        float steer;
+        if (UIController.isSteering)
+        {
+            if (_wheel == null && steering.Exists()) _wheel = steering.GetComponent<SteeringWheel>();
+            steer = _wheel != null ? _wheel.GetClampedValue() : 0f;
+        }
+        else steer = Input.GetAxis("Horizontal");
+
+        float throttle, brake;
+        if (continuousForwardAndReverse)
+        {
+            float v = target.ForwardSpeed;
+            if (v > 0.1f) { throttle = forward; brake = reverse; }
+            else if (reverse > 0.1f) { throttle = -reverse; brake = 0f; }
+            else if (forward > 0.1f)
+            {
+                // Rolling backwards: stop the roll before driving forward.
+                if (v < -0.1f) { throttle = 0f; brake = forward; }
+                else { throttle = forward; brake = 0f; }
+            }
+            else { throttle = 0f; brake = 0f; }
+        }
+        else if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) { throttle = -reverse; brake = 0f; }
+        else { throttle = forward; brake = reverse; }
+
+        target.steerInput = steer;
+        target.throttleInput = throttle;
+        target.brakeInput = brake;
+        target.handbrakeInput = handbrake;
+
+        if (m_doReset)
+        {
+            target.ResetVehicle();
+            m_doReset = false;
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using RoninCity.Desktop;
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+using RoninCity.Game.Level;
+using RoninCity.Game.Screens;
+using RoninCity.Packages.Vehicle;
+
+namespace RoninCity.Game.Tests.Vehicles;
+
+/// <summary>
+/// The driving test block (content/scenes/drivetest.json) through the game's own start-up: the fighter walks into the
+/// car's door, presses the door button, drives a lap of the block with the keys in button mode at 60 km/h, runs down
+/// both thugs, stops in the car stop's bay and gets out; the radar camera is over the car all the way.
+/// </summary>
+[Collection(LevelStatics.Name)]
+public sealed class DriveBlockTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    private readonly GameBootstrap _boot;
+
+    public DriveBlockTests()
+    {
+        var content = GameRig.RepositoryContent();
+        _boot = new GameBootstrap(new LaunchOptions
+        {
+            Level = 1, Headless = true, DataDir = _dataDir, ContentDir = content, SceneFile = Path.Combine(content, "scenes/drivetest.json"),
+        });
+        Rt.ThrowOnCallbackError = true;
+        Assert.True(_boot.LoadFirstScene());
+        Rt.Run(60, Dt);
+        Rt.Input.TapKey(Key.Enter); // the title card
+        Rt.Frame(Dt);
+        Rt.Run(60, Dt);
+        Rt.Input.TapKey(Key.Enter); // the tutorial
+        Rt.Frame(Dt);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+    }
+
+    public void Dispose()
+    {
+        _boot.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private Runtime Rt => _boot.Runtime;
+    private GameManager Gm => Rt.Scenes.Find("GameManager")!.GetComponent<GameManager>()!;
+    private SceneObject Car => Rt.Scenes.Find("Car")!;
+    private VehicleController Controller => Car.GetComponent<VehicleController>()!;
+    private SceneObject Hud(string path) => Rt.Scenes.Find("UIController")!.Transform.Find(path)!.SceneObject;
+
+    [Fact]
+    public void A_lap_of_the_block_from_the_door_to_the_car_stop()
+    {
+        var door = Car.Transform.Find("doorCollider")!;
+        Gm.player.Transform.Position = new Vector3(door.Position.X, 0f, door.Position.Z + 0.4f);
+        Rt.Run(10, Dt);
+        Assert.True(Hud("InGameUI/EnterCarDoor_UI").ActiveSelf);
+        Rt.Input.TapKey(Key.F);
+        Rt.Run(100, Dt);
+        Assert.False(Gm.player.ActiveSelf);
+        Assert.True(Hud("InGameUI/vehicleControls").ActiveSelf);
+        Assert.False(Hud("InGameUI/controls").ActiveSelf);
+
+        Rt.Input.TapKey(Key.Tab); // the left/right buttons: the keys steer
+        Rt.Frame(Dt);
+        Assert.False(UIController.isSteering);
+
+        // The corners of the ring, through each thug standing in the road, and at last into the bay.
+        var route = new[]
+        {
+            new Vector2(24, -24), new Vector2(24, -10), new Vector2(24, 24), new Vector2(0, 24), new Vector2(-24, 24),
+            new Vector2(-24, -24), new Vector2(24, -24), new Vector2(25.5f, 6f),
+        };
+        int leg = 0;
+        float top = 0f;
+        var radarCam = Gm.minimapCam.Transform;
+        for (int frame = 0; frame < 60 * 60 && leg < route.Length; frame++)
+        {
+            var p = Car.Transform.Position;
+            var to = route[leg] - new Vector2(p.X, p.Z);
+            bool last = leg == route.Length - 1;
+            if (to.Length() < (last ? 1.2f : leg is 1 or 3 ? 1.5f : 5f)) { leg++; continue; }
+            var f = Car.Transform.Forward;
+            float error = MathF.Atan2(to.X, to.Y) - MathF.Atan2(f.X, f.Z);
+            error = MathF.IEEERemainder(error, MathF.Tau);
+            float speed = Controller.ForwardSpeed;
+            // 60 km/h on the straights, slowing for the corners.
+            float wanted = last ? MathF.Min(8f, to.Length() * 1.2f) : MathF.Abs(error) > 0.4f || (to.Length() < 18f && leg is not (1 or 3)) ? 8f : 17f;
+            Rt.Input.SetDeviceAxis("Horizontal", Math.Clamp(error * 2.5f, -1f, 1f));
+            Rt.Input.SetDeviceAxis("Vertical", speed < wanted - 0.5f ? 1f : speed > wanted + 1.5f ? -1f : 0f);
+            Rt.Frame(Dt);
+            top = MathF.Max(top, speed);
+
+            if (Gm.player.ActiveSelf) Assert.Fail("the fighter got out on his own");
+            var c = Car.Transform.Position;
+            Assert.True(MathF.Abs(radarCam.Position.X - c.X) + MathF.Abs(radarCam.Position.Z - c.Z) < 0.05f, "the radar follows the car");
+        }
+        Assert.True(leg == route.Length, $"stuck on leg {leg} at {Car.Transform.Position}");
+        Assert.True(top > 60f / 3.6f - 0.5f, $"top speed {top * 3.6f:0} km/h");
+
+        // Stop in the bay: the exit button shows.
+        Rt.Input.SetDeviceAxis("Horizontal", 0f);
+        Rt.Input.SetDeviceAxis("Vertical", 0f);
+        Rt.Input.SetDeviceAxis("Jump", 1f);
+        for (int i = 0; i < 300 && MathF.Abs(Controller.ForwardSpeed) > 0.05f; i++)
+        {
+            Rt.Input.SetDeviceAxis("Vertical", Controller.ForwardSpeed > 0.3f ? -1f : 0f);
+            Rt.Frame(Dt);
+        }
+        Rt.Input.SetDeviceAxis("Vertical", 0f);
+        Rt.Input.SetDeviceAxis("Jump", 0f);
+        Assert.True(Hud("InGameUI/ExitCarDoor_UI").ActiveSelf, $"the car stands at {Car.Transform.Position}");
+
+        foreach (var name in new[] { "Thug1", "Thug2" })
+        {
+            var thug = Rt.Scenes.Find(name);
+            Assert.True(thug == null || thug.GetComponent<EnemyAI>()!.isDead, $"{name} at {thug?.Transform.Position} was run down");
+        }
+        Assert.Equal(2, Gm.enemiesDefeated);
+
+        Rt.Input.TapKey(Key.F);
+        Rt.Run(100, Dt);
+        Assert.True(Gm.player.ActiveSelf);
+        Assert.True(Car.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.False(Hud("InGameUI/ExitCarDoor_UI").ActiveSelf);
+        Assert.True(Hud("InGameUI/controls").ActiveSelf);
+        var fighter = Gm.player.Transform.Position;
+        Assert.True(Vector3.Distance(fighter, door.Position) < 2f, "the fighter stands at the door");
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+using RoninCity.Game.Vehicles;
+using RoninCity.Game.World;
+using RoninCity.Packages.Tween;
+using RoninCity.Packages.Vehicle;
+
+namespace RoninCity.Game.Tests.Vehicles;
+
+[Collection(LevelStatics.Name)]
+public sealed class EnterCarTests
+{
+    private static bool Open(SceneObject panel) => panel.ActiveSelf && panel.GetComponent<UITween>()!.IsOpen;
+
+    [Fact]
+    public void Getting_in_swaps_everything_once_behind_the_fade_and_getting_out_swaps_it_back()
+    {
+        var f = new DriveFixture();
+        var gm = f.World.Gm;
+        var ui = f.World.Level.Ui;
+        var radar = gm.minimapCam.GetComponent<miniCameraScript>()!;
+        f.EnterButton.currentCar = f.Door.SceneObject;
+        f.EnterButton.enterexit(true);
+        Assert.False(gm.minimapCam.ActiveSelf);
+        Assert.True(f.Fade.IsOpen, "the screen fades out");
+        Assert.Equal(0.7f, f.Fade.duration);
+
+        f.Seconds(0.6f);
+        Assert.True(gm.player.ActiveSelf);
+        Assert.True(f.Body.isKinematic);
+
+        f.Seconds(0.2f);
+        Assert.True(gm.minimapCam.ActiveSelf);
+        Assert.False(gm.player.ActiveSelf);
+        Assert.Same(f.Door.Transform, gm.player.Transform.Parent);
+        Assert.Null(f.World.Rt.Scenes.FindWithTag("Player"));
+        Assert.False(gm.player_Cam.GetComponent<Camera>()!.Enabled);
+        Assert.False(gm.player_Cam.GetComponent<AudioListener>()!.Enabled);
+        Assert.True(gm.car_Cam.ActiveSelf);
+        Assert.Same(f.Car.Transform, gm.car_Cam.GetComponent<VehicleCamera>()!.target);
+        Assert.Same(f.Car.Transform, radar.MiniMapTarget);
+        Assert.Same(f.Car.Transform, gm.minimapCam.Transform.Parent);
+        Assert.Equal(Vector3.Zero, gm.minimapCam.Transform.LocalPosition);
+        Assert.Equal(90f, gm.minimapCam.Transform.LocalEulerAngles.X, 1);
+        Assert.False(f.Body.isKinematic);
+        Assert.True(f.Controller.Enabled && f.Car.GetComponent<VehicleStandardInput>()!.Enabled && f.Car.GetComponent<VehicleEngineSound>()!.Enabled);
+        Assert.True(ui.vehicleControls.ActiveSelf);
+        Assert.False(ui.controls.ActiveSelf);
+        Assert.False(ui.EnterCarDoor_UI.ActiveSelf);
+        Assert.True(Open(f.DrivingPanel), "a tweened panel in the enter list opens by its tween");
+        Assert.False(f.OnFootPanel.GetComponent<UITween>()!.IsOpen, "and one in the disable list closes by it");
+        Assert.False(f.Fade.IsOpen, "the screen fades back in");
+
+        f.Seconds(0.8f);
+        Assert.Equal(3f, f.Fade.duration);
+        Assert.False(f.Door.IsChanging);
+
+        var beside = gm.player.Transform.Position;
+        f.ExitButton.enterexit(false);
+        f.Seconds(1.5f);
+        Assert.True(gm.player.ActiveSelf);
+        Assert.Null(gm.player.Transform.Parent);
+        Assert.True(Vector3.Distance(beside, gm.player.Transform.Position) < 0.05f, "left where the car stands");
+        Assert.Same(gm.player_Cam.Transform, gm.minimapCam.Transform.Parent);
+        var over = gm.minimapCam.Transform.Position;
+        Assert.True(MathF.Abs(over.X - beside.X) + MathF.Abs(over.Z - beside.Z) < 1e-3f, "over the fighter again");
+        Assert.Same(gm.player.Transform, radar.MiniMapTarget);
+        Assert.False(gm.car_Cam.ActiveSelf);
+        Assert.True(f.Body.isKinematic);
+        Assert.False(f.Controller.Enabled);
+        Assert.False(f.Car.GetComponent<VehicleStandardInput>()!.Enabled);
+        Assert.True(gm.player_Cam.GetComponent<Camera>()!.Enabled && gm.player_Cam.GetComponent<AudioListener>()!.Enabled);
+        Assert.False(ui.vehicleControls.ActiveSelf);
+        Assert.True(ui.controls.ActiveSelf);
+        Assert.False(Open(f.DrivingPanel));
+        Assert.True(Open(f.OnFootPanel));
+        Assert.Equal(3f, f.Fade.duration);
+    }
+
+    [Fact]
+    public void A_pause_midway_holds_the_change_until_time_runs_again()
+    {
+        var f = new DriveFixture();
+        f.EnterButton.currentCar = f.Door.SceneObject;
+        f.EnterButton.enterexit(true);
+        f.Seconds(0.3f);
+        f.World.Rt.Time.TimeScale = 0f;
+        f.Seconds(3f);
+        Assert.True(f.World.Player.ActiveSelf);
+        Assert.False(f.World.Gm.minimapCam.ActiveSelf);
+        f.World.Rt.Time.TimeScale = 1f;
+        f.Seconds(0.5f);
+        Assert.True(f.Driving);
+        f.Seconds(1f);
+        Assert.Equal(3f, f.Fade.duration);
+        Assert.False(f.Fade.IsOpen);
+    }
+
+    [Fact]
+    public void Taps_during_a_change_are_ignored_and_the_next_change_works()
+    {
+        var f = new DriveFixture();
+        f.EnterButton.currentCar = f.Door.SceneObject;
+        f.EnterButton.enterexit(true);
+        f.Seconds(0.3f);
+        f.EnterButton.enterexit(true);
+        f.ExitButton.enterexit(false);
+        f.Seconds(0.5f);
+        f.ExitButton.enterexit(false); // after the swap, before the fade is back
+        f.Seconds(1f);
+        Assert.True(f.Driving);
+        Assert.False(f.Fade.IsOpen, "the screen is not left dark");
+        Assert.True(Open(f.DrivingPanel), "toggled once");
+        Assert.Equal(3f, f.Fade.duration);
+
+        f.ExitButton.enterexit(false);
+        f.Seconds(1.5f);
+        Assert.True(f.World.Player.ActiveSelf);
+        Assert.False(f.Driving);
+    }
+
+    [Fact]
+    public void The_door_volume_offers_the_enter_button_and_only_the_fighter_leaving_takes_it_back()
+    {
+        var f = new DriveFixture();
+        var ui = f.World.Level.Ui;
+        var fighter = f.World.Player;
+        Assert.False(ui.EnterCarDoor_UI.ActiveSelf);
+
+        fighter.Transform.Position = f.Door.Transform.Position - new Vector3(0, 0.9f, 0);
+        f.World.Step(2);
+        Assert.True(ui.EnterCarDoor_UI.ActiveSelf);
+        Assert.Same(f.Door.SceneObject, f.EnterButton.currentCar);
+
+        var other = f.World.Scene.CreateObject("OtherCar");
+        other.Tag = "PlayerCar";
+        other.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        other.AddComponent(new BoxCollider { size = new Vector3(1, 1, 1) });
+        other.Transform.Position = f.Door.Transform.Position + new Vector3(0.5f, 0, 0);
+        f.World.Step(2);
+        other.Transform.Position = new Vector3(40, 0.5f, 40);
+        f.World.Step(2);
+        Assert.True(ui.EnterCarDoor_UI.ActiveSelf, "a car leaving does not take the button");
+
+        fighter.Transform.Position = Vector3.Zero;
+        f.World.Step(2);
+        Assert.False(ui.EnterCarDoor_UI.ActiveSelf);
+        Assert.Null(f.EnterButton.currentCar);
+
+        // Another car driving into the door volume offers the button too.
+        other.Transform.Position = f.Door.Transform.Position;
+        f.World.Step(2);
+        Assert.True(ui.EnterCarDoor_UI.ActiveSelf);
+
+        // A tap with no car remembered does nothing.
+        f.EnterButton.currentCar = null;
+        f.EnterButton.enterexit(true);
+        f.Seconds(1.5f);
+        Assert.True(fighter.ActiveSelf);
+        Assert.False(f.Door.IsChanging);
+    }
+
+    [Fact]
+    public void A_car_stop_shows_the_exit_button_while_the_car_stands_in_it()
+    {
+        var f = new DriveFixture();
+        var exit = f.World.Level.Ui.ExitCarDoor_UI;
+        var walker = f.World.Player;
+        walker.Transform.Position = f.Stop.Transform.Position - new Vector3(0, 1.25f, 0);
+        f.World.Step(2);
+        Assert.False(exit.ActiveSelf, "the fighter on foot is no car");
+
+        walker.Transform.Position = Vector3.Zero;
+        f.Car.Transform.Position = new Vector3(30, 0.02f, -6);
+        f.World.Step(2);
+        Assert.True(exit.ActiveSelf);
+        f.Car.Transform.Position = new Vector3(0, 0.02f, -6);
+        f.World.Step(2);
+        Assert.False(exit.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_road_block_takes_away_the_first_van_only()
+    {
+        var rig = new GameRig();
+        rig.Rt.MakeCurrent();
+        var block = rig.Make("RoadBlock");
+        block.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(6, 3, 2) });
+        block.AddComponent<DestroyObjectCollision>();
+        SceneObject Vehicle(string name)
+        {
+            var v = rig.Make(name);
+            v.Transform.Position = new Vector3(0, 0, -10);
+            v.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+            v.AddComponent(new BoxCollider { size = new Vector3(2, 2, 4) });
+            return v;
+        }
+        var lower = Vehicle("van");
+        var van = Vehicle("Van");
+        var second = Vehicle("Van");
+        rig.Step();
+        foreach (var v in new[] { lower, van }) { v.Transform.Position = Vector3.Zero; rig.Step(2); }
+        Assert.True(lower.Exists());
+        Assert.False(van.Exists());
+        Assert.False(block.GetComponent<BoxCollider>()!.Enabled);
+        second.Transform.Position = Vector3.Zero;
+        rig.Step(2);
+        Assert.True(second.Exists());
+    }
+
+    [Fact]
+    public void The_car_runs_an_enemy_over_and_drives_on()
+    {
+        var f = new DriveFixture();
+        var enemy = f.World.Enemy("Thug", new Vector3(18, 0, -6));
+        enemy.GetComponent<Rigidbody>()!.letSimulatedBodiesThrough = true;
+        f.GetIn();
+        f.World.Rt.Input.SetVirtualAxis("Vertical", 1f);
+        float before = 0f;
+        for (int i = 0; i < 200 && f.Car.Transform.Position.X < 17f; i++) { f.World.Step(); before = f.Controller.ForwardSpeed; }
+        Assert.True(before > 8f, $"speed {before}");
+        f.Seconds(0.5f);
+        Assert.True(enemy.isDead);
+        Assert.Equal(1, f.World.Gm.enemiesDefeated);
+        Assert.Equal(0, f.World.BloodCount());
+        Assert.True(f.Controller.ForwardSpeed > before * 0.7f, $"slowed from {before} to {f.Controller.ForwardSpeed}");
+        f.World.Rt.Input.SetVirtualAxis("Vertical", 0f);
+    }
+}

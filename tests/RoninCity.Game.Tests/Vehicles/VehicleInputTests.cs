@@ -1,0 +1,147 @@
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Screens;
+using RoninCity.Game.Vehicles;
+using RoninCity.Packages.Vehicle;
+
+namespace RoninCity.Game.Tests.Vehicles;
+
+[Collection(LevelStatics.Name)]
+public sealed class VehicleInputTests
+{
+    [Theory]
+    [InlineData(5f, 1f, 1f, 0f)]        // moving forward: the pedal drives
+    [InlineData(5f, -0.6f, 0f, 0.6f)]   // moving forward: the back pedal brakes
+    [InlineData(0f, -0.6f, -0.6f, 0f)]  // standing: the back pedal drives backwards
+    [InlineData(-3f, -0.6f, -0.6f, 0f)] // already rolling back: it keeps reversing
+    [InlineData(-1f, 0.8f, 0f, 0.8f)]   // rolling back faster than 0.1 m/s: forward brakes the roll first
+    [InlineData(-0.05f, 0.8f, 0.8f, 0f)] // barely rolling: forward drives
+    [InlineData(0f, 0.05f, 0f, 0f)]     // a touch inside 0.1 does nothing
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void The_pedal_axis_becomes_throttle_and_brake_by_the_cars_speed(float speed, float pedal, float throttle, float brake)
+    {
+        var f = new DriveFixture();
+        f.GetIn();
+        f.Body.velocity = f.Car.Transform.Forward * speed;
+        f.World.Rt.Input.SetVirtualAxis("Vertical", pedal);
+        f.World.Step();
+        Assert.Equal(throttle, f.Controller.throttleInput, 3);
+        Assert.Equal(brake, f.Controller.brakeInput, 3);
+        f.World.Rt.Input.SetVirtualAxis("Vertical", 0f);
+    }
+
+    [Fact]
+    public void With_the_control_key_held_and_separate_pedals_the_back_pedal_reverses()
+    {
+        var f = new DriveFixture();
+        f.GetIn();
+        var input = f.Car.GetComponent<VehicleStandardInput>()!;
+        input.continuousForwardAndReverse = false;
+        f.World.Rt.Input.SetVirtualAxis("Vertical", -0.7f);
+        f.World.Step();
+        Assert.Equal(0.7f, f.Controller.brakeInput, 3);
+        Assert.Equal(0f, f.Controller.throttleInput, 3);
+        f.World.Rt.Input.SetKey(Key.LeftControl, true);
+        f.World.Step();
+        Assert.Equal(-0.7f, f.Controller.throttleInput, 3);
+        Assert.Equal(0f, f.Controller.brakeInput, 3);
+        f.World.Rt.Input.SetKey(Key.LeftControl, false);
+        f.World.Rt.Input.SetVirtualAxis("Vertical", 0f);
+    }
+
+    [Fact]
+    public void The_wheel_steers_in_wheel_mode_and_Horizontal_in_button_mode_whatever_the_steer_axis_says()
+    {
+        var f = new DriveFixture();
+        var ui = f.World.Level.Ui;
+        ui.steerUI_Car.AddComponent(new SteeringWheel { UI_Element = ui.steerUI_Car.GetComponent<Image>()! });
+        var input = f.Car.GetComponent<VehicleStandardInput>()!;
+        input.steering = ui.steerUI_Car;
+        input.steerAxis = "NoSuchAxis";
+        f.GetIn();
+        var rt = f.World.Rt;
+        rt.Input.SetVirtualAxis("Horizontal", -1f);
+        f.World.Step();
+        Assert.True(UIController.isSteering);
+        Assert.Equal(0f, f.Controller.steerInput);
+
+        ui.ChangeDriveInput();
+        Assert.False(ui.steerUI_Car.ActiveSelf);
+        Assert.True(ui.buttonUI_Car.ActiveSelf);
+        f.World.Step();
+        Assert.Equal(-1f, f.Controller.steerInput);
+        rt.Input.SetVirtualAxis("Horizontal", 0f);
+        ui.ChangeDriveInput();
+        Assert.True(UIController.isSteering);
+    }
+
+    [Fact]
+    public void The_handbrake_axis_reaches_the_car_and_Return_resets_it()
+    {
+        var f = new DriveFixture();
+        f.GetIn();
+        var rt = f.World.Rt;
+        rt.Input.SetVirtualAxis("Jump", 1f);
+        f.World.Step();
+        Assert.Equal(1f, f.Controller.handbrakeInput);
+        rt.Input.SetVirtualAxis("Jump", 0f);
+
+        f.Car.Transform.Rotation = MathX.Euler(0, 90, 150);
+        rt.Input.TapKey(Key.Enter);
+        f.World.Step();
+        f.Seconds(1f);
+        Assert.True(Vector3.Dot(f.Car.Transform.Up, Vector3.UnitY) > 0.999f);
+    }
+
+    [Fact]
+    public void A_parked_car_receives_no_input()
+    {
+        var f = new DriveFixture();
+        var rt = f.World.Rt;
+        var start = f.Car.Transform.Position;
+        rt.Input.SetVirtualAxis("Vertical", 1f);
+        rt.Input.SetVirtualAxis("Horizontal", 1f);
+        f.Seconds(1f);
+        Assert.Equal(0f, f.Controller.throttleInput);
+        Assert.Equal(0f, f.Controller.steerInput);
+        Assert.True(Vector3.Distance(start, f.Car.Transform.Position) < 1e-3f);
+
+        // Driven and left again: the same.
+        rt.Input.SetVirtualAxis("Vertical", 0f);
+        f.GetIn();
+        f.ExitButton.enterexit(false);
+        f.Seconds(1.5f);
+        var parked = f.Car.Transform.Position;
+        rt.Input.SetVirtualAxis("Vertical", 1f);
+        f.Seconds(1f);
+        Assert.Equal(0f, f.Controller.throttleInput);
+        Assert.True(Vector3.Distance(parked, f.Car.Transform.Position) < 1e-3f);
+        rt.Input.SetVirtualAxis("Vertical", 0f);
+        rt.Input.SetVirtualAxis("Horizontal", 0f);
+    }
+
+    [Fact]
+    public void Pedal_buttons_hold_their_axis_while_pressed_and_let_go_of_it_after()
+    {
+        var rig = new GameRig();
+        var canvas = rig.MakeCanvas();
+        var gas = rig.MakeUI("GasPedal", canvas.Transform, 100, 150);
+        gas.AddComponent<Button>();
+        gas.AddComponent(new InputAxisButton { axis = "Vertical", value = 1f });
+        rig.Step();
+        var input = rig.Rt.Input;
+        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+        input.SetPointer(centre, true);
+        rig.Step(2);
+        Assert.Equal(1f, input.GetAxis("Vertical"));
+        input.SetPointer(centre, false);
+        rig.Step(2);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+
+        input.SetPointer(centre, true);
+        rig.Step(2);
+        gas.SetActive(false);
+        rig.Step();
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+    }
+}
