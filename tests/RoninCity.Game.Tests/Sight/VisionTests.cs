@@ -110,7 +110,8 @@ public sealed class VisionTests : IDisposable
         _y.PhysicsSteps(2);
         Assert.Equal(VisionState.Fired, vision.State);
         Assert.True(_y.CaughtText.ActiveSelf);
-        Assert.True(1 == _y.LogCount(mount.Name), string.Join(" | ", _y.Rt.Log.Lines.Select(l => l.Text)));
+        Assert.Empty(Layout.UILayoutCheck.Problems(_y.Rt));   // the message fits and covers no button
+        Assert.Equal(1, _y.LogCount(mount.Name));
         Assert.Equal("playing", _y.LevelState());
 
         _y.Seconds(0.9f);
