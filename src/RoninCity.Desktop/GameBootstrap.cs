@@ -42,6 +42,7 @@ public sealed class GameBootstrap : IDisposable
         Runtime.Platform.DebugKeys = options.DebugKeys;
         Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
+        Runtime.Platform.OfflinePageHandler = Urls.OfflineText;
         // Animators load their controllers on their own; they must read the same folder as the scenes.
         Engine.Animation.AnimationContent.ContentDirectory = Path.GetFullPath(options.ContentDir);
         Content = new ContentLoader(options.ContentDir, registry ?? CreateRegistry(), Runtime.Audio)
