@@ -164,6 +164,19 @@ public sealed class VisionTests : IDisposable
         Assert.False(patrol.Enabled);
     }
 
+    [Fact]
+    public void A_volume_whose_owner_is_gone_watches_on_harmlessly()
+    {
+        var vision = _y.GunmanVision;
+        vision.parentEnemyObject = null!;
+        _y.Put(SightYard.InTheOpen);
+        _y.Seconds(0.5f);
+        Assert.Equal(VisionState.Watching, vision.State);
+        Assert.False(_y.Gunman.playerDetected);
+        vision.AlertEnemy();
+        Assert.Equal(VisionState.Watching, vision.State);
+    }
+
     [Theory]
     [InlineData("Gunman/EnemyVisionFront", 3f, 0f, 7f)]
     [InlineData("SecurityCamera/CameraMount/Head/CameraVision", -9f, 0f, 0f)]
