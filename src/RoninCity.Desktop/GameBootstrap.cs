@@ -39,11 +39,11 @@ public sealed class GameBootstrap : IDisposable
         prefs.KeepHighest("LevelsUnlocked");
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs });
         Runtime.Platform.DataDirectory = DataDirectory;
+        // Animators load their controllers on their own; they must read the same folder as the scenes.
+        Runtime.Platform.ContentDirectory = Path.GetFullPath(options.ContentDir);
         Runtime.Platform.DebugKeys = options.DebugKeys;
         Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
-        // Animators load their controllers on their own; they must read the same folder as the scenes.
-        Engine.Animation.AnimationContent.ContentDirectory = Path.GetFullPath(options.ContentDir);
         Content = new ContentLoader(options.ContentDir, registry ?? CreateRegistry(), Runtime.Audio)
         {
             SoftProblems = (problem, key) => Log.WarnOnce(key, problem.Message),

@@ -36,7 +36,6 @@ public static class Program
 
     private static int CheckContent(LaunchOptions options, TextWriter output, TextWriter error)
     {
-        Engine.Animation.AnimationContent.ContentDirectory = Path.GetFullPath(options.ContentDir);
         var loader = new ContentLoader(options.ContentDir, GameBootstrap.CreateRegistry());
         var result = ContentChecker.CreateDefault().Check(loader);
         if (!result.Ok)

@@ -82,7 +82,7 @@ public static partial class RunSummary
 
         w.WriteStartArray("errors");
         foreach (var line in rt.Log.Lines)
-            if (line.Level != LogLevel.Info) w.WriteStringValue($"{line.Level.ToString().ToUpperInvariant()}: {line.Text}");
+            if (line.Level is LogLevel.Warning or LogLevel.Error) w.WriteStringValue($"{line.Level.ToString().ToUpperInvariant()}: {line.Text}");
         w.WriteEndArray();
         w.WriteEndObject();
     }

@@ -124,11 +124,11 @@ public class HostFaultTests(ITestOutputHelper output)
         var summary = Path.Combine(game.Base, "s.json");
         using var p = Start(["--headless", "--level", "1", "--seconds", "100000", "--verbose", "--summary", summary,
             "--data-dir", game.Data, "--content", game.Content]);
-        // The handlers are in place before the start line is printed.
+        // The handlers are in place before the start line is printed; once the scene is loaded the frames run.
         string? line;
-        while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("Ronin City starting")) { }
+        while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("Loaded scene 1")) { }
         Assert.NotNull(line);
-        Thread.Sleep(300);
+        Thread.Sleep(200);
         using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
         var (code, stdout, _) = Finish(p, 60);
 

@@ -62,6 +62,7 @@ public sealed partial class DebugOverlay
             string.Format(c, "ui elements {0}   meshes {1}", ui.DrawnElements, scene.Meshes.Count),
             physics,
             VisionDebugSource.Describe(rt),
+            PedestrianDebugSource.Describe(rt),
         ];
     }
 
@@ -79,6 +80,7 @@ public sealed partial class DebugOverlay
         }
         PhysicsDebugSource.Draw(rt, lines, scene.LastMainCamera!.Transform.Position);
         VisionDebugSource.Draw(rt, lines);
+        PedestrianDebugSource.Draw(rt, lines, _fonts.For(13f, true));
     }
 }
 
@@ -116,6 +118,15 @@ public readonly struct WorldLines(Matrix4x4 viewProjection, int x, int y, int wi
         for (int i = 0; i < 8; i++)
         for (int bit = 1; bit < 8; bit <<= 1)
             if ((i & bit) == 0) Line(c[i], c[i | bit], color);
+    }
+
+    /// <summary>Where a world point lands on the screen; false behind the camera or far outside the view.</summary>
+    public bool Project(Vector3 point, out Vector2 screen)
+    {
+        screen = default;
+        if (ViewMath.Project(viewProjection, point) is not { } n || MathF.Abs(n.X) > 1.2f || MathF.Abs(n.Y) > 1.2f) return false;
+        screen = ToScreen(n);
+        return true;
     }
 
     private Vector2 ToScreen(Vector3 ndc) => new(x + (ndc.X * 0.5f + 0.5f) * width, y + (0.5f - ndc.Y * 0.5f) * height);

@@ -85,6 +85,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 viewPosition;
+        uniform float windowGlow;
         out vec4 finalColor;
 
         #if SHADOW_MODE > 0
@@ -118,7 +119,10 @@ public sealed unsafe class LitShader : IDisposable
             float glow = emissive ? 1.0 : 0.0;
             float alpha = tex.a * fragColor.a;
         #else
-            float glow = emissive ? 1.0 : 1.0 - tex.a;
+            // The alpha mask marks lit windows: they glow after dark and are plain glass by day.
+            float mask = emissive ? 0.0 : 1.0 - tex.a;
+            albedo = mix(albedo, vec3(0.22, 0.27, 0.33) * fragColor.rgb, mask * (1.0 - windowGlow));
+            float glow = emissive ? 1.0 : mask * windowGlow;
             float alpha = fragColor.a;
         #endif
             vec3 n = normalize(fragNormal);
@@ -209,6 +213,7 @@ public sealed class LitProgram
 {
     public readonly Shader Shader;
     public readonly int PointLights;
+    public readonly int WindowGlow;
     public readonly int ViewProj, LightViewProj, Ambient, SunDirection, SunColor, PointPositionRange, PointColor,
         ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, FogMode, FogColor, FogParams, ViewPosition;
 
@@ -224,7 +229,7 @@ public sealed class LitProgram
         SunColor = L("sunColor"); PointPositionRange = L("pointPositionRange"); PointColor = L("pointColor");
         ShadowStrength = L("shadowStrength"); ShadowTexel = L("shadowTexel"); ShadowBias = L("shadowBias");
         ShadowNormalOffset = L("shadowNormalOffset"); FogMode = L("fogMode"); FogColor = L("fogColor"); FogParams = L("fogParams");
-        ViewPosition = L("viewPosition");
+        ViewPosition = L("viewPosition"); WindowGlow = L("windowGlow");
         Rlgl.EnableShader(shader.Id);
         LitShader.SetInt(L("texture0"), 0);
         LitShader.SetInt(L("shadowMap"), 1);

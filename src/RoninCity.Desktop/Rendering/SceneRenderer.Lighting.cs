@@ -89,6 +89,7 @@ public sealed partial class SceneRenderer
         LitShader.SetInt(p.FogMode, mode);
         LitShader.SetVec3(p.FogColor, new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B));
         LitShader.SetVec3(p.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
+        LitShader.SetFloat(p.WindowGlow, s.WindowLightsNow);
     }
 
     /// <summary>The enabled point lights that can reach the view, nearest the eye first (at most <see cref="LightCandidates"/>).</summary>

@@ -58,7 +58,9 @@ public sealed unsafe class TextureCache : IDisposable
             var img = new Raylib_cs.Image { Data = p, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.GenTextureMipmaps(&tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Blend between mip levels: with one level at a time, a noisy surface (asphalt) changes its grain at
+            // a hard line across the street a few metres ahead.
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }

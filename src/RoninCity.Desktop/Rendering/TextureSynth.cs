@@ -15,7 +15,8 @@ public static class TextureSynth
     public static Pixels? Make(string name) => name switch
     {
         "white" => Fill(4, 4, (_, _, _) => (255, 255, 255, 255)),
-        "asphalt" => Fill(256, 256, (x, y, r) => Gray(58 + Noise(r, 14))),
+        // Grain on coarser blotches: mostly low-frequency, so the surface looks the same from near and far.
+        "asphalt" => Fill(256, 256, (x, y, r) => Gray(58 + Blotch(x, y, 256, 7f) + Noise(r, 6))),
         "road" => Fill(256, 256, Road),
         "crossing" => Fill(256, 256, (x, y, r) => (x / 32) % 2 == 0 && x % 32 > 4 ? Gray(205 + Noise(r, 12)) : Gray(58 + Noise(r, 14))),
         "pavement" => Fill(256, 256, Pavement),
@@ -61,6 +62,31 @@ public static class TextureSynth
     private static byte Clamp(int v) => (byte)Math.Clamp(v, 0, 255);
     private static (int, int, int, int) Gray(int v) => (v, v, v + 3, 255);
     private static int Noise(Random r, int amount) => r.Next(-amount, amount + 1);
+
+    // Smooth value noise that wraps at the texture's size, in -amount..amount.
+    private static int Blotch(int x, int y, int size, float amount)
+    {
+        float v = 0f;
+        for (int octave = 0, cells = 8; octave < 3; octave++, cells *= 2)
+        {
+            float fx = x * cells / (float)size, fy = y * cells / (float)size;
+            int x0 = (int)fx, y0 = (int)fy;
+            float tx = fx - x0, ty = fy - y0;
+            tx = tx * tx * (3 - 2 * tx);
+            ty = ty * ty * (3 - 2 * ty);
+            float a = Hash(x0 % cells, y0 % cells, cells), b = Hash((x0 + 1) % cells, y0 % cells, cells);
+            float c = Hash(x0 % cells, (y0 + 1) % cells, cells), d = Hash((x0 + 1) % cells, (y0 + 1) % cells, cells);
+            v += (a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty) / (1 << octave);
+        }
+        return (int)(v / 1.75f * amount);
+    }
+
+    private static float Hash(int x, int y, int salt)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263 + salt * 982451653);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 32767.5f - 1f;
+    }
 
     // u runs across the road (one repeat per road width), v along it (one dash period).
     private static (int, int, int, int) Road(int x, int y, Random r)

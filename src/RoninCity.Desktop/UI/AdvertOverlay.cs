@@ -84,8 +84,8 @@ public sealed unsafe class AdvertOverlay
             var bar = Px(new AdRect(40, 500, 740, 10));
             Raylib.DrawRectangleRec(bar, new RColor((byte)255, (byte)255, (byte)255, (byte)40));
             Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * progress, bar.Height), accent);
-            Text(ad.Watched ? "Reward earned: close the video to collect it." : "Watch to the end for the reward.", Ux(40), Uy(466), 18, false, white);
-            if (!ad.Watched) Button(Px(AdLayout.SkipButton), ad.CanSkip ? "SKIP  ▸" : Label("SKIP IN ", ad.SecondsUntilSkip), ad.CanSkip ? "S" : null, ad.CanSkip, accent);
+            Text(ad.Watched ? "Reward earned. Close the video to go on." : "Watch to the end for the reward.", Ux(40), Uy(466), 18, false, white);
+            if (!ad.Watched) Button(Px(AdLayout.SkipButton), ad.CanSkip ? "SKIP  »" : Label("SKIP IN ", ad.SecondsUntilSkip), ad.CanSkip ? "S" : null, ad.CanSkip, accent);
         }
     }
 

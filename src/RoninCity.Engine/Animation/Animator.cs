@@ -50,7 +50,7 @@ public sealed partial class Animator : Behaviour, IContentChecked
     {
         try
         {
-            _controller = AnimationContent.LoadController(controller);
+            _controller = AnimationContent.LoadController(controller, SceneObject.Runtime?.Platform.ContentDirectory);
         }
         catch (Exception e) when (e is AnimationContentException or IOException or UnauthorizedAccessException)
         {

@@ -94,6 +94,7 @@ public sealed class AudioSource : Behaviour
         if (clip == null) return;
         _endTime = loop ? double.PositiveInfinity : Time.UnscaledTime + clip.Length / MathF.Max(0.01f, pitch);
         LastPlayedClip = clip.Name;
+        LogStarted(clip);
         Runtime.Audio.Record(new AudioPlayEvent(this, clip, false, volume, Transform.Position));
     }
 
@@ -102,8 +103,12 @@ public sealed class AudioSource : Behaviour
     {
         if (oneShot == null) return;
         LastPlayedClip = oneShot.Name;
+        LogStarted(oneShot);
         Runtime.Audio.Record(new AudioPlayEvent(this, oneShot, true, volume * volumeScale, Transform.Position));
     }
+
+    // So that a headless run's log shows what was heard.
+    private void LogStarted(AudioClip c) => Runtime.Log.Debug($"Sound \"{c.Name}\" on {SceneObject.Name}");
 
     public void Stop() => _endTime = double.NegativeInfinity;
 }

@@ -1,6 +1,6 @@
 namespace RoninCity.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Info, Warning, Error, Debug }
 
 public readonly record struct LogLine(LogLevel Level, string Text);
 
@@ -69,6 +69,8 @@ public sealed class GameLog : IDisposable
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
+    /// <summary>Detail for following a run (every sound started); written like the rest, never counted a problem.</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
@@ -101,7 +103,7 @@ public sealed class GameLog : IDisposable
         if (_file != null) WriteFile(formatted);
         if (Console)
         {
-            if (level == LogLevel.Info) System.Console.WriteLine(formatted);
+            if (level is LogLevel.Info or LogLevel.Debug) System.Console.WriteLine(formatted);
             else System.Console.Error.WriteLine(formatted);
         }
         LineWritten?.Invoke(line);
@@ -153,7 +155,7 @@ public sealed class GameLog : IDisposable
         return n;
     }
 
-    public IEnumerable<LogLine> Problems => _lines.Where(l => l.Level != LogLevel.Info);
+    public IEnumerable<LogLine> Problems => _lines.Where(l => l.Level is LogLevel.Warning or LogLevel.Error);
 
     public void Clear() => _lines.Clear();
 

@@ -7,6 +7,9 @@ public sealed partial class PreferenceStore
     /// <summary>How long a save waits for another copy's lock (or a file another program holds) before giving up.</summary>
     private static readonly TimeSpan ShareWait = TimeSpan.FromSeconds(2);
 
+    // Saves are short, but many copies saving under a loaded disk can queue for a while; only a stuck holder waits this out.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(15);
+
     private void Load()
     {
         if (_path == null || !Path.Exists(_path)) return;
@@ -145,7 +148,7 @@ public sealed partial class PreferenceStore
     {
         if (_path == null) return null;
         var lockPath = _path[..^FileName.Length] + LockFileName;
-        var until = DateTime.UtcNow + ShareWait;
+        var until = DateTime.UtcNow + LockWait;
         while (true)
         {
             try

@@ -107,6 +107,8 @@ public sealed partial class Runtime
 
     internal void NotifySceneUnloaded(Scene scene)
     {
+        // A hit-stop belongs to the scene it happened in: the next one starts with its clock running.
+        Time.ReleaseHold();
         foreach (var s in _systems) s.SceneUnloaded(scene);
     }
 

@@ -54,6 +54,12 @@ public sealed class PlatformHooks
     /// <summary>The folder for preferences, logs and screenshots.</summary>
     public string DataDirectory { get; set; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ronin-city");
 
+    /// <summary>
+    /// The content folder animators load their controllers from; null means the default one
+    /// (<see cref="Animation.AnimationContent.ContentDirectory"/>). Per runtime, so two games in one process never mix folders.
+    /// </summary>
+    public string? ContentDirectory { get; set; }
+
     public List<string> OpenedUrls { get; } = new();
 
     public bool OpenUrl(string url)

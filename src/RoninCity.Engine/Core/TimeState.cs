@@ -38,6 +38,25 @@ public sealed class TimeState
 
     internal double Accumulator;
 
+    private float _hold;
+
+    /// <summary>
+    /// Holds game time (a hit-stop) for <paramref name="seconds"/> of unscaled time, without touching
+    /// <see cref="TimeScale"/>: frames that begin while held advance no game time and run no fixed steps, and once
+    /// the hold has run out the clock goes on at whatever scale the game set meanwhile. A longer hold extends a
+    /// shorter one; holds never add up. Loading a scene releases it.
+    /// </summary>
+    public void Hold(float seconds)
+    {
+        if (seconds > _hold && !float.IsNaN(seconds)) _hold = seconds;
+    }
+
+    /// <summary>Whether game time is held now.</summary>
+    public bool IsHeld => _hold > 0f;
+
+    /// <summary>Ends a hold at once.</summary>
+    public void ReleaseHold() => _hold = 0f;
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
@@ -45,7 +64,13 @@ public sealed class TimeState
         RealtimeSinceStartup += realDelta;
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;
-        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        float scale = _timeScale;
+        if (_hold > 0f)
+        {
+            _hold = MathF.Max(0f, _hold - UnscaledDeltaTime);
+            scale = 0f;
+        }
+        FrameDeltaTime = UnscaledDeltaTime * scale;
         Time += FrameDeltaTime;
         Accumulator += FrameDeltaTime;
     }

@@ -12,6 +12,11 @@ namespace RoninCity.Engine;
 public sealed partial class NavMeshAgent : Behaviour
 {
     public float speed = 3.5f;
+    /// <summary>
+    /// Metres per second of one unit of <see cref="speed"/> (1: speed is in metres per second). Characters whose speeds
+    /// are given as a share of their top speed (0.3 a stroll, 1 a run) set their top speed here.
+    /// </summary>
+    public float speedScale = 1f;
     /// <summary>Degrees per second.</summary>
     public float angularSpeed = 120f;
     public float acceleration = 8f;
@@ -147,6 +152,9 @@ public sealed partial class NavMeshAgent : Behaviour
         ResetPath();
         return ok;
     }
+
+    /// <summary>The speed the agent walks at, in metres per second.</summary>
+    public float MoveSpeed => speed * speedScale;
 
     internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

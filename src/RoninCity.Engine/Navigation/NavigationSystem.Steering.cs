@@ -57,7 +57,7 @@ public sealed partial class NavigationSystem
                     }
                 }
             // Hash collisions can list a neighbour twice; the push is a nudge, so that only strengthens it.
-            a.Separation = push.LengthSquared() > 1e-8f ? push * MathF.Max(a.speed, 1f) * 0.5f : Vector3.Zero;
+            a.Separation = push.LengthSquared() > 1e-8f ? push * MathF.Max(a.MoveSpeed, 1f) * 0.5f : Vector3.Zero;
         }
     }
 
@@ -70,7 +70,7 @@ public sealed partial class NavigationSystem
         {
             if (a.PathMeshVersion != MeshVersion) RequestPath(a);
             var corners = a.Corners;
-            float reach = MathF.Max(0.1f, a.speed * dt * 1.5f);
+            float reach = MathF.Max(0.1f, a.MoveSpeed * dt * 1.5f);
             while (a.CornerIndex < corners.Count - 1 && (NavMeshAgent.Flat(corners[a.CornerIndex] - pos).LengthSquared() < reach * reach ||
                    Passed(corners[a.CornerIndex], corners[a.CornerIndex + 1], pos, mesh)))
                 a.CornerIndex++;
@@ -82,7 +82,7 @@ public sealed partial class NavigationSystem
             {
                 var to = NavMeshAgent.Flat(corners[a.CornerIndex] - pos);
                 float dist = to.Length();
-                float s = a.speed;
+                float s = a.MoveSpeed;
                 if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.acceleration, 0.1f) * (a.Remaining - a.stoppingDistance + slack)));
                 if (dist > 1e-4f) desired = to / dist * s;
             }

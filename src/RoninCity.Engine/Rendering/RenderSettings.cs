@@ -14,6 +14,23 @@ public sealed class RenderSettings
     public float fogStartDistance;
     public float fogEndDistance = 300f;
     public Color skyColor = new(0.45f, 0.6f, 0.8f);
+    /// <summary>How brightly windows with lights behind them glow, 0 (day: plain glass) to 1 (night); below 0, from the sky.</summary>
+    public float windowLights = -1f;
+
+    /// <summary>
+    /// The window glow in force: <see cref="windowLights"/> when set, else from the sky's brightness, so windows are
+    /// lit under a dusk or night sky and are plain glass under a day sky.
+    /// </summary>
+    public float WindowLightsNow
+    {
+        get
+        {
+            if (windowLights >= 0f) return Math.Clamp(windowLights, 0f, 1f);
+            float lum = 0.2126f * skyColor.R + 0.7152f * skyColor.G + 0.0722f * skyColor.B;
+            float t = Math.Clamp((lum - 0.4f) / 0.2f, 0f, 1f);
+            return 1f - t * t * (3f - 2f * t);
+        }
+    }
 
     public void CopyFrom(RenderSettings o)
     {
@@ -25,6 +42,7 @@ public sealed class RenderSettings
         fogStartDistance = o.fogStartDistance;
         fogEndDistance = o.fogEndDistance;
         skyColor = o.skyColor;
+        windowLights = o.windowLights;
     }
 }
 

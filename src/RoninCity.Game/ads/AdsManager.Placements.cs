@@ -115,5 +115,6 @@ public partial class AdsManager
     {
         string placement = Enum.IsDefined(typeof(AdPlaceholder.AdScene), sceneIndex) ? ((AdPlaceholder.AdScene)sceneIndex).ToString() : sceneIndex.ToString();
         Networks.NotePlacementRequest(placement, network, outcome, _failCall);
+        Log.Info($"Adverts: {placement} {(_failCall ? "fail-over " : "")}{network}: {outcome}");
     }
 }

@@ -33,6 +33,7 @@ public sealed class DebugStrike : Behaviour
         if (nearest == null || !nearest.canBeHit) return;
         Log.Info($"debug strike on {nearest.SceneObject.Name} for {damage}");
         nearest.SetCanBeHit();
+        Packages.Character.CombatFeedback.Landed(this, nearest.SceneObject, nearest.Transform.Position - from, Packages.Character.HitKind.Sword, heavy: false);
         nearest.GetHit(damage, true);
     }
 }

@@ -28,13 +28,17 @@ public sealed partial class EnemyAI
         if (ai != null) ai.target = gameManager.player;
         playerDetected = true;
 
+        // A striker that says what the blow was (and which way it went) gets that blow's sound and a spray along it.
+        var blow = GetComponent<HitReaction>();
+        bool known = blow != null && blow.TakePending(out _, out _);
         var health = Health;
         if (health.health > 0)
         {
             if (showBlood && bloodParticle.Exists())
-                Instantiate(bloodParticle!, Transform.Position + BloodOffset, Quaternion.Identity);
+                Instantiate(bloodParticle!, Transform.Position + BloodOffset, known ? CombatFeedback.SprayAlong(blow!.lastDirection) : Quaternion.Identity);
             health.health -= damage;
-            if (getHitAudio.Count > 0)
+            if (known) CombatFeedback.PlayHitSound(SceneObject, blow!.lastKind);
+            else if (getHitAudio.Count > 0)
                 GetComponent<AudioSource>()?.PlayOneShot(getHitAudio[Random.Range(0, getHitAudio.Count)]);
         }
         if (health.health > 0) return;

@@ -62,6 +62,8 @@ public sealed partial class EnemyAI : Behaviour
         wms = GetComponent<WeaponManagerScript>();
         if (autoTargetPlayer)
         {
+            // Aware from the start: nothing to be startled by.
+            _alertSounded = true;
             playerDetected = true;
             GetComponent<AIControl>()!.target = gameManager.player;
         }
@@ -72,9 +74,20 @@ public sealed partial class EnemyAI : Behaviour
         }
     }
 
+    private bool _alertSounded;
+
+    // The shout of an enemy that has just noticed the fighter, once.
+    private void SoundAlert()
+    {
+        _alertSounded = true;
+        var audio = GetComponent<AudioSource>();
+        audio?.PlayOneShot(Runtime.Audio.Clip("alert"));
+    }
+
     private void FixedUpdate()
     {
         if (!playerDetected) return;
+        if (!_alertSounded) SoundAlert();
         float d = RemainingDistance(), stop = nma.stoppingDistance;
         if (d <= stop)
         {

@@ -1,5 +1,7 @@
 using RoninCity.Engine;
 using RoninCity.Game.Player;
+using CombatFeedback = RoninCity.Packages.Character.CombatFeedback;
+using HitKind = RoninCity.Packages.Character.HitKind;
 
 namespace RoninCity.Game.Enemies;
 
@@ -24,6 +26,9 @@ public sealed class HitCheck : Behaviour
         if (eai == null || !eai.hitting || eai.isDead) return;
         var fighter = target.GetComponent<FighterController>();
         if (fighter == null || fighter.currentHealth <= 0f) return;
+        // A short stop and the thud of the fist make a hit taken read as clearly as one dealt.
+        CombatFeedback.Landed(this, fighter.SceneObject, fighter.Transform.Position - eai.Transform.Position, HitKind.Punch, heavy: false, hitStop: 0.045f);
+        CombatFeedback.PlayHitSound(fighter.SceneObject, HitKind.Punch);
         fighter.CustomDamage(damage);
         eai.hitting = false;
     }

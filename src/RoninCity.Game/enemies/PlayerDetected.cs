@@ -74,7 +74,7 @@ public sealed class PlayerDetected : Behaviour
 
     private void OnTriggerStay(Collider other)
     {
-        if (visionType != VisionType.RearVision || !other.CompareTag("Player")) return;
+        if (visionType != VisionType.RearVision || !other.CompareTag("Player") || !parentEnemyObject.Exists()) return;
         // A crouching fighter slips past a back turned to him, and so does one in police clothes.
         Packages.Character.FighterController? controller = playerScript?.vtdc;
         controller ??= other.SceneObject.GetComponent<Packages.Character.FighterController>();
@@ -87,6 +87,8 @@ public sealed class PlayerDetected : Behaviour
     /// <summary>The line test reached the fighter: react as this kind of volume does.</summary>
     public void AlertEnemy()
     {
+        // A volume whose owner the level left unset (or that has been removed) has nobody to alert.
+        if (!parentEnemyObject.Exists()) return;
         switch (visionType)
         {
             case VisionType.FrontVision:

@@ -52,6 +52,30 @@ public sealed partial class NPCScript : Behaviour
 
     private int _panicAfraidIndex = -2, _panicStandIndex = -2;
 
+    /// <summary>What a civilian is doing, as the debug overlay and the tests read it.</summary>
+    public enum State { Calm, Pose, Cowering, Panic, Fleeing, Safe, Dead }
+
+    /// <summary>
+    /// The civilian's state from its flags, its graph's parameters and its target: fleeing while it runs to a safe point
+    /// (after a hit or from a gunman's aim) and safe once within arrival distance of it.
+    /// </summary>
+    public State CurrentState
+    {
+        get
+        {
+            if (isDead) return State.Dead;
+            if (isTargeted) return State.Cowering;
+            var anim = animator;
+            if (anim != null && _panicStandIndex >= 0 && anim.GetBool("PanicStand")) return State.Panic;
+            var target = aicc != null ? aicc.target : null;
+            if (target.Exists() && safePoints.Contains(target!))
+                return Vector3.Distance(Transform.Position, target!.Transform.Position) < ArrivalDistance + 0.5f ? State.Safe : State.Fleeing;
+            if (isRunToSafe) return State.Fleeing;
+            if (anim != null && startAnim.Length > 0 && anim.GetBool("StartAnim")) return State.Pose;
+            return State.Calm;
+        }
+    }
+
     private void Start()
     {
         TakeCompanions();

@@ -1,6 +1,7 @@
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Pedestrians;
+using RoninCity.Packages.Character;
 
 namespace RoninCity.Game.Player;
 
@@ -43,13 +44,27 @@ public sealed class PlayerAttackCheck : Behaviour
         {
             if (!enemy.canBeHit) return;
             enemy.SetCanBeHit();
+            Feedback(enemy.SceneObject);
             enemy.GetHit(damage, showBlood);
             return;
         }
         var npc = other.SceneObject.GetComponent<NPCScript>();
         if (npc == null || !npc.canBeHit) return;
         npc.SetCanBeHit();
+        Feedback(npc.SceneObject);
         npc.GetHit(damage, showBlood);
         Log.Info("Player hit");
+    }
+
+    // The blow travels from the fighter through the enemy; the combo's last cut and a killing cut land heavy.
+    private void Feedback(SceneObject victim)
+    {
+        var from = ps != null ? ps.Transform.Position : Transform.Position;
+        var hm = victim.GetComponent<Level.HealthManager>();
+        bool heavy = (hm != null && hm.health - damage <= 0) ||
+                     (ps != null && ps.GetComponent<Animator>()?.GetCurrentStateName(0) == "SwordAttackC");
+        var kind = hittingObject == HittingObject.specialMelee ? HitKind.Sword
+            : hittingObject is HittingObject.rightFoot or HittingObject.leftFoot ? HitKind.Kick : HitKind.Punch;
+        CombatFeedback.Landed(this, victim, victim.Transform.Position - from, kind, heavy);
     }
 }

@@ -40,6 +40,7 @@ public sealed partial class UIController
         if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelCompletePanel);
+        PlayJingle("level_complete");
         UnlockNextLevel(Scenes.CurrentBuildIndex);
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Complete);
@@ -50,6 +51,7 @@ public sealed partial class UIController
         if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelFailedPanel);
+        PlayJingle("level_failed");
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Fail);
     }

@@ -118,6 +118,13 @@ public sealed partial class UIController : Behaviour
         _audio?.PlayOneShot(buttonPress);
     }
 
+    // The end-of-level jingles play through the controller's own source, like the clicks.
+    private void PlayJingle(string clip)
+    {
+        _audio ??= GetComponent<AudioSource>();
+        _audio?.PlayOneShot(Runtime.Audio.Clip(clip));
+    }
+
     // Adverts only when the ad manager is there and the player has not switched them off.
     private void ShowAdvert(AdsManager.AdPlaceholder.AdScene placement)
     {

@@ -87,7 +87,8 @@ public sealed class AdNetworkStartTests
         a.Interstitials(AdScene.Fail, InterstitialAdNetwork.None, InterstitialAdNetwork.Ironsource);
         a.Start(false, 5.3f);
         a.Ads.ShowInterstitial((int)AdScene.Fail);
-        var lines = a.Log.Lines.Select(l => l.Text).ToList();
+        // The game's own lines, without the diagnostic ones that tell the waterfall and the networks' answers.
+        var lines = a.Log.Lines.Select(l => l.Text).Where(t => !t.StartsWith("Adverts: ") && !t.Contains("(simulated)")).ToList();
         int at = lines.LastIndexOf("showironsource interstitial ");
         Assert.Equal(["showironsource interstitial ", "Ironsource ka ads aagya h ", "Ironsource initialize"], lines.Skip(at).Take(3));
         Assert.Equal(AdNetwork.IronSource, a.Sim.Current!.Network);

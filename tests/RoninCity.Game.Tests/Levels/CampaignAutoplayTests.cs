@@ -17,6 +17,10 @@ public sealed class CampaignAutoplayTests : IDisposable
     [Theory]
     // level, its enemies, game seconds the bot may take
     [InlineData(2, 8, 300)]
+    [InlineData(3, 10, 400)]
+    [InlineData(4, 10, 400)]
+    [InlineData(5, 8, 400)]
+    [InlineData(6, 10, 400)]
     public void The_bot_wins_the_level_and_unlocks_the_next(int level, int enemies, int budget)
     {
         var summaryFile = Path.Combine(_dir, "summary.json");

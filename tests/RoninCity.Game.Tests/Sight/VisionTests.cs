@@ -110,7 +110,8 @@ public sealed class VisionTests : IDisposable
         _y.PhysicsSteps(2);
         Assert.Equal(VisionState.Fired, vision.State);
         Assert.True(_y.CaughtText.ActiveSelf);
-        Assert.True(1 == _y.LogCount(mount.Name), string.Join(" | ", _y.Rt.Log.Lines.Select(l => l.Text)));
+        Assert.Empty(Layout.UILayoutCheck.Problems(_y.Rt));   // the message fits and covers no button
+        Assert.Equal(1, _y.LogCount(mount.Name));
         Assert.Equal("playing", _y.LevelState());
 
         _y.Seconds(0.9f);
@@ -161,6 +162,19 @@ public sealed class VisionTests : IDisposable
         Assert.True(_y.Gunman.playerDetected);
         Assert.Equal(8f, agent.stoppingDistance);
         Assert.False(patrol.Enabled);
+    }
+
+    [Fact]
+    public void A_volume_whose_owner_is_gone_watches_on_harmlessly()
+    {
+        var vision = _y.GunmanVision;
+        vision.parentEnemyObject = null!;
+        _y.Put(SightYard.InTheOpen);
+        _y.Seconds(0.5f);
+        Assert.Equal(VisionState.Watching, vision.State);
+        Assert.False(_y.Gunman.playerDetected);
+        vision.AlertEnemy();
+        Assert.Equal(VisionState.Watching, vision.State);
     }
 
     [Theory]

@@ -204,11 +204,27 @@ public sealed class AdSimulation : IEngineSystem
             var p = _due[i];
             p.Record.Outcome = p.Fills ? AdLoadOutcome.Filled : p.Record.ValidId ? AdLoadOutcome.NoFill : AdLoadOutcome.InvalidId;
             p.Record.AnsweredAt = now;
+            Log.Info($"{p.Record.Network.Display()} (simulated): {Describe(p.Record.Format)} '{p.Record.AdUnit}' {Describe(p.Record.Outcome)}");
             p.Answer?.Invoke(p.Record);
         }
         _due.Clear();
         Current?.Tick(AutoDismiss);
     }
+
+    private static string Describe(AdFormat f) => f switch
+    {
+        AdFormat.Interstitial => "interstitial",
+        AdFormat.Banner => "banner",
+        AdFormat.BigBanner => "big banner",
+        _ => "rewarded video",
+    };
+
+    private static string Describe(AdLoadOutcome o) => o switch
+    {
+        AdLoadOutcome.Filled => "filled",
+        AdLoadOutcome.NoFill => "not filled",
+        _ => "not filled (empty id or key)",
+    };
 
     private void Reseed()
     {

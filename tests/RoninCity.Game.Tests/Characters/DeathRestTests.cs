@@ -1,0 +1,90 @@
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+using RoninCity.Game.Tests.Player;
+using RoninCity.Packages.Character;
+
+namespace RoninCity.Game.Tests.Characters;
+
+/// <summary>A thug killed on the street falls away from the blow and lies on the ground, beside a bench, never in it.</summary>
+public sealed class DeathRestTests
+{
+    private readonly CombatRig _rig = new CombatRig().WithFighter().WithKillCounter();
+
+    private static readonly Vector3 At = new(0, 0, 3);
+
+    // A solid crate-like prop (a collider), or a bench that only a body support describes, as level 1's.
+    private SceneObject Bench(Vector3 centre, Vector3 size, bool solid)
+    {
+        var b = _rig.Scene.CreateObject("Bench");
+        b.Transform.Position = centre;
+        if (solid) b.AddComponent(new BoxCollider { size = size });
+        else b.AddComponent(new BodySupport { size = size });
+        return b;
+    }
+
+    /// <summary>The body's skin as it is drawn now, in world space.</summary>
+    private static List<Vector3> Skin(SceneObject body)
+    {
+        var r = body.GetComponent<SkinnedMeshRenderer>()!;
+        var mesh = r.sharedMesh!;
+        var m = new Matrix4x4[mesh.BoneNames.Length];
+        var p = new float[mesh.VertexCount * 3];
+        var n = new float[mesh.VertexCount * 3];
+        r.SkinMatrices(m);
+        mesh.Skin(m, p, n);
+        var world = body.Transform.LocalToWorld;
+        var list = new List<Vector3>(mesh.VertexCount);
+        for (int v = 0; v < mesh.VertexCount; v++) list.Add(Vector3.Transform(new Vector3(p[v * 3], p[v * 3 + 1], p[v * 3 + 2]), world));
+        return list;
+    }
+
+    public enum Prop { None, BenchBehind, BenchBehindAndLeft, SolidBehind }
+
+    [Theory]
+    // The thug faces the fighter (-Z); a blow along +Z comes from his front, along -Z from behind, along -X from his right.
+    [InlineData("enemies/FistThug", 0f, 1f, Prop.None)]
+    [InlineData("enemies/FistThug", 0f, -1f, Prop.None)]
+    [InlineData("enemies/FistThug", -1f, 0f, Prop.None)]
+    [InlineData("enemies/FistThug", 0f, 1f, Prop.BenchBehind)]
+    [InlineData("enemies/FistThug", 0f, 1f, Prop.BenchBehindAndLeft)]
+    [InlineData("enemies/FistThug", 0f, 1f, Prop.SolidBehind)]
+    [InlineData("enemies/ThugSitting", 0f, 1f, Prop.BenchBehind)]
+    public void A_dead_thug_lies_on_the_ground_away_from_the_blow_and_never_inside_a_bench(string prefab, float bx, float bz, Prop prop)
+    {
+        SceneObject? bench = null, bench2 = null;
+        if (prop != Prop.None) bench = Bench(At + new Vector3(0, 0.225f, 0.7f), new Vector3(1.8f, 0.45f, 0.5f), prop == Prop.SolidBehind);
+        if (prop == Prop.BenchBehindAndLeft) bench2 = Bench(At + new Vector3(0.75f, 0.225f, 0f), new Vector3(0.5f, 0.45f, 1.8f), false);
+        _rig.Rt.MakeCurrent();
+        var thug = SceneObject.Instantiate(_rig.Content.GetPrefab(prefab), At, MathX.LookRotation(-Vector3.UnitZ));
+        thug.Name = "Thug";
+        thug.GetComponent<NavMeshAgent>()!.speed = 0f;
+        thug.GetComponent<EnemyAI>()!.gameManager = _rig.Gm;
+        _rig.Seconds(0.5f);
+        var blow = Vector3.Normalize(new Vector3(bx, 0, bz));
+        CombatFeedback.Landed(_rig.Ps, thug, blow, HitKind.Sword, heavy: true);
+        thug.GetComponent<EnemyAI>()!.GetHit(5000, true);
+        _rig.Seconds(3f);
+
+        Assert.True(thug.ActiveSelf, "the body stays until the game removes it");
+        var skin = Skin(thug);
+        float lowest = skin.Min(v => v.Y);
+        Assert.True(lowest > -0.03f, $"no part of the body is under the street ({lowest:0.000})");
+        var head = thug.Transform.FindDeep("mixamorig:Head")!.Position;
+        var hips = thug.Transform.FindDeep("mixamorig:Hips")!.Position;
+        Assert.True(head.Y < 0.5f && hips.Y < 0.45f, $"the body lies down (head {head.Y:0.00}, hips {hips.Y:0.00})");
+        foreach (var b in new[] { bench, bench2 })
+        {
+            if (b == null) continue;
+            var half = (b.GetComponent<BoxCollider>()?.size ?? b.GetComponent<BodySupport>()!.size) * 0.5f - new Vector3(0.01f);
+            int inside = skin.Count(v => MathF.Abs(v.X - b.Transform.Position.X) < half.X && MathF.Abs(v.Y - b.Transform.Position.Y) < half.Y && MathF.Abs(v.Z - b.Transform.Position.Z) < half.Z);
+            Assert.True(inside == 0, $"{inside} vertices inside the bench");
+        }
+        if (prop == Prop.None)
+        {
+            Assert.True(lowest < 0.06f, $"the body rests on the street, not above it ({lowest:0.000})");
+            var fell = new Vector3(head.X - At.X, 0, head.Z - At.Z);
+            Assert.True(Vector3.Dot(Vector3.Normalize(fell), blow) > 0.5f, "it falls the way the blow pushed it");
+        }
+    }
+}
