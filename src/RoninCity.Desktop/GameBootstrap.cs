@@ -44,6 +44,7 @@ public sealed class GameBootstrap : IDisposable
         Runtime.Platform.DebugKeys = options.DebugKeys;
         Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);
+        Runtime.Platform.OfflinePageHandler = Urls.OfflineText;
         Content = new ContentLoader(options.ContentDir, registry ?? CreateRegistry(), Runtime.Audio)
         {
             SoftProblems = (problem, key) => Log.WarnOnce(key, problem.Message),

@@ -18,11 +18,33 @@ public sealed class UrlOpener(Func<ProcessStartInfo, bool> launch, string? conte
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) || RuntimeInformation.IsOSPlatform(OSPlatform.OSX)
             ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
-    /// <summary>Starts the process for real.</summary>
+    /// <summary>How long the opener gets to say it found nothing to open the address with.</summary>
+    public static readonly TimeSpan OpenerVerdict = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Starts the process for real. An opener that ends at once with a failure (xdg-open with no browser set up)
+    /// counts as not opened, so the game can show the page itself; one still running is taken as opening it.
+    /// </summary>
     public static bool StartProcess(ProcessStartInfo info)
     {
         using var p = Process.Start(info);
-        return p != null;
+        if (p == null) return false;
+        if (!p.WaitForExit(OpenerVerdict)) return true;
+        return p.ExitCode == 0;
+    }
+
+    /// <summary>The readable text of the offline copy of a page inside the content folder, or null (a web address, a refused or unreadable page).</summary>
+    public string? OfflineText(string url)
+    {
+        if (!TryResolve(url, out var uri, out _) || !uri.IsFile) return null;
+        try
+        {
+            return HtmlText.ToPlain(File.ReadAllText(uri.LocalPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -139,6 +139,46 @@ public class HostFaultTests(ITestOutputHelper output)
         Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
     }
 
+    [SkippableFact]
+    public void A_damaged_preferences_file_in_a_read_only_folder_runs_on_defaults_with_one_warning()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || FindOnPath("chattr") == null, "needs chattr to make a folder read-only even for root");
+        using var game = new TempGame();
+        game.Write("scenes/scene0.json", """{ "objects": [ { "name": "Menu" } ] }""");
+        Directory.CreateDirectory(game.Data);
+        var prefs = Path.Combine(game.Data, "preferences.json");
+        File.WriteAllBytes(prefs, [(byte)'{', 0xFF, (byte)'}']);
+        File.WriteAllText(Path.Combine(game.Data, "ronin-city.log"), "an earlier run\n");
+        Skip.If(!Chattr("+i", game.Data), "this file system does not take the immutable flag");
+        try
+        {
+            var summary = Path.Combine(game.Base, "s.json");
+            var (code, _, error) = TempGame.Run("--headless", "--seconds", "0.1", "--data-dir", game.Data, "--content", game.Content, "--summary", summary);
+            Assert.Equal(0, code);
+            Assert.Equal("", error);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
+            var problems = doc.RootElement.GetProperty("errors").EnumerateArray().Select(e => e.GetString()!).ToArray();
+            var damaged = Assert.Single(problems, p => p.Contains("preferences.json"));
+            Assert.Contains("is damaged (the file is not valid UTF-8 text", damaged);
+            Assert.Contains("could not be kept aside", damaged);
+            Assert.Single(problems);
+            // The folder takes no new files, but the old log is still written to: the warning is in it.
+            Assert.Contains(damaged, File.ReadAllText(Path.Combine(game.Data, "ronin-city.log")));
+        }
+        finally
+        {
+            Chattr("-i", game.Data);
+        }
+        Assert.Equal(new byte[] { (byte)'{', 0xFF, (byte)'}' }, File.ReadAllBytes(prefs));
+    }
+
+    private static bool Chattr(string flag, string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
     private static string? FindOnPath(string name)
     {
         foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

@@ -59,3 +59,32 @@ public class PhysicsFarTests
         await work;
     }
 }
+
+public class PhysicsFarBodyTests
+{
+    [Theory]
+    [InlineData("dynamic body thrown to 1e10", false, 1e10f)]
+    [InlineData("dynamic body set to NaN", false, float.NaN)]
+    [InlineData("dynamic body set to infinity", false, float.PositiveInfinity)]
+    [InlineData("kinematic body moved to NaN", true, float.NaN)]
+    [InlineData("kinematic body moved to 1e30", true, 1e30f)]
+    public void A_body_put_out_of_range_by_code_leaves_the_step_running(string what, bool kinematic, float where)
+    {
+        var rig = new TestRig();
+        rig.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = rig.Box("crate", new Vector3(3, 2, 0), Vector3.One);
+        crate.AddComponent(new Rigidbody());
+        var stray = rig.Sphere("stray", new Vector3(-3, 2, 0), 0.5f);
+        stray.AddComponent(new Rigidbody { isKinematic = kinematic });
+        rig.Step(5);
+        stray.Transform.Position = new Vector3(where, 2, where);
+        rig.Step(60);
+
+        // The rest of the world simulates on: the crate fell and rests on the ground.
+        Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.7f);
+        Assert.True(float.IsFinite(crate.Transform.Position.X), what);
+        stray.Transform.Position = new Vector3(-3, 0.5f, 0);
+        rig.Step(5);
+        Assert.True(float.IsFinite(stray.Transform.Position.Y), $"{what}: the body came back");
+    }
+}

@@ -164,3 +164,25 @@ public class SceneGraphTests
         Assert.Equal(0f, cp.Z, 4);
     }
 }
+
+public class SceneRootOrderTests
+{
+    [Fact]
+    public void Roots_keep_their_order_through_removals_and_a_root_put_back_goes_last_once()
+    {
+        var rig = new TestRig();
+        var a = rig.Make("a");
+        var b = rig.Make("b");
+        var c = rig.Make("c");
+        var d = rig.Make("d");
+        b.Transform.SetParent(a.Transform, false);     // b leaves the roots
+        d.Destroy();
+        rig.Step(1);
+        Assert.Equal(new[] { "a", "c" }, rig.Scene.Roots.Select(r => r.Name));
+        c.Transform.SetParent(a.Transform, false);
+        b.Transform.SetParent(null, false);            // back at the top: at the end, and only once
+        Assert.Equal(new[] { "a", "b" }, rig.Scene.Roots.Select(r => r.Name));
+        c.Transform.SetParent(null, false);
+        Assert.Equal(new[] { "a", "b", "c" }, rig.Scene.Roots.Select(r => r.Name));
+    }
+}

@@ -69,7 +69,8 @@ public sealed unsafe partial class UIRenderer : IDisposable
             var tint = EColor.White;
             if (button is { Enabled: true })
             {
-                tint = !button.interactable ? button.disabledColor
+                tint = button.IsShownSelected ? button.normalColor
+                    : !button.interactable ? button.disabledColor
                     : button.IsPressed ? button.pressedColor
                     : button.IsHovered ? button.highlightedColor
                     : button.normalColor;
@@ -80,7 +81,8 @@ public sealed unsafe partial class UIRenderer : IDisposable
                 if (comps[i] is EImage img && img.Enabled) DrawImage(img, r, tint, alpha);
                 else if (comps[i] is Text txt && txt.Enabled) DrawText(txt, r, alpha, rect.LossyScale.Y);
             }
-            if (button is { Enabled: true, interactable: false }) alpha *= 0.55f;
+            if (button is { Enabled: true, IsShownSelected: true }) DrawSelection(button, r, alpha);
+            else if (button is { Enabled: true, interactable: false }) alpha *= 0.55f;
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i].SceneObject, alpha);
@@ -187,6 +189,21 @@ public sealed unsafe partial class UIRenderer : IDisposable
         Rlgl.TexCoord2f(0.5f + ux * 0.5f, flip ? 1f - v : v);
         Rlgl.Vertex2f(cx + ux * rx, cy + uy * ry);
     }
+
+    // The chosen one of a set: a bright ring round it and a bar under its label.
+    private void DrawSelection(Button b, Rectangle r, float alpha)
+    {
+        var c = Rl(b.selectedColor, EColor.White, alpha);
+        float thick = MathF.Max(2f, 3f * _scale);
+        float round = SelectionRoundness(b);
+        if (round > 0f) Raylib.DrawRectangleRoundedLinesEx(r, round, 12, thick, c);
+        else Raylib.DrawRectangleLinesEx(r, thick, c);
+        float w = r.Width * 0.4f;
+        Raylib.DrawRectangleRec(new Rectangle(r.X + (r.Width - w) / 2, r.Y + r.Height - 7f * _scale, w, 3f * _scale), c);
+        DrawnElements++;
+    }
+
+    private static float SelectionRoundness(Button b) => b.GetComponent<EImage>() is { } img ? Math.Clamp(img.roundness, 0f, 1f) : 0f;
 
     public void Dispose() => _texts.Clear();
 

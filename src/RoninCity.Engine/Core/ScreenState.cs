@@ -42,6 +42,15 @@ public sealed class PlatformHooks
 
     public Action? Quit { get; set; }
 
+    /// <summary>
+    /// The offline copy of a page the game links to, as plain text (its title on the first line), for showing inside
+    /// the game when no browser opens it; null when there is none. The desktop host reads the content folder's pages.
+    /// </summary>
+    public Func<string, string?>? OfflinePageHandler { get; set; }
+
+    /// <summary>The page's offline copy as text, or null (see <see cref="OfflinePageHandler"/>).</summary>
+    public string? OfflinePage(string url) => OfflinePageHandler?.Invoke(url);
+
     /// <summary>The host's way to free loaded meshes, textures and sounds that nothing uses any more (may be null).</summary>
     public Action? ReleaseUnusedAssetsHandler { get; set; }
 

@@ -13,6 +13,15 @@ public sealed class Button : Behaviour
     public Color highlightedColor = new(0.9f, 0.9f, 0.9f);
     public Color pressedColor = new(0.7f, 0.7f, 0.7f);
     public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.5f);
+    /// <summary>
+    /// One of a set of choices (graphics quality): not interactable means it is the one chosen, so it is drawn
+    /// marked in <see cref="selectedColor"/> rather than greyed out as unusable.
+    /// </summary>
+    public bool showsSelection;
+    public Color selectedColor = new(1f, 0.48f, 0.21f);
+
+    /// <summary>Drawn as the chosen one of a set (see <see cref="showsSelection"/>).</summary>
+    public bool IsShownSelected => showsSelection && !interactable;
 
     /// <summary>Pointer is over it (desktop) / pressed on it, for the drawer's looks.</summary>
     public bool IsHovered { get; internal set; }

@@ -27,6 +27,24 @@ public sealed class UISystem : IEngineSystem
     public List<Button> Buttons { get; } = new();
     public List<FitToText> Fitters { get; } = new();
     public List<VerticalStack> Stacks { get; } = new();
+    public List<ModalPanel> Modals { get; } = new();
+
+    private readonly HashSet<Key> _shortcutsUsed = new();
+
+    /// <summary>Whether a button was clicked by this key at the start of this frame (so the key is spoken for).</summary>
+    public bool ShortcutUsed(Key key) => _shortcutsUsed.Contains(key);
+
+    /// <summary>The newest open modal panel, whose buttons alone take shortcut keys; null when none is up.</summary>
+    public ModalPanel? TopModal => Modals.Count > 0 ? Modals[^1] : null;
+
+    /// <summary>Whether a shortcut key may reach this button now (no modal panel, or the button is inside the top one).</summary>
+    public bool TakesShortcuts(Button b)
+    {
+        var modal = TopModal;
+        if (modal == null) return true;
+        for (var t = b.Transform; t != null; t = t.Parent) if (t.SceneObject == modal.SceneObject) return true;
+        return false;
+    }
 
     /// <summary>Fits texts, then stacks panels (inner panels first, since an outer one sizes to them).</summary>
     public void Layout()
@@ -113,7 +131,7 @@ public sealed class UISystem : IEngineSystem
         for (int i = 0; i < Buttons.Count; i++)
         {
             var b = Buttons[i];
-            if (b.shortcut == Key.None || !b.interactable || !input.GetKeyDown(b.shortcut)) continue;
+            if (b.shortcut == Key.None || !b.interactable || !input.GetKeyDown(b.shortcut) || !TakesShortcuts(b)) continue;
             if (b.shortcut is Key.Mouse0 or Key.Mouse1 or Key.Mouse2)
             {
                 if (!pointerTested) { pointerOnUi = HitTest(input.PointerPosition) != null; pointerTested = true; }
@@ -121,7 +139,8 @@ public sealed class UISystem : IEngineSystem
             }
             _clickQueue.Add(b);
         }
-        foreach (var b in _clickQueue) b.Click();
+        _shortcutsUsed.Clear();
+        foreach (var b in _clickQueue) if (b.Click()) _shortcutsUsed.Add(b.shortcut);
 
         var pos = input.PointerPosition;
         foreach (var b in Buttons) b.IsHovered = false;

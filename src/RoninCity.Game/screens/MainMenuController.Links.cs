@@ -11,23 +11,34 @@ public sealed partial class MainMenuController
     public string rateUrl = "web/rate.html";
     /// <summary>The privacy policy.</summary>
     public string privacyPolicyUrl = "web/privacy-policy.html";
+    /// <summary>Where a page goes when no browser opens it: shown inside the game from its offline copy.</summary>
+    public WebPageView? offlinePage;
+    /// <summary>The "quit the game?" question (the quit button and Esc open it).</summary>
+    public SceneObject? quitDialog;
 
     public void More()
     {
         Click();
-        Runtime.Platform.OpenUrl(moreGamesUrl);
+        Open(moreGamesUrl);
     }
 
     public void Rate()
     {
         Click();
-        Runtime.Platform.OpenUrl(rateUrl);
+        Open(rateUrl);
     }
 
     public void PrivacyPolicy()
     {
         Click();
-        Runtime.Platform.OpenUrl(privacyPolicyUrl);
+        Open(privacyPolicyUrl);
+    }
+
+    // A link no browser opens is shown in the game from the page's offline copy.
+    private void Open(string url)
+    {
+        if (Runtime.Platform.OpenUrl(url)) return;
+        if (offlinePage.Exists()) offlinePage!.Show(url);
     }
 
     // Adverts only when the ad manager is there and the player has not switched them off.

@@ -83,6 +83,21 @@ public sealed partial class MainMenuController : Behaviour
 
     public void Valdrin() => Click();
 
+    /// <summary>The quit button and Esc on the main menu: asks first.</summary>
+    public void AskQuit()
+    {
+        Click();
+        if (quitDialog != null) Toggle(quitDialog);
+        else QuitGame();
+    }
+
+    /// <summary>The question's answer: the game closes.</summary>
+    public void QuitGame()
+    {
+        Log.Info("quit");
+        Runtime.Quit();
+    }
+
     private IEnumerator MMToLS()
     {
         ScheduleItems(MMItems);

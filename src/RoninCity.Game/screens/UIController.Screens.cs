@@ -92,9 +92,11 @@ public sealed partial class UIController
         Scenes.LoadScene(Scenes.CurrentBuildIndex);
     }
 
+    // Back from a level the player wants the menu, not the disclaimer and the logo again.
     public void GoToMainMenu()
     {
         PlayButtonPress();
+        Screens.loading.SkipNextSplash();
         Scenes.LoadScene(0);
     }
 
@@ -118,12 +120,14 @@ public sealed partial class UIController
         var hints = loading.Transform.Find("hints")?.SceneObject.GetComponent<hintLoading>();
         hints?.StartSequence(nameof(hintLoading.ShowHints));
         yield return Wait.RealSeconds(shownSeconds);
+        if (nextScene == 0) Screens.loading.SkipNextSplash();
         Scenes.LoadScene(nextScene);
         yield return null;
         // Still here: the scene could not be built (its error is logged). The menu is the way on, rather than
         // leaving the player on a loading screen.
         if (nextScene == 0) yield break;
         Log.Warning($"Scene {nextScene} could not be loaded; going back to the main menu.");
+        Screens.loading.SkipNextSplash();
         Scenes.LoadScene(0);
     }
 }

@@ -13,12 +13,38 @@ public sealed class loading : Behaviour
     public SceneObject disclaimer = null!;
 
     private PlayUIAnim? _fade;
+    private static bool _skipNext;
+
+    /// <summary>The next time the menu scene opens, it goes straight to the main menu (coming back from a level).</summary>
+    public static void SkipNextSplash() => _skipNext = true;
 
     private void Start()
     {
         Time.TimeScale = 1f;
+        if (_skipNext)
+        {
+            _skipNext = false;
+            HandOver();
+            return;
+        }
         StartSequence(nameof(st));
         Fade();
+    }
+
+    // Enter, Esc or a click skips the disclaimer.
+    private void Update()
+    {
+        var input = Input;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.PointerPressed) HandOver();
+    }
+
+    private void HandOver()
+    {
+        StopAllSequences();
+        disclaimer.SetActive(false);
+        Mainmenu.GetComponent<MainMenuController>()!.MMPanel.SetActive(true);
+        Mainmenu.SetActive(true);
+        SceneObject.SetActive(false);
     }
 
     private IEnumerator st()

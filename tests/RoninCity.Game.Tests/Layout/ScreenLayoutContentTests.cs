@@ -156,8 +156,34 @@ public sealed class ScreenLayoutContentTests : IDisposable
         menu.Settings();
         Run(rt, 1f);
         Check(rt, "settings");
+        menu.LowQ();
+        Check(rt, "settings, low quality chosen");
         menu.Settings();
         Run(rt, 1f);
+        menu.AskQuit();
+        Run(rt, 1f);
+        Assert.True(menu.quitDialog!.GetComponent<Packages.Tween.UITween>()!.IsOpen);
+        Check(rt, "quit question");
+        menu.quitDialog!.GetComponent<Packages.Tween.UITween>()!.Toggle();
+        Run(rt, 1f);
+        Assert.True(Click(rt, "ValdrinButton"));
+        Run(rt, 1f);
+        Check(rt, "Valdrin's story");
+        Assert.True(Click(rt, "StoryClose"));
+        Run(rt, 1f);
+        // Every page of every linked page, as shown in the game when no browser opens it.
+        foreach (var url in new[] { menu.moreGamesUrl, menu.rateUrl, menu.privacyPolicyUrl })
+        {
+            menu.offlinePage!.Show(url);
+            for (int page = 0; page < menu.offlinePage.PageCount; page++)
+            {
+                Run(rt, 1f);
+                Check(rt, $"{url} page {page + 1}");
+                menu.offlinePage.NextPage();
+            }
+            menu.offlinePage.Close();
+            Run(rt, 1f);
+        }
         menu.PlayButton();
         Run(rt, 3f);
         Check(rt, "level select");

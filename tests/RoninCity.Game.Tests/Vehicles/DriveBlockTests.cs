@@ -57,7 +57,7 @@ public sealed class DriveBlockTests : IDisposable
         Gm.player.Transform.Position = new Vector3(door.Position.X, 0f, door.Position.Z + 0.4f);
         Rt.Run(10, Dt);
         Assert.True(Hud("InGameUI/EnterCarDoor_UI").ActiveSelf);
-        Rt.Input.TapKey(Key.F);
+        Rt.Input.TapKey(Key.E);
         Rt.Run(100, Dt);
         Assert.False(Gm.player.ActiveSelf);
         Assert.True(Hud("InGameUI/vehicleControls").ActiveSelf);
@@ -120,7 +120,7 @@ public sealed class DriveBlockTests : IDisposable
         }
         Assert.Equal(2, Gm.enemiesDefeated);
 
-        Rt.Input.TapKey(Key.F);
+        Rt.Input.TapKey(Key.E);
         Rt.Run(100, Dt);
         Assert.True(Gm.player.ActiveSelf);
         Assert.True(Car.GetComponent<Rigidbody>()!.isKinematic);
