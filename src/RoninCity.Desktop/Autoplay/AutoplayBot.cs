@@ -72,6 +72,7 @@ public sealed partial class AutoplayBot
             return;
         }
         var target = NearestLivingEnemy(rt, ps.Transform.Position);
+        if (Escort(rt, ps.Transform.Position, target, now)) return;
         if (target == null)
         {
             StandStill(rt);
