@@ -73,6 +73,7 @@ public sealed partial class AutoplayBot
         }
         var target = NearestLivingEnemy(rt, ps.Transform.Position);
         if (Escort(rt, ps.Transform.Position, target, now)) return;
+        if (BreakOrCollect(rt, ps, target, now)) return;
         if (target == null)
         {
             StandStill(rt);

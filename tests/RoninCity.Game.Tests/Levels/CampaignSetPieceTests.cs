@@ -78,4 +78,43 @@ public sealed class CampaignSetPieceTests : IDisposable
         Assert.False(gates.Find("Gate1")!.SceneObject.ActiveSelf);
         Assert.False(gates.Find("Gate2")!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Level_9_the_bot_breaks_the_crates_with_the_baton_for_their_cash_and_every_bar_goes_with_its_enemy()
+    {
+        var rt = Play(9, 400);
+        var crates = new List<PropHealth>();
+        rt.Scenes.FindAll(crates);
+        Assert.Equal(9, crates.Count);
+        Assert.True(crates.Count(c => c.isDestroyed) >= 7, $"{crates.Count(c => c.isDestroyed)} of 9 crates broken");
+        var gm = rt.Scenes.Find("Level/GameManager")!.GetComponent<RoninCity.Game.Level.GameManager>()!;
+        Assert.True(gm.cashEarned >= gm.cashRequired, $"{gm.cashEarned} of {gm.cashRequired} picked up");
+        // The fighter held the baton, not the sword.
+        Assert.NotNull(rt.Scenes.Find("Level/Player")!.Transform.FindDeep("baton_weapon"));
+        var bars = new List<EnemyHealthBarScript>();
+        rt.Scenes.FindAll(bars);
+        Assert.Empty(bars);                           // all fourteen fell, and their bars with them
+    }
+
+    [Fact]
+    public void Level_10_the_gates_open_on_the_boss_after_ten_and_his_bodyguards_come_with_him()
+    {
+        int killsWhenInnerOpened = -1;
+        SceneObject? boss = null;
+        int bossHealth = 0;
+        var rt = Play(10, 400, r =>
+        {
+            if (boss != null) return;
+            boss = r.Scenes.Find("Enemies/Inner/Boss");
+            if (boss == null) return;
+            killsWhenInnerOpened = r.Scenes.Find("Level/GameManager")!.GetComponent<RoninCity.Game.Level.GameManager>()!.enemiesDefeated;
+            bossHealth = boss.GetComponent<RoninCity.Game.Level.HealthManager>()!.health;
+        });
+        Assert.Equal(10, killsWhenInnerOpened);
+        Assert.True(bossHealth >= 5 * 100, $"the boss has {bossHealth}");
+        var ai = boss!.GetComponent<EnemyAI>()!;
+        Assert.True(ai.isDead);
+        Assert.Equal(4, ai.partners.Count);
+        Assert.NotNull(boss.Transform.Find("HealthBar"));
+    }
 }
