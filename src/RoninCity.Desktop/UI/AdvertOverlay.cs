@@ -15,6 +15,7 @@ namespace RoninCity.Desktop.UI;
 /// </summary>
 public sealed unsafe class AdvertOverlay
 {
+    private static readonly HouseAdvert Fallback = new("Ronin City", "One blade. Ten streets.", "#FF7A36");
     private readonly FontSet _fonts;
     private readonly Dictionary<string, byte[]> _utf8 = new();
     private RenderSurface _surface;
@@ -39,7 +40,7 @@ public sealed unsafe class AdvertOverlay
     private void DrawBanner(AdBannerSlot b)
     {
         var r = Px(b.Rect);
-        var advert = b.Advert ?? new HouseAdvert("Ronin City", "", "#FF7A36");
+        var advert = b.Advert ?? Fallback;
         var accent = Parse(advert.Colour);
         Raylib.DrawRectangleRec(r, new RColor((byte)18, (byte)14, (byte)28, (byte)245));
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, 6 * _scale, r.Height), accent);

@@ -12,6 +12,8 @@ public sealed class ConsentScript : Behaviour
 {
     public string PrivacyPolicy = "";
     public SceneObject dialog = null!;
+    /// <summary>Screens under the question whose buttons (and their keys) rest while it is open.</summary>
+    public List<CanvasGroup> blockedWhileOpen = new();
 
     public static bool showConsent() => Runtime.Current!.Prefs.GetInt("showConsent", 0) == 0;
 
@@ -24,7 +26,7 @@ public sealed class ConsentScript : Behaviour
         Time.TimeScale = ask ? 0f : 1f;
         if (Prefs.GetInt("Coming_From_OtherScene", 0) == 0)
         {
-            dialog.SetActive(ask);
+            SetDialog(ask);
             if (!ask)
             {
                 bool consent = Prefs.GetInt("setConsent", 0) == 1;
@@ -36,11 +38,11 @@ public sealed class ConsentScript : Behaviour
         else Prefs.SetInt("Coming_From_OtherScene", 0);
     }
 
-    public void ShowConsentDialog() => dialog.SetActive(true);
+    public void ShowConsentDialog() => SetDialog(true);
 
     public void Yes()
     {
-        dialog.SetActive(false);
+        SetDialog(false);
         Prefs.SetInt("showConsent", 1);
         Prefs.SetInt("setConsent", 1);
         Manager()?.Initialize(true);
@@ -50,7 +52,7 @@ public sealed class ConsentScript : Behaviour
 
     public void No()
     {
-        dialog.SetActive(false);
+        SetDialog(false);
         Prefs.SetInt("showConsent", 1);
         Prefs.SetInt("setConsent", 0);
         Log.Info("Consent: No pressed Consent Given " + Prefs.GetInt("setConsent", 0));
@@ -60,7 +62,7 @@ public sealed class ConsentScript : Behaviour
 
     public void Decline()
     {
-        dialog.SetActive(false);
+        SetDialog(false);
         Prefs.SetInt("setConsent", 0);
         Log.Info("Consent: Decline pressed Consent Given " + Prefs.GetInt("setConsent", 0));
         Manager()?.Initialize(false);
@@ -71,6 +73,14 @@ public sealed class ConsentScript : Behaviour
     {
         Prefs.SetInt("showConsent", 1);
         Runtime.Platform.OpenUrl(PrivacyPolicy);
+    }
+
+    // A key under the question must not press a menu button the player cannot see.
+    private void SetDialog(bool open)
+    {
+        dialog.SetActive(open);
+        foreach (var g in blockedWhileOpen)
+            if (g.Exists()) g.interactable = !open;
     }
 
     private void OnApplicationQuit()

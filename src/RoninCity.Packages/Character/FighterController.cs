@@ -54,6 +54,8 @@ public partial class FighterController : Combatant
     public float inputMagnitude { get; private set; }
 
     private float _verticalSpeed;
+    // The graph's playback speed of the walk and run (-2 not looked up yet, -1 none).
+    private int _rateParameter = -2;
     private bool _deathHandled;
 
     private void Awake()
@@ -102,6 +104,8 @@ public partial class FighterController : Combatant
         {
             animator.SetFloat("InputMagnitude", inputMagnitude);
             animator.SetBool("IsCrouching", isCrouching);
+            if (_rateParameter == -2) _rateParameter = animator.GetParameterIndex("LocomotionRate");
+            if (_rateParameter >= 0) animator.SetFloat(_rateParameter, isCrouching ? 1f : Gait.Rate(inputMagnitude, speed));
         }
     }
 
