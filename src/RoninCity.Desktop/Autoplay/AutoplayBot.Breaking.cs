@@ -19,6 +19,8 @@ public sealed partial class AutoplayBot
 
     private readonly List<PropHealth> _props = new();
     private readonly List<MoneyScript> _cash = new();
+    /// <summary>The enemy the bot last swung at: a swing with nobody in sight turns the fighter back to him, body or not.</summary>
+    private SceneObject? _lastFought;
 
     private static bool HoldsBaton(PlayerScript ps) => ps.Transform.FindDeep("baton_weapon") is { SceneObject.ActiveInHierarchy: true };
 
@@ -40,20 +42,35 @@ public sealed partial class AutoplayBot
         }
         if (crate == null || crateDistance >= limit) return false;
         var to = MathX.SafeNormalize(Flat(crate.Transform.Position - own));
-        if (crateDistance > CrateReach)
+        // The swing turns the fighter to the last enemy he fought, so he strikes from the crate's far side from
+        // that enemy: facing the enemy is then facing the crate.
+        var spot = crate.Transform.Position - to * CrateReach;
+        if (_lastFought.Exists())
+            spot = crate.Transform.Position - MathX.SafeNormalize(Flat(_lastFought!.Transform.Position - crate.Transform.Position)) * (CrateReach - 0.2f);
+        float spotDistance = Flat(spot - own).Length();
+        if (crateDistance > CrateReach + 2f)
         {
             SetActivity("walking to", crate.SceneObject);
-            Steer(rt, crateDistance < 3f ? to : HeadingAlongMesh(rt, own, crate.SceneObject, now), run: false);
+            Steer(rt, HeadingAlongMesh(rt, own, crate.SceneObject, now), run: false);
+            Unstick(rt, own, now);
+            return true;
+        }
+        if (spotDistance > 0.3f)
+        {
+            // Round the crate to the striking spot, keeping clear of it.
+            SetActivity("stepping round", crate.SceneObject);
+            var away = Flat(own - crate.Transform.Position);
+            var dir = MathX.SafeNormalize(Flat(spot - own));
+            if (away.Length() < 1.0f) dir = MathX.SafeNormalize(dir + MathX.SafeNormalize(away));
+            Steer(rt, dir, run: false);
             Unstick(rt, own, now);
             return true;
         }
         SetActivity("breaking", crate.SceneObject);
-        var facing = Flat(ps.Transform.Forward);
-        if (Vector3.Dot(MathX.SafeNormalize(facing), to) < 0.8f)
+        if (!_lastFought.Exists() && Vector3.Dot(MathX.SafeNormalize(Flat(ps.Transform.Forward)), to) < 0.8f)
         {
-            // Turned away (a swing turned him to an enemy). He turns as he walks, and right against the crate he
-            // cannot walk into it: a step back first, then in again facing it.
-            Steer(rt, crateDistance < 1.15f ? -to : to, run: false);
+            // Nobody to turn him: he turns as he walks, a step in toward the crate.
+            Steer(rt, to, run: false);
             return true;
         }
         StandStill(rt);

@@ -49,7 +49,7 @@ public sealed partial class PlayerScript : Behaviour
         animator = GetComponent<Animator>()!;
     }
 
-    /// <summary>Turns the fighter toward the nearest living enemy in sight (nearer than 100), else toward the last one chosen while he lives.</summary>
+    /// <summary>Turns the fighter toward the nearest living enemy in sight (nearer than 100), else toward the last one chosen.</summary>
     public void CheckDistance()
     {
         // A copy, since dead entries leave the list during the walk.
@@ -72,8 +72,6 @@ public sealed partial class PlayerScript : Behaviour
             }
         }
         _scan.Clear();
-        // The last one chosen may have died since: a swing at a crate must not swing round to his body.
-        if (currentFireTarget.Exists() && currentFireTarget!.GetComponent<Enemies.EnemyAI>() is { isDead: true }) currentFireTarget = null;
         if (currentFireTarget.Exists())
         {
             var at = currentFireTarget!.Transform.Position;
