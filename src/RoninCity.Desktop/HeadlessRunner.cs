@@ -41,7 +41,7 @@ public static class HeadlessRunner
                 // The bot's run is over at the end screen, which stays open for the summary.
                 if (bot != null && RunSummary.LevelState(rt) is "complete" or "failed")
                 {
-                    rt.Log.Info($"Autoplay: level {RunSummary.LevelState(rt)} after {rt.Time.Time:0.##} s of game time");
+                    rt.Log.Info($"Autoplay: level {RunSummary.LevelState(rt)} after {rt.Time.Time:0.##} s of game time{FighterHealth(rt)}, lowest {bot.LowestHealth:0}");
                     break;
                 }
             }
@@ -63,6 +63,11 @@ public static class HeadlessRunner
         if (stop?.Requested == true) return stop.ExitCode;
         return loaded ? 0 : 1;
     }
+
+    // How the bot came out of it, for tuning the levels' difficulty.
+    private static string FighterHealth(Runtime rt) =>
+        rt.Scenes.FindWithTag("Player")?.GetComponent<RoninCity.Packages.Character.FighterController>() is { } f
+            ? $", health {f.currentHealth:0} of {f.maxHealth:0}" : "";
 
     private static string? LastError(GameLog log)
     {

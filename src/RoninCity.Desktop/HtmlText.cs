@@ -18,7 +18,7 @@ public static partial class HtmlText
         body = Dropped().Replace(body, " ");
         // The page's own line breaks mean nothing; its block tags make the lines.
         body = Whitespace().Replace(body, " ");
-        body = Cells().Replace(body, "  ");
+        body = Cells().Replace(body, " \u2013 ");
         body = Items().Replace(body, "\n• ");
         body = Breaks().Replace(body, "\n");
         var text = WebUtility.HtmlDecode(Tags().Replace(body, ""));
@@ -27,7 +27,8 @@ public static partial class HtmlText
         bool blank = true;
         foreach (var raw in text.Split('\n'))
         {
-            var line = Spaces().Replace(raw, " ").Trim();
+            // A table row's last cell leaves its separator at the end.
+            var line = Spaces().Replace(raw, " ").Trim().TrimEnd('\u2013').TrimEnd();
             if (line.Length == 0)
             {
                 if (!blank) sb.Append('\n');
@@ -53,7 +54,7 @@ public static partial class HtmlText
     private static partial Regex Cells();
     [GeneratedRegex(@"<li[^>]*>", RegexOptions.IgnoreCase)]
     private static partial Regex Items();
-    [GeneratedRegex(@"<br\s*/?>|</?(p|div|h[1-6]|tr|ul|ol|table|footer|main|section|header)[^>]*>", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"<br\s*/?>|</?(p|div|h[1-6]|ul|ol|table|footer|main|section|header)[^>]*>|</tr>", RegexOptions.IgnoreCase)]
     private static partial Regex Breaks();
     [GeneratedRegex(@"<[^>]+>", RegexOptions.Singleline)]
     private static partial Regex Tags();

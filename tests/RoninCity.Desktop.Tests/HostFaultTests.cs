@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace RoninCity.Desktop.Tests;
 
 /// <summary>The executable where its surroundings fail: no display, a screenshot it cannot write, a stop signal.</summary>
+[Collection(Window.WindowRuns.Name)]
 public class HostFaultTests(ITestOutputHelper output)
 {
     /// <summary>Starts ronin-city as its own process with these arguments and environment changes (null removes a variable).</summary>

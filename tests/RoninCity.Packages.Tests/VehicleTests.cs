@@ -155,4 +155,22 @@ public sealed class VehicleTests
         v.Seconds(1f);
         Assert.True(v.Car.ForwardSpeed > 3f);
     }
+
+    [Fact]
+    public void The_engine_hum_loops_and_rises_with_the_revs()
+    {
+        var v = new VehicleRig();
+        var car = v.Car.SceneObject;
+        var source = (AudioSource)car.AddComponent(new AudioSource());
+        var hum = (VehicleEngineSound)car.AddComponent(new VehicleEngineSound { engineClip = v.Rig.Rt.Audio.Clip("car_engine") });
+        v.Step(5);
+        Assert.True(source.isPlaying && source.loop);
+        Assert.Equal(hum.idlePitch, hum.Pitch, 2);
+        v.Drive(throttle: 1f);
+        v.Seconds(2f);
+        float revving = hum.Pitch;
+        Assert.True(revving > hum.idlePitch + 0.5f, $"pitch {revving}");
+        VehicleSwitch.SetEnabled(car, false);
+        Assert.False(source.isPlaying);
+    }
 }

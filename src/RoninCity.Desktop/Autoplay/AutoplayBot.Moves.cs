@@ -75,9 +75,13 @@ public sealed partial class AutoplayBot
         _doing = doing;
         _about = about;
         Activity = about == null ? doing : doing + " " + about.Name;
+        _log?.Debug("Bot: " + Activity);
     }
 
-    /// <summary>The way to the target along the navigation mesh (straight at it without a mesh or a path).</summary>
+    /// <summary>
+    /// The way to the target along the navigation mesh, keeping out of watched ground (straight at it without a mesh or a
+    /// path); zero when the target stands in watched ground and the fighter is already at its edge.
+    /// </summary>
     private Vector3 HeadingAlongMesh(Runtime rt, Vector3 own, SceneObject target, double now)
     {
         var goal = target.Transform.Position;
@@ -88,9 +92,11 @@ public sealed partial class AutoplayBot
             _corners.Clear();
             _corner = 0;
             var mesh = NavigationSystem.Of(rt).Mesh;
-            if (mesh == null || mesh.FindPath(own, goal, _corners) == NavMeshPathStatus.PathInvalid) _corners.Clear();
+            _pathStatus = mesh == null ? NavMeshPathStatus.PathInvalid : mesh.FindPath(own, goal, _corners, _watched);
+            if (_pathStatus == NavMeshPathStatus.PathInvalid) _corners.Clear();
         }
         while (_corner < _corners.Count && Flat(_corners[_corner] - own).Length() < 0.6f) _corner++;
+        if (_corner >= _corners.Count && _corners.Count > 0 && InWatchedGround(goal)) return Vector3.Zero;
         var next = _corner < _corners.Count ? _corners[_corner] : goal;
         return MathX.SafeNormalize(Flat(next - own));
     }

@@ -27,9 +27,14 @@ public sealed partial class AutoplayBot
     private SceneObject? _pathTarget, _about;
     private string _doing = "";
     private int _corner;
+    private NavMeshPathStatus _pathStatus;
+    private GameLog? _log;
 
     /// <param name="playOnThroughEndScreens">In the window the bot goes on to the next level (or tries again); headless it stops at the end screen.</param>
     public AutoplayBot(bool playOnThroughEndScreens) => _playOn = playOnThroughEndScreens;
+
+    /// <summary>The fighter's lowest health in the level under way (how close the bot came to losing it).</summary>
+    public float LowestHealth { get; private set; } = float.NaN;
 
     /// <summary>What the bot is doing, for the log and the debug overlay.</summary>
     public string Activity { get; private set; } = "";
@@ -38,6 +43,7 @@ public sealed partial class AutoplayBot
     public void BeforeFrame(Runtime rt)
     {
         double now = rt.Time.RealtimeSinceStartup;
+        _log = rt.Log;
         NoteLevelReached(rt);
         // An advert covers the game: close it with its own button once that works, and touch nothing else.
         if (AdSimulation.Of(rt).Current is { } ad)
@@ -54,44 +60,63 @@ public sealed partial class AutoplayBot
         if (PressScreenButtons(rt, now)) { StandStill(rt); return; }
         var fighter = rt.Scenes.FindWithTag("Player");
         var ps = fighter?.GetComponent<PlayerScript>();
+        if (ps != null && ps.vtdc.currentHealth <= 0f) LowestHealth = 0f;
         if (ps == null || rt.Time.TimeScale <= 0f || ps.vtdc.currentHealth <= 0f)
         {
             StandStill(rt);
             return;
         }
+        if (!(LowestHealth <= ps.vtdc.currentHealth)) LowestHealth = ps.vtdc.currentHealth;
         Fight(rt, ps, now);
     }
 
     private void Fight(Runtime rt, PlayerScript ps, double now)
     {
         var ui = UISystem.Of(rt);
+        var target = NearestLivingEnemy(rt, ps.Transform.Position);
+        var own = ps.Transform.Position;
+        NoteWatchedGround(rt, now);
+        // The gun stays out only while it is the right tool; otherwise it goes away before anything else.
+        if (UseGun(rt, ps, target, now)) return;
         if (ps.weaponState != PlayerScript.WeaponState.Melee)
         {
             StandStill(rt);
             if (now >= _nextClick && ui.Click("WeaponSwitchButton")) { _nextClick = now + ClickInterval; SetActivity("drawing the sword", null); }
             return;
         }
-        var target = NearestLivingEnemy(rt, ps.Transform.Position);
+        if (Escort(rt, own, target, now)) return;
+        if (BreakOrCollect(rt, ps, target, now)) return;
         if (target == null)
         {
             StandStill(rt);
+            KeepLow(rt, ps, false, now);
             SetActivity("no enemy left", null);
             return;
         }
-        var own = ps.Transform.Position;
+        if (FinisherRunning(rt, ps) || PressFinisher(rt, ps, now)) return;
+        if (ThrowBlades(rt, ps, target, now)) return;
+        KeepLow(rt, ps, NearTurnedBack(ps), now);
         var to = target.Transform.Position - own;
         float flat = new Vector2(to.X, to.Z).Length();
         if (flat <= SwingReach && MathF.Abs(to.Y) < 1.5f)
         {
             StandStill(rt);
             SetActivity("fighting", target);
+            _lastFought = target;
             // The sword button turns the fighter to the nearest enemy in sight and chains the combo.
             if (now >= _nextSwing && ui.Click("MeleeButton1")) _nextSwing = now + SwingInterval;
             return;
         }
-        SetActivity("walking to", target);
         var heading = HeadingAlongMesh(rt, own, target, now);
-        Steer(rt, heading, run: flat > 4f);
+        if (heading == Vector3.Zero)
+        {
+            // At the edge of watched ground with the target inside it: wait for him to come out, or for a clear throw.
+            StandStill(rt);
+            SetActivity("waiting out of sight of the watchers for", target);
+            return;
+        }
+        SetActivity(ps.vtdc.isCrouching ? "creeping up on" : "walking to", target);
+        Steer(rt, heading, run: flat > 4f && !ps.vtdc.isCrouching);
         Unstick(rt, own, now);
     }
 

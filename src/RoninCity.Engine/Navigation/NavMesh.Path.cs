@@ -32,7 +32,7 @@ public sealed partial class NavMesh
         var startPoint = ClampIntoCell(s, start);
         int g = CellOf(goal);
         var status = NavMeshPathStatus.PathComplete;
-        if (g < 0 || !Walkable[g] || Region[g] != region)
+        if (g < 0 || !Passable(g) || Region[g] != region)
         {
             status = NavMeshPathStatus.PathPartial;
             g = NearestWalkable(goal, Math.Max(Width, Depth), region);
@@ -48,6 +48,8 @@ public sealed partial class NavMesh
         }
         if (!AStar(s, g))
         {
+            // Walled off by avoided areas: the caller falls back to the plain path.
+            if (_avoiding) return NavMeshPathStatus.PathInvalid;
             corners.Add(goalPoint);
             return NavMeshPathStatus.PathPartial;
         }
@@ -87,12 +89,12 @@ public sealed partial class NavMesh
                 int nx = x + dx, nz = z + dz;
                 if (!InGrid(nx, nz)) continue;
                 int ni = Index(nx, nz);
-                if (!Walkable[ni] || _closed[ni] == stamp || MathF.Abs(Height[ni] - h) > step) continue;
+                if (!Passable(ni) || _closed[ni] == stamp || MathF.Abs(Height[ni] - h) > step) continue;
                 if (k >= 4)
                 {
                     // No corner cutting: both side cells must be open.
                     int a = Index(x + dx, z), b = Index(x, z + dz);
-                    if (!Walkable[a] || !Walkable[b] || MathF.Abs(Height[a] - h) > step || MathF.Abs(Height[b] - h) > step) continue;
+                    if (!Passable(a) || !Passable(b) || MathF.Abs(Height[a] - h) > step || MathF.Abs(Height[b] - h) > step) continue;
                 }
                 float ng = _g[cur] + (k >= 4 ? Diag : 1f);
                 if (_seen[ni] == stamp && ng >= _g[ni]) continue;

@@ -84,7 +84,7 @@ public sealed partial class NavMesh
                     int x = cx + dx, z = cz + dz;
                     if (!InGrid(x, z)) continue;
                     int i = Index(x, z);
-                    if (!Walkable[i] || (region != 0 && Region[i] != region)) continue;
+                    if (!Passable(i) || (region != 0 && Region[i] != region)) continue;
                     var c = CellCenter(i);
                     float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
                     if (d < bestD) { bestD = d; best = i; }
@@ -123,7 +123,7 @@ public sealed partial class NavMesh
         int tx = CellX(to.X), tz = CellZ(to.Z);
         if (!InGrid(x, z) || !InGrid(tx, tz)) return false;
         int cur = Index(x, z);
-        if (!Walkable[cur]) return false;
+        if (!Passable(cur)) return false;
         float dx = to.X - from.X, dz = to.Z - from.Z;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
         float ox = (from.X - Origin.X) / CellSize, oz = (from.Z - Origin.Z) / CellSize;
@@ -147,12 +147,12 @@ public sealed partial class NavMesh
             else { z += sz; tMaxZ += tDz; }
             if (!InGrid(x, z)) return false;
             cur = Index(x, z);
-            if (!Walkable[cur] || MathF.Abs(Height[cur] - Height[prev]) > step) return false;
+            if (!Passable(cur) || MathF.Abs(Height[cur] - Height[prev]) > step) return false;
         }
         return true;
 
         bool Open(int cx, int cz, int from2) =>
-            InGrid(cx, cz) && Walkable[Index(cx, cz)] && MathF.Abs(Height[Index(cx, cz)] - Height[from2]) <= step;
+            InGrid(cx, cz) && Passable(Index(cx, cz)) && MathF.Abs(Height[Index(cx, cz)] - Height[from2]) <= step;
     }
 }
 

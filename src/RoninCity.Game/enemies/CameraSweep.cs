@@ -16,6 +16,9 @@ public sealed class CameraSweep : Behaviour
     private float _baseYaw;
     private float _phase;
 
+    /// <summary>The heading the sweep swings about, in the head's parent's frame (what a player sees it pan round).</summary>
+    public float BaseYaw => _baseYaw;
+
     private void Start() => _baseYaw = Transform.LocalEulerAngles.Y;
 
     private void Update()

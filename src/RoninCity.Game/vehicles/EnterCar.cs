@@ -34,8 +34,10 @@ public sealed class EnterCar : Behaviour
 
     private void Awake()
     {
-        gm = Scenes.Find("GameManager")!.GetComponent<GameManager>()!;
-        uicontroller = Scenes.Find("UIController")!.GetComponent<UIController>()!;
+        gm = Scenes.Find("GameManager")?.GetComponent<GameManager>()!;
+        uicontroller = Scenes.Find("UIController")?.GetComponent<UIController>()!;
+        // A car set down in a scene without a level spine (a test scene) stays a parked prop.
+        if (gm == null || uicontroller == null) Log.Warning($"'{Transform.Root.SceneObject.Name}': no GameManager or UIController in the scene; its door stays shut.");
     }
 
     // A change cut short by this object going away must not leave the door refusing every later tap.
@@ -44,14 +46,14 @@ public sealed class EnterCar : Behaviour
     private void OnTriggerEnter(Collider other)
     {
         var tag = other.SceneObject.Tag;
-        if (tag != "Player" && tag != "PlayerCar") return;
+        if ((tag != "Player" && tag != "PlayerCar") || uicontroller == null) return;
         uicontroller.EnterCarDoor_UI.SetActive(true);
         uicontroller.EnterCarDoor_UI.GetComponent<CarDoorButton>()!.currentCar = SceneObject;
     }
 
     private void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.Tag != "Player") return;
+        if (other.SceneObject.Tag != "Player" || uicontroller == null) return;
         uicontroller.EnterCarDoor_UI.SetActive(false);
         uicontroller.EnterCarDoor_UI.GetComponent<CarDoorButton>()!.currentCar = null;
     }
@@ -59,7 +61,7 @@ public sealed class EnterCar : Behaviour
     public void EnterExitCar(bool enter)
     {
         // A tap during a change would start a second fade over the first and swap everything back and forth: ignored.
-        if (_changing) return;
+        if (_changing || gm == null || uicontroller == null) return;
         StartSequence(nameof(EnterExit_Car_Transition), enter);
     }
 
@@ -107,7 +109,7 @@ public sealed class EnterCar : Behaviour
         {
             gm.player.SetActive(false);
             SetCamera(playerCam, false);
-            gm.car_Cam.GetComponent<VehicleCamera>()!.SetTarget(Transform.Root);
+            gm.car_Cam.GetComponent<VehicleCamera>()?.SetTarget(Transform.Root);
             radar.MiniMapTarget = car.Transform;
             HangRadar(radarCam, car.Transform, Vector3.Zero, new Vector3(90, 0, 0));
             for (int i = 0; i < carControllers.Count; i++) carControllers[i].SetActive(true);

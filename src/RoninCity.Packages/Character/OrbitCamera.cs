@@ -98,8 +98,8 @@ public sealed partial class OrbitCamera : Behaviour
             if (mayTurn && sep > 0.1f)
             {
                 float enemyYaw = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
-                // Stay on whichever side of the line the camera already is.
-                float side = DeltaAngle(enemyYaw, yaw) >= 0f ? 1f : -1f;
+                // Stand so that the fighter shows left of the enemy: the fighter's buttons fill the right of the screen.
+                const float side = -1f;
                 // Close in, turn further round, so the two stand apart on screen (about 0.9 m side by side).
                 float angle = MathF.Min(65f, MathF.Max(fightSideAngle, MathF.Asin(MathF.Min(1f, 0.9f / sep)) * MathX.Rad2Deg));
                 yaw = TurnTowards(yaw, enemyYaw + side * angle, fightTurnSpeed * dt);

@@ -20,6 +20,10 @@ public sealed class VehicleCamera : Behaviour
     public float lookAheadPerSpeed = 0.25f;
     public float maxLookAhead = 6f;
     public float lookHeight = 1.1f;
+    /// <summary>Layers that stop the camera: it pulls in in front of a wall rather than looking through it.</summary>
+    public int obstacleLayers = Layers.Mask("Default", "Building", "Ground");
+    /// <summary>How far the camera keeps in front of a wall it was pulled in by, metres.</summary>
+    public float wallMargin = 0.3f;
 
     private Vector3 _heading = Vector3.UnitZ;
     private Vector3 _lastTargetPos;
@@ -56,10 +60,20 @@ public sealed class VehicleCamera : Behaviour
         _lastTargetPos = pos;
         _heading = Vector3.Normalize(Vector3.Lerp(_heading, flat, 1f - MathF.Exp(-headingSharpness * dt)));
         var wanted = Place(pos);
-        t.Position = Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-followSharpness * dt));
+        var next = Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-followSharpness * dt));
+        t.Position = Unblocked(pos + Vector3.UnitY * lookHeight, next);
         float speed = MathF.Max(0f, Vector3.Dot(new Vector3(velocity.X, 0f, velocity.Z), flat));
         float ahead = MathF.Min(maxLookAhead, speed * lookAheadPerSpeed);
         t.LookAt(pos + flat * ahead + Vector3.UnitY * lookHeight);
+    }
+
+    // From the car towards the camera's place: a wall on the way puts the camera just in front of it.
+    private Vector3 Unblocked(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-3f || !Physics.Raycast(from, d / len, out var hit, len, obstacleLayers)) return to;
+        return from + d / len * MathF.Max(0.5f, hit.distance - wallMargin);
     }
 
     private Vector3 Place(Vector3 targetPos) => targetPos - _heading * distance + Vector3.UnitY * height;

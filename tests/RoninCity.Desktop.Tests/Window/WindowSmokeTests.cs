@@ -7,6 +7,7 @@ namespace RoninCity.Desktop.Tests.Window;
 /// Opens the real window on a virtual display, draws the render test scene and saves a screenshot. Skipped, with the
 /// reason, where no virtual display can be had (xvfb-run missing); .ci/run installs it.
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]

@@ -139,6 +139,14 @@ public sealed class LevelOneRunTests : IDisposable
         Run(0.6f);
         Key(Engine.Key.Escape);
         Run(0.5f);
+        // Keys for the HUD behind the pause screen do nothing there: the car door shown beside the fighter stays shut.
+        var door = Rt.Scenes.FindFirst<Game.Screens.UIController>()!.EnterCarDoor_UI.GetComponent<Button>()!;
+        door.SceneObject.SetActive(true);
+        int clicks = 0;
+        door.onClick.AddListener(() => clicks++);
+        Key(Engine.Key.F);
+        Assert.Equal(0, clicks);
+        door.SceneObject.SetActive(false);
         Key(Engine.Key.R);
         Run(0.5f);
         var s = Summary();
