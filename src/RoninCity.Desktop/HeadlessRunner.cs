@@ -53,7 +53,7 @@ public static class HeadlessRunner
         {
             try
             {
-                RunSummary.Write(rt, options.SummaryFile, frames, bot);
+                RunSummary.Write(rt, options.SummaryFile, frames, bot == null ? null : bot.WriteSummary);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

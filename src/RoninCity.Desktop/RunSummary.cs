@@ -39,16 +39,17 @@ public static partial class RunSummary
         return null;
     }
 
-    public static void Write(Runtime rt, string path, long frames, Autoplay.AutoplayBot? bot = null)
+    /// <param name="extra">Writes more members into the summary object (the monkey's report), or null.</param>
+    public static void Write(Runtime rt, string path, long frames, Action<Utf8JsonWriter>? extra = null)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        WriteTo(rt, w, frames, bot);
+        WriteTo(rt, w, frames, extra);
     }
 
-    public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Autoplay.AutoplayBot? bot = null)
+    public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Action<Utf8JsonWriter>? extra = null)
     {
         w.WriteStartObject();
         w.WriteNumber("scene", rt.Scenes.CurrentBuildIndex);
@@ -79,23 +80,12 @@ public static partial class RunSummary
         w.WriteEndArray();
 
         WriteAds(rt, w);
-        if (bot != null) WriteAutoplay(bot, w);
 
         w.WriteStartArray("errors");
         foreach (var line in rt.Log.Lines)
             if (line.Level is LogLevel.Warning or LogLevel.Error) w.WriteStringValue($"{line.Level.ToString().ToUpperInvariant()}: {line.Text}");
         w.WriteEndArray();
-        w.WriteEndObject();
-    }
-
-    // How the bot played the level: enough to tell that a skill it needs is still in use.
-    private static void WriteAutoplay(Autoplay.AutoplayBot bot, Utf8JsonWriter w)
-    {
-        w.WriteStartObject("autoplay");
-        if (!float.IsNaN(bot.LowestHealth)) w.WriteNumber("lowestHealth", Math.Round(bot.LowestHealth, 1));
-        w.WriteNumber("carEntries", bot.CarEntries);
-        w.WriteNumber("secondsDriving", Math.Round(bot.SecondsDriving, 2));
-        w.WriteNumber("enemiesRunOver", bot.EnemiesRunOver);
+        extra?.Invoke(w);
         w.WriteEndObject();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using RoninCity.Engine;
 using RoninCity.Game.Level;
 using RoninCity.Game.Player;
@@ -46,6 +47,17 @@ public sealed partial class AutoplayBot
 
     /// <summary>Times the bot got into a car.</summary>
     public int CarEntries { get; private set; }
+
+    /// <summary>The summary's "autoplay" member: how the bot played, enough to tell that a skill it needs is still in use.</summary>
+    public void WriteSummary(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("autoplay");
+        if (!float.IsNaN(LowestHealth)) w.WriteNumber("lowestHealth", Math.Round(LowestHealth, 1));
+        w.WriteNumber("carEntries", CarEntries);
+        w.WriteNumber("secondsDriving", Math.Round(SecondsDriving, 2));
+        w.WriteNumber("enemiesRunOver", EnemiesRunOver);
+        w.WriteEndObject();
+    }
 
     /// <summary>True while the driving controls are on screen or the door's fade is under way: the car has the bot this frame.</summary>
     private bool Drive(Runtime rt, double now)
