@@ -57,10 +57,24 @@ public static class PedestrianDebugSource
                     if (p.Exists()) lines.Circle(p.Transform.Position + new Vector3(0, 0.05f, 0), 1f, SafeRing, 16);
             if (!lines.Project(c.Transform.Position + new Vector3(0, 2.1f, 0), out var at)) continue;
             var label = Labels[(int)state];
-            var size = Raylib.MeasureTextEx(font, label, 13f, 0);
+            var size = LabelSize(font, (int)state);
             Raylib.DrawTextEx(font, label, new Vector2(at.X - size.X * 0.5f, at.Y - size.Y), 13f, 0, LabelColors[(int)state]);
         }
     }
+
+    // Measured once per font: the labels never change.
+    private static Vector2 LabelSize(Font font, int state)
+    {
+        if (_measuredFor != font.Texture.Id)
+        {
+            _measuredFor = font.Texture.Id;
+            for (int i = 0; i < Labels.Length; i++) Sizes[i] = Raylib.MeasureTextEx(font, Labels[i], 13f, 0);
+        }
+        return Sizes[state];
+    }
+
+    private static readonly Vector2[] Sizes = new Vector2[7];
+    private static uint _measuredFor = uint.MaxValue;
 
     private static void DrawRoute(RunCirclesNavMesh walk, WorldLines lines)
     {

@@ -109,7 +109,7 @@ public sealed class EnterCar : Behaviour
         {
             gm.player.SetActive(false);
             SetCamera(playerCam, false);
-            gm.car_Cam.GetComponent<VehicleCamera>()!.SetTarget(Transform.Root);
+            gm.car_Cam.GetComponent<VehicleCamera>()?.SetTarget(Transform.Root);
             radar.MiniMapTarget = car.Transform;
             HangRadar(radarCam, car.Transform, Vector3.Zero, new Vector3(90, 0, 0));
             for (int i = 0; i < carControllers.Count; i++) carControllers[i].SetActive(true);

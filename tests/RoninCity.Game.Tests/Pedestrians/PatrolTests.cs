@@ -160,6 +160,33 @@ public sealed class PatrolTests
     }
 
     [Fact]
+    public void Walking_and_cowering_steps_allocate_nothing()
+    {
+        var far = _f.Marker("Far", new Vector3(-30, 0, 35));
+        var walkers = new List<NPCScript>();
+        for (int i = 0; i < 12; i++)
+        {
+            var npc = _f.Civilian("Walker" + i, new Vector3(-10 + i * 1.5f, 0, 6), c => c.safePoints = new() { far });
+            Walk(npc, new() { far, _f.Marker("Back" + i, new Vector3(10, 0, 6)) }, speed: 0.8f);
+            walkers.Add(npc);
+        }
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                for (int i = 0; i < 3; i++) walkers[i].StartPanicAfraid();   // the gun's call on every step of its aim
+                foreach (var w in walkers) _ = w.CurrentState;
+                _f.Step();
+            }
+        }
+        Frames(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(walkers[5].Transform.Position.Z > 8f, "they were walking");
+    }
+
+    [Fact]
     public void An_empty_route_does_nothing_and_breaks_nothing()
     {
         var npc = _f.Civilian("Walker", new Vector3(-10, 0, 10));

@@ -20,12 +20,16 @@ public sealed class DriveBlockTests : IDisposable
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
     private readonly GameBootstrap _boot;
 
-    public DriveBlockTests()
+    public DriveBlockTests() : this(null) { }
+
+    /// <summary>The driving block, or with <paramref name="level"/> that level's own scene.</summary>
+    private DriveBlockTests(int? level)
     {
         var content = GameRig.RepositoryContent();
         _boot = new GameBootstrap(new LaunchOptions
         {
-            Level = 1, Headless = true, DataDir = _dataDir, ContentDir = content, SceneFile = Path.Combine(content, "scenes/drivetest.json"),
+            Level = level ?? 1, Headless = true, DataDir = _dataDir, ContentDir = content,
+            SceneFile = level == null ? Path.Combine(content, "scenes/drivetest.json") : null,
         });
         Rt.ThrowOnCallbackError = true;
         Assert.True(_boot.LoadFirstScene());
@@ -128,5 +132,43 @@ public sealed class DriveBlockTests : IDisposable
         Assert.True(Hud("InGameUI/controls").ActiveSelf);
         var fighter = Gm.player.Transform.Position;
         Assert.True(Vector3.Distance(fighter, door.Position) < 2f, "the fighter stands at the door");
+    }
+
+    [Fact]
+    public void Level_three_s_car_takes_the_fighter_in_and_lets_him_out_at_a_stop()
+    {
+        using var level = new DriveBlockTests(3);
+        level.InAndOutAtTheFirstStop();
+    }
+
+    private void InAndOutAtTheFirstStop()
+    {
+        var door = Car.Transform.Find("doorCollider")!;
+        Gm.player.Transform.Position = new Vector3(door.Position.X - 0.3f, Gm.player.Transform.Position.Y, door.Position.Z);
+        Rt.Run(10, Dt);
+        Assert.True(Hud("InGameUI/EnterCarDoor_UI").ActiveSelf);
+        Rt.Input.TapKey(Key.E);
+        Rt.Run(30, Dt);
+        // The radar tip by the car may have opened its dialog, which holds game time: page through it.
+        for (int i = 0; i < 6 && Rt.Time.TimeScale == 0f; i++) { Rt.Input.TapKey(Key.Enter); Rt.Run(40, Dt); }
+        Rt.Run(100, Dt);
+        Assert.True(Hud("InGameUI/vehicleControls").ActiveSelf, $"time scale {Rt.Time.TimeScale}");
+        Assert.False(Gm.player.ActiveSelf);
+        // Straight up the east lane into the first stop's bay.
+        var stop = Rt.Scenes.Find("StopSouth")!.Transform.Position;
+        for (int i = 0; i < 600 && !Hud("InGameUI/ExitCarDoor_UI").ActiveSelf; i++)
+        {
+            Rt.Input.SetDeviceAxis("Vertical", Controller.ForwardSpeed < 6f ? 1f : 0f);
+            Rt.Frame(Dt);
+        }
+        Rt.Input.SetDeviceAxis("Vertical", 0f);
+        Assert.True(Hud("InGameUI/ExitCarDoor_UI").ActiveSelf, $"the car at {Car.Transform.Position}, the stop at {stop}");
+        Rt.Input.SetDeviceAxis("Jump", 1f);
+        Rt.Run(120, Dt);
+        Rt.Input.SetDeviceAxis("Jump", 0f);
+        Rt.Input.TapKey(Key.E);
+        Rt.Run(100, Dt);
+        Assert.True(Gm.player.ActiveSelf);
+        Assert.True(Hud("InGameUI/controls").ActiveSelf);
     }
 }
