@@ -107,12 +107,12 @@ public sealed class MenuSceneTests : IDisposable
         menu.PlayButton();
         Seconds(rt, 2f);
 
-        menu.LoadLevel(9); // no scene9.json yet
+        menu.LoadLevel(11); // no such scene file: every level has one now
         Seconds(rt, 2.1f);
         Assert.Equal(0, rt.Scenes.CurrentBuildIndex);
         var error = rt.Scenes.Find("Canvas/Mainmenu/LoadError");
         Assert.NotNull(error);
-        Assert.StartsWith("Level 9 could not be opened", error!.GetComponentInChildren<Text>()!.text);
+        Assert.StartsWith("Level 11 could not be opened", error!.GetComponentInChildren<Text>()!.text);
         Assert.True(menu.LSPanel.ActiveSelf);
         Assert.False(menu.loading.ActiveSelf);
         Assert.Equal(before, File.ReadAllText(rt.Prefs.FilePath!));

@@ -15,11 +15,11 @@ public sealed partial class AutoplayBot
     private const float GunRange = 22f;
     /// <summary>Degrees off the target within which the fighter holds still and fires.</summary>
     private const float AimTolerance = 4f;
-    private const double BurstSeconds = 0.9, GunCheckInterval = 0.5;
+    private const double BurstSeconds = 0.9, GunCheckInterval = 0.5, FireTakeSeconds = 0.4;
 
     private readonly List<Vector3> _gunPath = new();
     private SceneObject? _gunTarget;
-    private double _nextGunCheck, _burstEnds;
+    private double _nextGunCheck, _burstStarted, _burstEnds;
     private bool _firing;
 
     /// <summary>True while the gun has the bot's attention this frame (drawing, aiming, firing or putting it away).</summary>
@@ -50,9 +50,13 @@ public sealed partial class AutoplayBot
         if (_firing)
         {
             StandStill(rt);
-            if (now < _burstEnds) { HoldFire(rt, true); return true; }
+            // Fire held while the fighter was still busy (a throw ending) does not take: let go and press again.
+            bool shooting = ps.GetComponent<Animator>()?.GetCurrentStateName(0) == "Fire";
+            if (now < _burstEnds && (shooting || now < _burstStarted + FireTakeSeconds)) { HoldFire(rt, true); return true; }
             HoldFire(rt, false);
+            return true;
         }
+        if (ps.isAttacking) { StandStill(rt); return true; }
         if (off > AimTolerance)
         {
             // A short push on the stick turns the fighter toward him; he fires standing still.
@@ -61,6 +65,7 @@ public sealed partial class AutoplayBot
             return true;
         }
         StandStill(rt);
+        _burstStarted = now;
         _burstEnds = now + BurstSeconds;
         HoldFire(rt, true);
         SetActivity("shooting", _gunTarget);

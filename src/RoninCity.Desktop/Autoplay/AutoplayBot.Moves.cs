@@ -92,7 +92,7 @@ public sealed partial class AutoplayBot
             _corners.Clear();
             _corner = 0;
             var mesh = NavigationSystem.Of(rt).Mesh;
-            _pathStatus = mesh == null ? NavMeshPathStatus.PathInvalid : mesh.FindPath(own, goal, _corners, _watched);
+            _pathStatus = mesh == null ? NavMeshPathStatus.PathInvalid : mesh.FindPath(own, goal, _corners, AvoidFrom(own));
             if (_pathStatus == NavMeshPathStatus.PathInvalid) _corners.Clear();
         }
         while (_corner < _corners.Count && Flat(_corners[_corner] - own).Length() < 0.6f) _corner++;

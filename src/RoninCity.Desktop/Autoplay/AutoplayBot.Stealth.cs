@@ -14,13 +14,15 @@ public sealed partial class AutoplayBot
 {
     /// <summary>Extra ground kept clear round what a watcher looks at: the fighter's width and a step to spare.</summary>
     private const float WatchMargin = 1.2f;
+    /// <summary>What is kept clear once the fighter has strayed into the margin: the view itself and a hand's width.</summary>
+    private const float CoreMargin = 0.3f;
     /// <summary>Within this of a turned back the fighter goes down; a guard feels a man about 3.5 m behind him.</summary>
     private const float CreepDistance = 6f;
     private const double WatchInterval = 0.5;
     /// <summary>Steps across a camera's sweep at which its view is laid down as ground to keep out of.</summary>
     private const int SweepSamples = 7;
 
-    private readonly List<NavAvoidArea> _watched = new();
+    private readonly List<NavAvoidArea> _watched = new(), _watchedCore = new(), _avoidNow = new();
     private readonly List<PlayerDetected> _volumes = new();
     private double _nextWatch, _nextCrouch;
 
@@ -30,6 +32,7 @@ public sealed partial class AutoplayBot
         if (now < _nextWatch) return;
         _nextWatch = now + WatchInterval;
         _watched.Clear();
+        _watchedCore.Clear();
         _volumes.Clear();
         rt.Scenes.FindAll(_volumes);
         foreach (var v in _volumes)
@@ -38,11 +41,11 @@ public sealed partial class AutoplayBot
             var box = v.GetComponent<BoxCollider>();
             if (box == null) continue;
             var t = v.Transform;
-            var half = new Vector2(box.size.X * 0.5f + WatchMargin, box.size.Z * 0.5f + WatchMargin);
+            var half = new Vector2(box.size.X * 0.5f, box.size.Z * 0.5f);
             var sweep = t.SceneObject.GetComponentInParent<CameraSweep>();
             if (sweep == null || sweep.angle <= 0f)
             {
-                _watched.Add(new NavAvoidArea(t.TransformPoint(box.center), FlatTurn(t.Rotation), half));
+                AddWatched(t.TransformPoint(box.center), FlatTurn(t.Rotation), half);
                 continue;
             }
             // The view turns with the head about its pivot: lay it down across the whole sweep.
@@ -53,10 +56,27 @@ public sealed partial class AutoplayBot
             {
                 float yaw = -sweep.angle + 2f * sweep.angle * i / (SweepSamples - 1);
                 var turn = FlatTurn(baseTurn * MathX.Euler(0f, yaw, 0f));
-                _watched.Add(new NavAvoidArea(head.Position + Vector3.Transform(local, turn), turn, half));
+                AddWatched(head.Position + Vector3.Transform(local, turn), turn, half);
             }
         }
         _volumes.Clear();
+    }
+
+    private void AddWatched(Vector3 center, Quaternion turn, Vector2 half)
+    {
+        _watched.Add(new NavAvoidArea(center, turn, half + new Vector2(WatchMargin)));
+        _watchedCore.Add(new NavAvoidArea(center, turn, half + new Vector2(CoreMargin)));
+    }
+
+    /// <summary>
+    /// The ground a path from <paramref name="own"/> keeps out of: each view with its margin, or only the view itself
+    /// where the fighter has strayed into the margin (a path search lets go of an area its start stands in).
+    /// </summary>
+    private List<NavAvoidArea> AvoidFrom(Vector3 own)
+    {
+        _avoidNow.Clear();
+        for (int i = 0; i < _watched.Count; i++) _avoidNow.Add(_watched[i].Contains(own) ? _watchedCore[i] : _watched[i]);
+        return _avoidNow;
     }
 
     private bool InWatchedGround(Vector3 p)

@@ -84,6 +84,8 @@ public sealed partial class AutoplayBot
             if (now >= _nextClick && ui.Click("WeaponSwitchButton")) { _nextClick = now + ClickInterval; SetActivity("drawing the sword", null); }
             return;
         }
+        if (Escort(rt, own, target, now)) return;
+        if (BreakOrCollect(rt, ps, target, now)) return;
         if (target == null)
         {
             StandStill(rt);
@@ -100,6 +102,7 @@ public sealed partial class AutoplayBot
         {
             StandStill(rt);
             SetActivity("fighting", target);
+            _lastFought = target;
             // The sword button turns the fighter to the nearest enemy in sight and chains the combo.
             if (now >= _nextSwing && ui.Click("MeleeButton1")) _nextSwing = now + SwingInterval;
             return;

@@ -7,18 +7,25 @@ namespace RoninCity.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    /// <summary>A character's own dynamic mesh, skinned on the CPU once a frame and re-sent to the GPU.</summary>
+    /// <summary>
+    /// A character's own dynamic meshes, skinned on the CPU once a frame and re-sent to the GPU. A ring of three: the
+    /// frame refills one the rasteriser has finished with, never the one it may still be drawing.
+    /// </summary>
     private sealed class SkinnedEntry
     {
         public required SkinnedMesh Source;
-        public required GpuMesh Gpu;
+        public required GpuMesh[] Ring;
+        public int Next;
         public required float[] Positions, Normals;
         public required Matrix4x4[] Skin;
         public long LastFrame;
     }
 
-    private readonly Dictionary<SkinnedMeshRenderer, SkinnedEntry> _skinned = new();
-    private readonly List<SkinnedMeshRenderer> _skinnedStale = new();
+    // Per character and level of detail (near, far).
+    private readonly Dictionary<(SkinnedMeshRenderer, bool), SkinnedEntry> _skinned = new();
+    private readonly List<(SkinnedMeshRenderer, bool)> _skinnedStale = new();
+    private Vector3 _lodEye;
+    private bool _hasLodEye;
     private long _renderFrame;
     private double _renderTime;
     // Ids above the mesh cache's, never reused while a batch may still hold them.
@@ -29,16 +36,22 @@ public sealed partial class SceneRenderer
 
     private unsafe void AddSkinned(SkinnedMeshRenderer smr, int layer, in Matrix4x4 world)
     {
-        var src = smr.sharedMesh!;
-        if (!_skinned.TryGetValue(smr, out var e) || !ReferenceEquals(e.Source, src))
+        // Seen from afar (by last frame's main camera), a character draws its plainer body.
+        bool far = smr.farMesh != null && _hasLodEye &&
+                   Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), _lodEye) > smr.farDistance * smr.farDistance;
+        var src = far ? smr.farMesh! : smr.sharedMesh!;
+        var key = (smr, far);
+        if (!_skinned.TryGetValue(key, out var e) || !ReferenceEquals(e.Source, src))
         {
-            if (e != null) ReleaseSkinned(smr, e);
-            _skinned[smr] = e = CreateSkinned(src);
+            if (e != null) ReleaseSkinned(e);
+            _skinned[key] = e = CreateSkinned(src);
         }
         e.LastFrame = _renderFrame;
         smr.SkinMatrices(e.Skin);
         src.Skin(e.Skin, e.Positions, e.Normals);
-        var mesh = e.Gpu.Mesh;
+        var gpu = e.Ring[e.Next];
+        e.Next = (e.Next + 1) % e.Ring.Length;
+        var mesh = gpu.Mesh;
         fixed (float* p = e.Positions) Raylib.UpdateMeshBuffer(mesh, 0, p, e.Positions.Length * sizeof(float), 0);
         fixed (float* n = e.Normals) Raylib.UpdateMeshBuffer(mesh, 2, n, e.Normals.Length * sizeof(float), 0);
 
@@ -47,7 +60,7 @@ public sealed partial class SceneRenderer
         float k = 1f + 2.2f * f;
         _items.Add(new MeshItem
         {
-            Mesh = e.Gpu,
+            Mesh = gpu,
             Texture = Textures.White.Id,
             Layer = layer,
             Transparent = false,
@@ -57,7 +70,24 @@ public sealed partial class SceneRenderer
         Stats.Renderers++;
     }
 
-    private unsafe SkinnedEntry CreateSkinned(SkinnedMesh src)
+    private const int RingSize = 3;
+
+    private SkinnedEntry CreateSkinned(SkinnedMesh src)
+    {
+        var ring = new GpuMesh[RingSize];
+        for (int i = 0; i < ring.Length; i++) ring[i] = UploadSkinned(src);
+        int n = src.VertexCount;
+        return new SkinnedEntry
+        {
+            Source = src,
+            Ring = ring,
+            Positions = new float[n * 3],
+            Normals = new float[n * 3],
+            Skin = new Matrix4x4[src.BoneNames.Length],
+        };
+    }
+
+    private unsafe GpuMesh UploadSkinned(SkinnedMesh src)
     {
         int n = src.VertexCount;
         var mesh = new Mesh
@@ -85,47 +115,43 @@ public sealed partial class SceneRenderer
         Raylib.UploadMesh(&mesh, true);
         int id = _nextSkinnedId++;
         if (_nextSkinnedId >= 0xFFFF) _nextSkinnedId = 1 << 15;
-        return new SkinnedEntry
-        {
-            Source = src,
-            Gpu = new GpuMesh { Id = id, Mesh = mesh, BoundsMin = SkinnedMin, BoundsMax = SkinnedMax },
-            Positions = new float[n * 3],
-            Normals = new float[n * 3],
-            Skin = new Matrix4x4[src.BoneNames.Length],
-        };
+        return new GpuMesh { Id = id, Mesh = mesh, BoundsMin = SkinnedMin, BoundsMax = SkinnedMax };
     }
 
     /// <summary>Frees the meshes of characters that were not drawn for a while (removed, switched off).</summary>
     private void PruneSkinned()
     {
+        _hasLodEye = LastMainCamera != null && LastMainCamera.SceneObject.Exists();
+        if (_hasLodEye) _lodEye = LastMainCamera!.Transform.Position;
         _renderFrame++;
         if (_renderFrame % 120 != 0) return;
         _skinnedStale.Clear();
-        foreach (var (smr, e) in _skinned)
-            if (_renderFrame - e.LastFrame > 120) _skinnedStale.Add(smr);
-        foreach (var smr in _skinnedStale)
+        foreach (var (key, e) in _skinned)
+            if (_renderFrame - e.LastFrame > 120) _skinnedStale.Add(key);
+        foreach (var key in _skinnedStale)
         {
-            ReleaseSkinned(smr, _skinned[smr]);
-            _skinned.Remove(smr);
+            ReleaseSkinned(_skinned[key]);
+            _skinned.Remove(key);
         }
     }
 
-    private void ReleaseSkinned(SkinnedMeshRenderer smr, SkinnedEntry e)
+    private void ReleaseSkinned(SkinnedEntry e)
     {
         // Batches are kept between frames by mesh id: drop the ones of this mesh before the GPU copy goes.
         var dead = new List<long>();
-        foreach (var (key, b) in _batches) if (ReferenceEquals(b.Mesh, e.Gpu)) dead.Add(key);
+        foreach (var (key, b) in _batches) if (Array.IndexOf(e.Ring, b.Mesh) >= 0) dead.Add(key);
         foreach (var key in dead)
         {
             _order.Remove(_batches[key]);
             _batches.Remove(key);
         }
-        Raylib.UnloadMesh(e.Gpu.Mesh);
+        foreach (var g in e.Ring) Raylib.UnloadMesh(g.Mesh);
     }
 
     private void DisposeSkinned()
     {
-        foreach (var e in _skinned.Values) Raylib.UnloadMesh(e.Gpu.Mesh);
+        foreach (var e in _skinned.Values)
+            foreach (var g in e.Ring) Raylib.UnloadMesh(g.Mesh);
         _skinned.Clear();
     }
 }

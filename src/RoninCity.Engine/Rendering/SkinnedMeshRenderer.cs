@@ -9,6 +9,10 @@ namespace RoninCity.Engine;
 public sealed class SkinnedMeshRenderer : Behaviour
 {
     public SkinnedMesh? sharedMesh;
+    /// <summary>The same body with less detail, on the same bones, drawn beyond <see cref="farDistance"/> (optional).</summary>
+    public SkinnedMesh? farMesh;
+    /// <summary>Metres from the main camera beyond which <see cref="farMesh"/> is drawn.</summary>
+    public float farDistance = 12f;
     /// <summary>The bone transforms, in the order of the mesh's bone names (see <see cref="BindBones"/>).</summary>
     public Transform?[] bones = Array.Empty<Transform?>();
     public bool castShadows = true;

@@ -39,8 +39,9 @@ public static partial class BodyMesh
             float y = ys[i];
             rings[i] = R(c.X, c.Y + y, c.Z + HeadShift(y), HeadWidth(y), HeadDepth(y), Head, Head, 0, l.Skin);
         }
-        kit.Tube(rings, Vector3.UnitY, Vector3.UnitX, 12, 0.006f, 0.014f);
-        Face(kit, c, l);
+        kit.Tube(rings, Vector3.UnitY, Vector3.UnitX, l.Sides(10), 0.006f, 0.014f);
+        // From afar a face is a few pixels: the head keeps its hair and headgear only.
+        if (!l.Far) Face(kit, c, l);
         HairAndGear(kit, c, l);
     }
 
@@ -55,8 +56,8 @@ public static partial class BodyMesh
             float z = FrontZ(x, eyeY);
             if (!o.glasses)
             {
-                kit.Ellipsoid(c + new Vector3(x, eyeY, z - 0.003f), new Vector3(0.016f, 0.01f, 0.008f), id, l.White, Head, 3, 8);
-                kit.Ellipsoid(c + new Vector3(x, eyeY, z + 0.004f), new Vector3(0.0075f, 0.0085f, 0.004f), id, l.Dark, Head, 3, 6);
+                kit.Ellipsoid(c + new Vector3(x, eyeY, z - 0.003f), new Vector3(0.016f, 0.01f, 0.008f), id, l.White, Head, 1, 6);
+                kit.Ellipsoid(c + new Vector3(x, eyeY, z + 0.004f), new Vector3(0.0075f, 0.0085f, 0.004f), id, l.Dark, Head, 1, 5);
             }
             // Brows: a frown lowers their inner ends.
             float tilt = s * o.browTilt * MathF.PI / 180f;
@@ -65,43 +66,53 @@ public static partial class BodyMesh
             kit.Box(c + new Vector3(x, by, FrontZ(x, by) + 0.001f), new Vector3(0.019f, 0.0045f, 0.005f), browFrame, l.Hair, Head);
             // Ears.
             float ey = 0.0f;
-            kit.Ellipsoid(c + new Vector3(s * (HeadWidth(ey) + 0.003f), ey, -0.006f), new Vector3(0.009f, 0.024f, 0.015f), id, l.Skin, Head, 3, 6);
+            kit.Ellipsoid(c + new Vector3(s * (HeadWidth(ey) + 0.003f), ey, -0.006f), new Vector3(0.009f, 0.024f, 0.015f), id, l.Skin, Head, 1, 5);
         }
         if (o.glasses)
-            kit.Box(c + new Vector3(0, eyeY, FrontZ(0.03f, eyeY) + 0.006f), new Vector3(0.058f, 0.012f, 0.004f), id, l.Dark, Head);
+        {
+            // Dark glasses: a lens over each eye, following the face round, and a bridge over the nose.
+            for (int s = -1; s <= 1; s += 2)
+            {
+                float x = s * eyeX;
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s * 0.25f);
+                kit.Box(c + new Vector3(x, eyeY, FrontZ(x, eyeY) + 0.004f), new Vector3(0.02f, 0.011f, 0.002f), turn, l.Dark, Head);
+            }
+            kit.Box(c + new Vector3(0, eyeY + 0.004f, FrontZ(0, eyeY) + 0.003f), new Vector3(0.008f, 0.002f, 0.002f), id, l.Dark, Head);
+        }
         // Nose, its bridge leaning back into the face.
         float ny = -0.018f;
         kit.Ellipsoid(c + new Vector3(0, ny, FrontZ(0, ny) + 0.004f), new Vector3(0.011f, 0.022f, 0.013f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), l.Skin, Head, 3, 6);
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), l.Skin, Head, 2, 5);
         float my = -0.056f;
         kit.Box(c + new Vector3(0, my, FrontZ(0, my) - 0.001f), new Vector3(0.021f, 0.0042f, 0.004f), id, l.Lips, Head);
         if (o.beard)
         {
             // A short beard round the chin, under the mouth.
             float by = -0.092f;
-            kit.Ellipsoid(c + new Vector3(0, by, FrontZ(0, by) - 0.03f), new Vector3(0.062f, 0.034f, 0.042f), id, l.Hair, Head, 4, 10);
+            kit.Ellipsoid(c + new Vector3(0, by, FrontZ(0, by) - 0.03f), new Vector3(0.062f, 0.034f, 0.042f), id, l.Hair, Head, 3, 8);
         }
     }
 
     private static void HairAndGear(MeshKit kit, Vector3 c, in Look l)
     {
         var o = l.O;
+        int cols = l.Far ? 8 : 12, rows = l.Far ? 3 : 5;
         var hc = c + new Vector3(0, 0.004f, -0.004f);
         var hr = new Vector3(HeadRx * 1.09f, HeadRy * 1.05f, HeadRz * 1.08f);
         static float Back(float phi) => (1f - MathF.Cos(phi)) * 0.5f;
         switch (o.hairStyle)
         {
             case Outfit.HairStyle.Short:
-                kit.Shell(hc, hr, phi => 0.95f + 1.05f * MathF.Pow(Back(phi), 0.8f), l.Hair, Head);
+                kit.Shell(hc, hr, phi => 0.95f + 1.05f * MathF.Pow(Back(phi), 0.8f), l.Hair, Head, rows, cols);
                 break;
             case Outfit.HairStyle.Buzz:
-                kit.Shell(hc, hr * new Vector3(0.95f, 0.97f, 0.95f), phi => 0.9f + 1.1f * MathF.Pow(Back(phi), 0.8f), l.Hair, Head);
+                kit.Shell(hc, hr * new Vector3(0.95f, 0.97f, 0.95f), phi => 0.9f + 1.1f * MathF.Pow(Back(phi), 0.8f), l.Hair, Head, rows, cols);
                 break;
             case Outfit.HairStyle.Long:
-                kit.Shell(hc, hr * new Vector3(1.04f, 1.02f, 1.03f), phi => 0.9f + 1.75f * MathF.Pow(Back(phi), 0.45f), l.Hair, Head, 8);
+                kit.Shell(hc, hr * new Vector3(1.04f, 1.02f, 1.03f), phi => 0.9f + 1.75f * MathF.Pow(Back(phi), 0.45f), l.Hair, Head, l.Far ? 3 : 6, cols);
                 break;
             case Outfit.HairStyle.Ponytail:
-                kit.Shell(hc, hr, phi => 0.9f + 1.1f * MathF.Pow(Back(phi), 0.7f), l.Hair, Head);
+                kit.Shell(hc, hr, phi => 0.9f + 1.1f * MathF.Pow(Back(phi), 0.7f), l.Hair, Head, rows, cols);
                 kit.Ellipsoid(c + new Vector3(0, -0.03f, -HeadRz - 0.035f), new Vector3(0.028f, 0.07f, 0.026f),
                     Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f), l.Hair, Head, 4, 7);
                 break;
@@ -111,17 +122,17 @@ public static partial class BodyMesh
         {
             case Outfit.Headgear.Cap:
             {
-                kit.Shell(hc, gr, _ => 1.3f, l.Gear, Head, 5);
+                kit.Shell(hc, gr, _ => 1.3f, l.Gear, Head, l.Far ? 3 : 5, cols);
                 float y = MathF.Cos(1.3f) * gr.Y;
                 kit.Box(hc + new Vector3(0, y - 0.004f, gr.Z * 0.95f + 0.035f), new Vector3(0.07f, 0.005f, 0.045f),
                     Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f), l.Gear, Head);
                 break;
             }
             case Outfit.Headgear.Beanie:
-                kit.Shell(hc, gr, phi => 1.4f + 0.25f * Back(phi), l.Gear, Head, 6);
+                kit.Shell(hc, gr, phi => 1.4f + 0.25f * Back(phi), l.Gear, Head, l.Far ? 3 : 6, cols);
                 break;
             case Outfit.Headgear.Bandana:
-                kit.Shell(hc, gr * 0.985f, phi => 1.15f + 0.6f * Back(phi), l.Gear, Head, 5);
+                kit.Shell(hc, gr * 0.985f, phi => 1.15f + 0.6f * Back(phi), l.Gear, Head, l.Far ? 3 : 5, cols);
                 kit.Box(hc + new Vector3(0, -0.01f, -gr.Z - 0.005f), new Vector3(0.018f, 0.016f, 0.012f), Quaternion.Identity, l.Gear, Head);
                 break;
             case Outfit.Headgear.Headband:
@@ -132,7 +143,7 @@ public static partial class BodyMesh
                     float y = 0.045f + i * 0.024f;
                     band[i] = R(c.X, c.Y + y, c.Z, HeadWidth(y) * 1.1f, HeadDepth(y) * 1.08f, Head, Head, 0, l.Gear);
                 }
-                kit.Tube(band, Vector3.UnitY, Vector3.UnitX, 12);
+                kit.Tube(band, Vector3.UnitY, Vector3.UnitX, cols);
                 break;
             }
         }

@@ -30,14 +30,15 @@ public static partial class BodyMesh
     /// <summary>
     /// The mesh for <paramref name="outfit"/> on a rig whose bones stand at <paramref name="bind"/> (root-space bind
     /// matrices, in <see cref="BoneNames"/> order). The same look on the same rig returns the same mesh.
+    /// <paramref name="far"/> asks for the version seen from afar: fewer sides to every part, no face or thumbs.
     /// </summary>
-    public static SkinnedMesh For(Outfit outfit, Matrix4x4[] bind)
+    public static SkinnedMesh For(Outfit outfit, Matrix4x4[] bind, bool far = false)
     {
-        var key = outfit.LookKey() + "|" + BindKey(bind);
+        var key = outfit.LookKey() + "|" + BindKey(bind) + (far ? "|far" : "");
         lock (CacheLock)
         {
             if (Cache.TryGetValue(key, out var mesh)) return mesh;
-            mesh = Build(outfit, bind);
+            mesh = Build(outfit, bind, far);
             Cache[key] = mesh;
             return mesh;
         }
@@ -51,12 +52,12 @@ public static partial class BodyMesh
     }
 
     /// <summary>Builds a fresh mesh (no cache).</summary>
-    public static SkinnedMesh Build(Outfit o, Matrix4x4[] bind)
+    public static SkinnedMesh Build(Outfit o, Matrix4x4[] bind, bool far = false)
     {
         var kit = new MeshKit();
         var p = new Vector3[bind.Length];
         for (int i = 0; i < bind.Length; i++) p[i] = bind[i].Translation;
-        var look = new Look(o);
+        var look = new Look(o, far);
         Torso(kit, p, look);
         Arm(kit, p, look, LArm, -1f);
         Arm(kit, p, look, RArm, 1f);
@@ -98,10 +99,15 @@ public static partial class BodyMesh
         public readonly uint Skin, Hair, Shirt, Sleeves, Forearm, Trousers, Shoes, Accent, Gear, Sole, Lips, Dark, White;
         public readonly float Torso, Belly, Limb, Shoulder;
         public readonly Outfit O;
+        public readonly bool Far;
 
-        public Look(Outfit o)
+        /// <summary>Sides round a part: the near count, or fewer from afar.</summary>
+        public int Sides(int near) => Far ? Math.Max(4, near * 3 / 5) : near;
+
+        public Look(Outfit o, bool far)
         {
             O = o;
+            Far = far;
             Skin = MeshKit.Rgba(o.skin);
             Hair = MeshKit.Rgba(o.hair);
             Shirt = MeshKit.Rgba(o.shirt);
@@ -151,7 +157,7 @@ public static partial class BodyMesh
             R(0, ny + 0.08f, -0.006f, 0.05f, 0.054f, Neck, Head, 0.3f, l.Skin),
             R(0, hd + 0.06f, 0f, 0.046f, 0.05f, Head, Head, 0, l.Skin),
         ];
-        kit.Tube(rings, Vector3.UnitY, Vector3.UnitX, 12, 0.035f, 0f);
+        kit.Tube(rings, Vector3.UnitY, Vector3.UnitX, l.Sides(10), 0.035f, 0f);
     }
 
     private static void Arm(MeshKit kit, Vector3[] p, in Look l, int arm, float side)
@@ -173,7 +179,7 @@ public static partial class BodyMesh
             R(hx, h.Y + 0.025f, 0f, 0.029f * k, 0.034f * k, fore, hand, 0.3f, l.Forearm),
             R(hx, h.Y - 0.005f, 0f, 0.026f, 0.032f, hand, hand, 0, l.Forearm),
         ];
-        kit.Tube(rings, -Vector3.UnitY, Vector3.UnitX, 9, 0.012f, 0f);
+        kit.Tube(rings, -Vector3.UnitY, Vector3.UnitX, l.Sides(7), 0.012f, 0f);
 
         // The hand: palm towards the body, fingers slightly curled, a thumb pointing forward.
         float inward = -side * 0.006f;
@@ -185,9 +191,10 @@ public static partial class BodyMesh
             R(hx + inward, h.Y - 0.09f, 0.012f, 0.017f, 0.039f, hand, hand, 0, l.Skin, 2.6f),
             R(hx + inward * 1.8f, h.Y - 0.112f, 0.014f, 0.013f, 0.031f, hand, hand, 0, l.Skin, 2.4f),
         ];
-        kit.Tube(palm, -Vector3.UnitY, Vector3.UnitX, 8, 0f, 0.012f);
+        kit.Tube(palm, -Vector3.UnitY, Vector3.UnitX, l.Sides(6), 0f, 0.012f);
+        if (l.Far) return;
         var thumbFrame = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.3f);
-        kit.Ellipsoid(new Vector3(hx + inward * 2.5f, h.Y - 0.045f, 0.04f), new Vector3(0.011f, 0.026f, 0.012f), thumbFrame, l.Skin, hand, 4, 6);
+        kit.Ellipsoid(new Vector3(hx + inward * 2.5f, h.Y - 0.045f, 0.04f), new Vector3(0.011f, 0.026f, 0.012f), thumbFrame, l.Skin, hand, 2, 5);
     }
 
     private static void Leg(MeshKit kit, Vector3[] p, in Look l, int up)
@@ -207,7 +214,7 @@ public static partial class BodyMesh
             R(Lerp(kn.X, ft.X, 0.7f), Lerp(kn.Y, ft.Y, 0.7f), 0f, 0.046f * k, 0.049f * k, knee, knee, 0, l.Trousers),
             R(ft.X, ft.Y + 0.05f, 0f, 0.043f * k, 0.045f * k, knee, foot, 0.3f, l.Trousers),
         ];
-        kit.Tube(rings, -Vector3.UnitY, Vector3.UnitX, 9, 0f, 0.01f);
+        kit.Tube(rings, -Vector3.UnitY, Vector3.UnitX, l.Sides(7), 0f, 0.01f);
 
         // The shoe, heel to toe along +Z, its sole on the ground at the bind pose.
         float g = ft.Y;
@@ -220,6 +227,6 @@ public static partial class BodyMesh
             R(ft.X, 0.029f - g, 0.15f, 0.043f, 0.029f, foot, foot, 0, l.Shoes, 2.6f),
         ];
         for (int i = 0; i < shoe.Length; i++) shoe[i].C.Y += g;
-        kit.Tube(shoe, Vector3.UnitZ, Vector3.UnitX, 10, 0.02f, 0.025f);
+        kit.Tube(shoe, Vector3.UnitZ, Vector3.UnitX, l.Sides(7), 0.02f, 0.025f);
     }
 }

@@ -145,7 +145,7 @@ internal sealed class MeshKit
     }
 
     /// <summary>A surface patch of an ellipsoid shell (hair, a cap): longitude 0 faces +Z; each column ends at its own latitude.</summary>
-    public void Shell(Vector3 centre, Vector3 radii, Func<float, float> endLatitude, uint color, int bone, int rows = 6, int columns = 14)
+    public void Shell(Vector3 centre, Vector3 radii, Func<float, float> endLatitude, uint color, int bone, int rows = 5, int columns = 12)
     {
         int top = Vertex(centre + new Vector3(0, radii.Y, 0), color, bone, bone, 0);
         int first = Positions.Count;

@@ -46,6 +46,7 @@ public sealed class Outfit : Component
         if (!ReadBind()) return;
         var mesh = BodyMesh.For(this, _bind);
         var renderer = GetComponent<SkinnedMeshRenderer>() ?? SceneObject.AddComponent<SkinnedMeshRenderer>();
+        renderer.farMesh = BodyMesh.For(this, _bind, far: true);
         if (!ReferenceEquals(renderer.sharedMesh, mesh) || renderer.bones.Length != mesh.BoneNames.Length)
         {
             renderer.sharedMesh = mesh;

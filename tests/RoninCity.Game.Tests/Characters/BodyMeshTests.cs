@@ -52,8 +52,14 @@ public sealed class BodyMeshTests
         var body = SceneObject.Instantiate(loader.GetPrefab(prefab), Vector3.Zero, Quaternion.Identity);
         var skin = body.GetComponent<SkinnedMeshRenderer>();
         Assert.NotNull(skin);
-        var mesh = skin!.sharedMesh!;
-        Assert.InRange(mesh.VertexCount, 300, ushort.MaxValue);
+        Assert.NotNull(skin!.farMesh);
+        Assert.True(skin.farMesh!.TriangleCount < skin.sharedMesh!.TriangleCount / 2, "the body seen from afar is plainer");
+        foreach (var mesh in new[] { skin.sharedMesh!, skin.farMesh! }) Check(skin, mesh);
+    }
+
+    private static void Check(SkinnedMeshRenderer skin, SkinnedMesh mesh)
+    {
+        Assert.InRange(mesh.VertexCount, 200, ushort.MaxValue);
         Assert.Equal(mesh.VertexCount * SkinnedMesh.Influences, mesh.Weights.Length);
         var used = new bool[mesh.BoneNames.Length];
         for (int v = 0; v < mesh.VertexCount; v++)
@@ -80,6 +86,5 @@ public sealed class BodyMeshTests
         var (min, max) = mesh.Bounds();
         Assert.InRange(min.Y, -0.01f, 0.03f);
         Assert.InRange(max.Y, 1.68f, 1.92f);
-
     }
 }

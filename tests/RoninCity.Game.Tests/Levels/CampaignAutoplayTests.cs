@@ -21,6 +21,10 @@ public sealed class CampaignAutoplayTests : IDisposable
     [InlineData(4, 10, 400)]
     [InlineData(5, 8, 400)]
     [InlineData(6, 10, 400)]
+    [InlineData(7, 12, 400)]
+    [InlineData(8, 12, 400)]
+    [InlineData(9, 14, 400)]
+    [InlineData(10, 15, 400)]
     public void The_bot_wins_the_level_and_unlocks_the_next(int level, int enemies, int budget)
     {
         var summaryFile = Path.Combine(_dir, "summary.json");
@@ -36,7 +40,10 @@ public sealed class CampaignAutoplayTests : IDisposable
         Assert.Equal("complete", s.GetProperty("levelState").GetString());
         Assert.Equal(enemies, s.GetProperty("levelEnemies").GetInt32());
         Assert.Equal(enemies, s.GetProperty("enemiesDefeated").GetInt32());
-        Assert.Equal(level + 1, s.GetProperty("preferences").GetProperty("LevelsUnlocked").GetInt32());
+        var prefs = s.GetProperty("preferences");
+        // The last level unlocks nothing further: its win is the campaign's, recorded under a key of its own.
+        if (level < 10) Assert.Equal(level + 1, prefs.GetProperty("LevelsUnlocked").GetInt32());
+        else Assert.False(prefs.TryGetProperty("LevelsUnlocked", out _));
         Assert.Empty(s.GetProperty("errors").EnumerateArray());
     }
 }
