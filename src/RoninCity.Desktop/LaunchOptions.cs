@@ -62,4 +62,7 @@ public sealed record LaunchOptions
 
     /// <summary>Seed of the simulated ad networks, or null for their default.</summary>
     public int? AdSeed { get; init; }
+
+    /// <summary>Seed of the random player (--monkey), or null when a person (or the bot) plays.</summary>
+    public int? Monkey { get; init; }
 }

@@ -23,7 +23,7 @@ public static class Program
         GameBootstrap boot;
         try
         {
-            boot = new GameBootstrap(options, error: error);
+            boot = new GameBootstrap(options, options.Monkey != null ? Monkey.MonkeyRunner.NoBrowser(options) : null, error: error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -31,6 +31,7 @@ public static class Program
             return 1;
         }
         using var _ = boot;
+        if (options.Headless && options.Monkey != null) return Monkey.MonkeyRunner.Run(boot, output, error, stop);
         return options.Headless ? HeadlessRunner.Run(boot, error, stop) : WindowHost.Run(boot, options);
     }
 

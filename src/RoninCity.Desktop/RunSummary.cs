@@ -39,16 +39,17 @@ public static partial class RunSummary
         return null;
     }
 
-    public static void Write(Runtime rt, string path, long frames)
+    /// <param name="extra">Writes more members into the summary object (the monkey's report), or null.</param>
+    public static void Write(Runtime rt, string path, long frames, Action<Utf8JsonWriter>? extra = null)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        WriteTo(rt, w, frames);
+        WriteTo(rt, w, frames, extra);
     }
 
-    public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames)
+    public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Action<Utf8JsonWriter>? extra = null)
     {
         w.WriteStartObject();
         w.WriteNumber("scene", rt.Scenes.CurrentBuildIndex);
@@ -84,6 +85,7 @@ public static partial class RunSummary
         foreach (var line in rt.Log.Lines)
             if (line.Level is LogLevel.Warning or LogLevel.Error) w.WriteStringValue($"{line.Level.ToString().ToUpperInvariant()}: {line.Text}");
         w.WriteEndArray();
+        extra?.Invoke(w);
         w.WriteEndObject();
     }
 

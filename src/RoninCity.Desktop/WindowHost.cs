@@ -48,8 +48,9 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         bool bench = options.BenchFrames > 0;
-        bool fixedStep = bench || options.ScreenshotFile != null;
-        Raylib.SetTargetFPS(bench ? 0 : 60);
+        bool monkeying = options.Monkey != null;
+        bool fixedStep = bench || monkeying || options.ScreenshotFile != null;
+        Raylib.SetTargetFPS(bench || monkeying ? 0 : 60);
 
         using var batches = new BatchRing();
         using var scene = new SceneRenderer(log);
@@ -69,6 +70,7 @@ public static class WindowHost
         var benchTimer = new FrameTimer();
         // In the window the bot plays on through the end screens' buttons.
         var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
+        using var monkey = options.Monkey is int seed ? new Monkey.MonkeyWindowRun(rt, seed, options.Seconds) : null;
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
         var fullScreen = new Window.FullScreenSetting();
@@ -98,9 +100,11 @@ public static class WindowHost
             adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
             bot?.BeforeFrame(rt);
+            monkey?.BeforeFrame();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             long t1 = Stopwatch.GetTimestamp();
+            monkey?.AfterFrame();
             audio.Update(rt);
 
             Raylib.BeginDrawing();
@@ -128,6 +132,7 @@ public static class WindowHost
                 if (!ok) Console.Error.WriteLine(log.Lines[^1].Text);
                 if (options.QuitAfter) return ok ? 0 : 1;
             }
+            if (monkey is { Done: true }) return monkey.Finish(options.SummaryFile, Console.Out, Console.Error);
             if (options.QuitAfter && options.ScreenshotFile == null && !bench && rt.Time.Time >= options.Seconds) return 0;
             if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; mainAtStart = MainThreadCpuMs(); }
             if (bench && frames >= BenchWarmup + options.BenchFrames)
@@ -138,7 +143,7 @@ public static class WindowHost
                 return 0;
             }
         }
-        return 0;
+        return monkey?.Finish(options.SummaryFile, Console.Out, Console.Error) ?? 0;
     }
 
     private const int BenchWarmup = 30;
