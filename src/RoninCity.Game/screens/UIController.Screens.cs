@@ -42,6 +42,7 @@ public sealed partial class UIController
         Toggle(LevelCompletePanel);
         PlayJingle("level_complete");
         UnlockNextLevel(Scenes.CurrentBuildIndex);
+        RecordWin(Scenes.CurrentBuildIndex);
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Complete);
     }
@@ -70,6 +71,13 @@ public sealed partial class UIController
     {
         int unlocked = Prefs.GetInt("LevelsUnlocked", 0);
         if (level >= unlocked && level <= LastLevel - 1) Prefs.SetInt("LevelsUnlocked", level + 1);
+    }
+
+    private void RecordWin(int level)
+    {
+        if (level < 1 || level > LastLevel) return;
+        var gm = Scenes.FindFirst<Level.GameManager>();
+        LevelRecords.RecordWin(Prefs, level, Time.Time - _startedAt, gm?.cashEarned ?? 0f, level == LastLevel);
     }
 
     private void SetCarListener(bool on)

@@ -39,6 +39,7 @@ public sealed partial class UIController : Behaviour
 
     private AudioSource? _audio;
     private bool _levelEnded;
+    private double _startedAt;
     private int _holds;
 
     /// <summary>True while the pause screen is up.</summary>
@@ -51,6 +52,8 @@ public sealed partial class UIController : Behaviour
     {
         // The level opens frozen behind its title card; the card's start button hands over to the tutorial.
         Time.TimeScale = 0f;
+        // Game time stands still behind the card and every tip, so the level's clock counts only play.
+        _startedAt = Time.Time;
         isSteering = true;
         StartSequence(nameof(StartingShashka));
     }

@@ -44,6 +44,8 @@ public sealed class CampaignAutoplayTests : IDisposable
         // The last level unlocks nothing further: its win is the campaign's, recorded under a key of its own.
         if (level < 10) Assert.Equal(level + 1, prefs.GetProperty("LevelsUnlocked").GetInt32());
         else Assert.False(prefs.TryGetProperty("LevelsUnlocked", out _));
+        Assert.Equal(level == 10 ? 1 : 0, prefs.TryGetProperty("CampaignComplete", out var won) ? won.GetInt32() : 0);
+        Assert.True(prefs.GetProperty($"BestTime{level}").GetInt32() > 0);
         Assert.Empty(s.GetProperty("errors").EnumerateArray());
     }
 }
