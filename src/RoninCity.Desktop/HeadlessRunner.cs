@@ -66,7 +66,7 @@ public static class HeadlessRunner
 
     // How the bot came out of it, for tuning the levels' difficulty.
     private static string FighterHealth(Runtime rt) =>
-        rt.Scenes.FindWithTag("Player")?.GetComponent<RoninCity.Packages.Character.FighterController>() is { } f
+        rt.Scenes.FindWithTag("Player")?.GetComponent<RoninCity.Packages.Character.FighterMotor>() is { } f
             ? $", health {f.currentHealth:0} of {f.maxHealth:0}" : "";
 
     private static string? LastError(GameLog log)

@@ -18,11 +18,11 @@ internal sealed class Dummy : Combatant
 
 public class MeleeAndEffectsTests
 {
-    private static (PackageRig rig, FighterController fighter, Dummy dummy) Sparring(float distance)
+    private static (PackageRig rig, FighterMotor fighter, Dummy dummy) Sparring(float distance)
     {
         var rig = new PackageRig();
         rig.Ground();
-        var fighter = rig.Spawn("characters/Fighter").GetComponent<FighterController>()!;
+        var fighter = rig.Spawn("characters/Fighter").GetComponent<FighterMotor>()!;
         var dummy = rig.Make("Dummy");
         dummy.Transform.Position = new Vector3(0.15f, 0, distance);
         dummy.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
@@ -76,7 +76,7 @@ public class MeleeAndEffectsTests
         var rig = new PackageRig();
         rig.Ground();
         var fighterObj = rig.Spawn("characters/Fighter");
-        var fighter = fighterObj.GetComponent<FighterController>()!;
+        var fighter = fighterObj.GetComponent<FighterMotor>()!;
         var hudObj = rig.Make("HUD");
         var hud = hudObj.AddComponent<CharacterHud>();
         hud.damageImage = rig.Make("Flash", hudObj.Transform).AddComponent<Image>();

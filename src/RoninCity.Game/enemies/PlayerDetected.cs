@@ -76,8 +76,8 @@ public sealed class PlayerDetected : Behaviour
     {
         if (visionType != VisionType.RearVision || !other.CompareTag("Player") || !parentEnemyObject.Exists()) return;
         // A crouching fighter slips past a back turned to him, and so does one in police clothes.
-        Packages.Character.FighterController? controller = playerScript?.vtdc;
-        controller ??= other.SceneObject.GetComponent<Packages.Character.FighterController>();
+        Packages.Character.FighterMotor? controller = playerScript?.vtdc;
+        controller ??= other.SceneObject.GetComponent<Packages.Character.FighterMotor>();
         if (controller != null && controller.isCrouching) return;
         if (other.SceneObject.Name == "PoliceDisguise") return;
         TurnOnPlayer(other.SceneObject);

@@ -100,7 +100,7 @@ public sealed class GameManager : Behaviour, IContentChecked
         var fighter = Scenes.FindWithTag("Player");
         if (fighter != null)
         {
-            var controller = fighter.GetComponent<FighterController>();
+            var controller = fighter.GetComponent<FighterMotor>();
             if (controller != null) controller.timeScale = 0f;
         }
         else

@@ -95,7 +95,7 @@ public sealed partial class UIController : Behaviour
         Time.TimeScale = 1f;
         controls.SetActive(true);
         // A dialog volume froze the fighter when it opened its panel; closing the panel is what lets him go.
-        var fighter = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player?.GetComponent<FighterController>();
+        var fighter = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player?.GetComponent<FighterMotor>();
         if (fighter != null && fighter.timeScale == 0f && !fighter.isDead) fighter.timeScale = 1f;
     }
 

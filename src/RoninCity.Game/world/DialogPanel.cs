@@ -47,7 +47,7 @@ public sealed class DialogPanel : Behaviour
     {
         UIController.Toggle(SceneObject);
         var gm = Scenes.Find("GameManager")?.GetComponent<GameManager>();
-        var controller = gm?.player.GetComponent<FighterController>();
+        var controller = gm?.player.GetComponent<FighterMotor>();
         if (controller != null && !controller.isDead) controller.timeScale = 1f;
     }
 }

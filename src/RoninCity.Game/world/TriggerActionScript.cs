@@ -41,7 +41,7 @@ public sealed class TriggerActionScript : Behaviour
             if (!obj.Exists()) continue;
             if (obj.GetComponent<UITween>() != null)
             {
-                var controller = gameManager.player.GetComponent<FighterController>();
+                var controller = gameManager.player.GetComponent<FighterMotor>();
                 if (controller != null) controller.timeScale = 0f;
                 if (obj == PointUI) ShowPage(obj);
                 UIController.Toggle(obj);

@@ -38,10 +38,10 @@ public sealed class TriggerActionScript_Old : Behaviour
                 if (!obj.Exists()) continue;
                 if (obj.GetComponent<UITween>() != null)
                 {
-                    if (!stopTime && entering.GetComponent<FighterController>() is { } own) own.timeScale = 0f;
+                    if (!stopTime && entering.GetComponent<FighterMotor>() is { } own) own.timeScale = 0f;
                     UIController.Toggle(obj);
                     var player = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player;
-                    if (player.Exists() && player!.GetComponent<FighterController>() is { } controller) controller.lockMovement = true;
+                    if (player.Exists() && player!.GetComponent<FighterMotor>() is { } controller) controller.lockMovement = true;
                     continue;
                 }
                 if (entering.CompareTag("PlayerCar")) PointExitDoorAt(entering);

@@ -52,7 +52,7 @@ public sealed partial class OrbitCamera : Behaviour
     public float fightTurnSpeed = 150f;
 
     private Vector3 _pivot, _lastTargetPos;
-    private FighterController? _fighter;
+    private FighterMotor? _fighter;
     private bool _placed;
     private float _sinceLook = float.MaxValue;
 
@@ -78,7 +78,7 @@ public sealed partial class OrbitCamera : Behaviour
         pitch = Math.Clamp(pitch + look.Y * sensitivity, minPitch, maxPitch);
 
         var feet = target.Position;
-        if (_fighter == null || _fighter.SceneObject != target.SceneObject) _fighter = target.SceneObject.GetComponent<FighterController>();
+        if (_fighter == null || _fighter.SceneObject != target.SceneObject) _fighter = target.SceneObject.GetComponent<FighterMotor>();
         float height = _fighter != null && _fighter.isCrouching ? pivotHeight - crouchPivotDrop : pivotHeight;
         var wanted = feet + new Vector3(0f, height, 0f);
         float k = followSharpness <= 0f || !_placed ? 1f : MathX.Clamp01(followSharpness * dt);

@@ -104,7 +104,7 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.True(Shows(s, "NextLevelButton"));
         Assert.False(Shows(s, "InGameUI"));
         Assert.Equal(2, s.GetProperty("preferences").GetProperty("LevelsUnlocked").GetInt32());
-        Assert.Equal(0f, Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!.timeScale);
+        Assert.Equal(0f, Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterMotor>()!.timeScale);
         Assert.Equal(1f, Rt.Time.TimeScale);
         Assert.Empty(s.GetProperty("errors").EnumerateArray());
 
@@ -121,7 +121,7 @@ public sealed class LevelOneRunTests : IDisposable
         Run(1f);
         Key(Engine.Key.Enter);                       // "got it"
         Run(0.6f);
-        Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!.currentHealth = 0f;
+        Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterMotor>()!.currentHealth = 0f;
         Run(2.5f);
         var s = Summary();
         Assert.Equal("failed", s.GetProperty("levelState").GetString());
@@ -175,7 +175,7 @@ public sealed class LevelOneRunTests : IDisposable
         Run(1f);
         Key(Engine.Key.Enter);
         Run(0.2f);
-        var fighter = Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterController>()!;
+        var fighter = Rt.Scenes.FindWithTag("Player")!.GetComponent<Packages.Character.FighterMotor>()!;
         fighter.Transform.Position = new Vector3(0, 0, -10);      // into the tip's volume
         Run(1f);
         var dialog = Rt.Scenes.Find("UIController/InGameUI/DialogPanel")!;

@@ -2,7 +2,7 @@ using RoninCity.Engine;
 
 namespace RoninCity.Packages.Character;
 
-public partial class FighterController
+public partial class FighterMotor
 {
     /// <summary>
     /// "PlayHitSound": a prop or dummy the fists or feet just landed on asks the attacker for the sound of the blow,

@@ -3,7 +3,7 @@ using RoninCity.Engine;
 
 namespace RoninCity.Packages.Character;
 
-public partial class FighterController
+public partial class FighterMotor
 {
     /// <summary>Height of the capsule while crouching (its foot stays where it was); enemies' backs miss a crouching fighter.</summary>
     public float crouchHeight = 1.2f;

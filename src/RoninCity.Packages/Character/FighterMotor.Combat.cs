@@ -3,7 +3,7 @@ using RoninCity.Engine;
 
 namespace RoninCity.Packages.Character;
 
-public partial class FighterController
+public partial class FighterMotor
 {
     /// <summary>Damage of one punch or kick.</summary>
     public int meleeDamage = 10;

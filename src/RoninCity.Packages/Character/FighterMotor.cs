@@ -18,7 +18,7 @@ namespace RoninCity.Packages.Character;
 /// <item><c>isCrouching</c> (the crouch flag), <c>walkOnly</c> (the walk-only flag), <c>hud</c>, <c>animator</c>.</item>
 /// </list>
 /// </summary>
-public partial class FighterController : Combatant
+public partial class FighterMotor : Combatant
 {
     public float walkSpeed = 1.6f;
     public float runSpeed = 4.6f;

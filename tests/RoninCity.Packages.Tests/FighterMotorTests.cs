@@ -10,7 +10,7 @@ public class FighterControllerTests
     {
         public readonly PackageRig Rig = new();
         public readonly SceneObject Fighter;
-        public readonly FighterController Controller;
+        public readonly FighterMotor Controller;
         public readonly Animator Animator;
         public readonly SceneObject CameraObject;
 
@@ -22,7 +22,7 @@ public class FighterControllerTests
             CameraObject.AddComponent<Camera>();
             CameraObject.Transform.Rotation = MathX.Euler(20, cameraYaw, 0);
             Fighter = Rig.Spawn("characters/Fighter");
-            Controller = Fighter.GetComponent<FighterController>()!;
+            Controller = Fighter.GetComponent<FighterMotor>()!;
             Animator = Fighter.GetComponent<Animator>()!;
             Rig.Step(2);
         }
