@@ -30,7 +30,7 @@ public sealed partial class AutoplayBot
     /// <summary>Metres kept behind a van being chased, and how far off it may be and still be seen.</summary>
     private const float ChaseGap = 10f, ChaseSight = 70f;
     private const float CruiseSpeed = 18f, CornerSpeed = 6f, RunOverSpeed = 9f;
-    private const double StuckSeconds = 1.2, ReverseSeconds = 1.4, WalkToCarSeconds = 25, RouteInterval = 0.5;
+    private const double StuckSeconds = 1.2, ReverseSeconds = 1.4, WalkToCarSeconds = 12, RouteInterval = 0.5;
     private const int RetriesBeforeGivingUp = 4;
 
     private readonly List<EnterCar> _doors = new();
