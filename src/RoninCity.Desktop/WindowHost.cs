@@ -68,6 +68,8 @@ public static class WindowHost
         }
         var overlay = new DebugOverlay(fonts) { Visible = options.Overlay };
         var benchTimer = new FrameTimer();
+        var benchView = new BenchView();
+        bool benchPlaced = false;
         // In the window the bot plays on through the end screens' buttons.
         var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
         using var monkey = options.Monkey is int seed ? new Monkey.MonkeyWindowRun(rt, seed, options.Seconds) : null;
@@ -101,20 +103,29 @@ public static class WindowHost
                 Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
             bot?.BeforeFrame(rt);
             monkey?.BeforeFrame();
+            var profile = scene.Profile;
+            profile.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             long t1 = Stopwatch.GetTimestamp();
             monkey?.AfterFrame();
             audio.Update(rt);
+            if (bench) benchPlaced = benchView.Apply(rt);
+            profile.Mark(FramePhase.Update);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
             var surface = new RenderSurface(box.X, box.Y, box.Width, box.Height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // Only the bars round a letterboxed picture need this; the scene clears the picture itself.
+            if (box.X > 0 || box.Y > 0 || box.Width < surface.FramebufferWidth || box.Height < surface.FramebufferHeight)
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
             scene.RenderScene(rt, surface, null);
             ui.Draw(rt, surface);
             adverts.Draw(rt, surface);
             overlay.Draw(rt, scene, ui, surface, benchTimer, Stopwatch.GetElapsedTime(t0, t1));
+            profile.Mark(FramePhase.UI);
             Raylib.EndDrawing();
+            profile.Mark(FramePhase.Present);
+            profile.EndFrame();
             frames++;
             benchTimer.Add(Raylib.GetFrameTime());
 
@@ -134,11 +145,13 @@ public static class WindowHost
             }
             if (monkey is { Done: true }) return monkey.Finish(options.SummaryFile, Console.Out, Console.Error);
             if (options.QuitAfter && options.ScreenshotFile == null && !bench && rt.Time.Time >= options.Seconds) return 0;
-            if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; mainAtStart = MainThreadCpuMs(); }
+            if (bench && frames == BenchWarmup) { benchTimer.Reset(); clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; mainAtStart = MainThreadCpuMs(); scene.Profile.ResetWindow(); }
             if (bench && frames >= BenchWarmup + options.BenchFrames)
             {
                 double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, benchTimer.Count);
                 Console.WriteLine($"main thread cpu {(MainThreadCpuMs() - mainAtStart) / Math.Max(1, benchTimer.Count):F2} ms/frame");
+                Console.WriteLine(benchView.Describe(rt, benchPlaced));
+                Console.WriteLine("profile (ms/frame): " + scene.Profile.Describe());
                 ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box);
                 return 0;
             }

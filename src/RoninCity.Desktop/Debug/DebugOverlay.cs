@@ -18,6 +18,9 @@ public sealed partial class DebugOverlay
     private readonly List<SceneObject> _scratch = new();
     private string[] _lines = [];
     private double _nextRefresh;
+    // The frame profile summed over the overlay's refresh period (the last entry is the wait).
+    private readonly double[] _phaseSums = new double[FrameProfile.PhaseCount + 1];
+    private int _phaseFrames;
 
     public DebugOverlay(FontSet fonts) => _fonts = fonts;
 
@@ -26,13 +29,19 @@ public sealed partial class DebugOverlay
     public void Draw(Runtime rt, SceneRenderer scene, UIRenderer ui, RenderSurface surface, FrameTimer timer, TimeSpan update)
     {
         if (!Visible) return;
+        var profile = scene.Profile;
+        for (int i = 0; i < FrameProfile.PhaseCount; i++) _phaseSums[i] += profile.LastMs((FramePhase)i);
+        _phaseSums[FrameProfile.PhaseCount] += profile.LastWaitMs;
+        _phaseFrames++;
         Rlgl.DrawRenderBatchActive();
         if (scene.LastMainCamera != null) DrawWorld(rt, scene);
         double now = Raylib.GetTime();
         if (now >= _nextRefresh)
         {
             _nextRefresh = now + 0.25;
-            _lines = StatsLines(rt, scene, ui, timer, update);
+            _lines = StatsLines(rt, scene, ui, timer, update, PhaseLines());
+            Array.Clear(_phaseSums);
+            _phaseFrames = 0;
         }
         float px = 14f;
         var font = _fonts.For(px, false);
@@ -43,7 +52,17 @@ public sealed partial class DebugOverlay
             Raylib.DrawTextEx(font, _lines[i], new Vector2(x + 8, y + 6 + i * (px + 3)), px, 0, i == 0 ? Raylib_cs.Color.Yellow : Raylib_cs.Color.RayWhite);
     }
 
-    private static string[] StatsLines(Runtime rt, SceneRenderer scene, UIRenderer ui, FrameTimer timer, TimeSpan update)
+    // Two lines of mean milliseconds per phase: the CPU side of the frame, then the drawing and the wait.
+    private (string, string) PhaseLines()
+    {
+        var c = CultureInfo.InvariantCulture;
+        double n = Math.Max(1, _phaseFrames);
+        double M(FramePhase p) => _phaseSums[(int)p] / n;
+        return (string.Format(c, "upd {0:F1} walk {1:F1} batch {2:F1} shad {3:F1}", M(FramePhase.Update), M(FramePhase.SceneWalk), M(FramePhase.Batching), M(FramePhase.Shadows)),
+                string.Format(c, "lit {0:F1} radar {1:F1} ui {2:F1} pres {3:F1} wait {4:F1}", M(FramePhase.Lit), M(FramePhase.Radar), M(FramePhase.UI), M(FramePhase.Present), _phaseSums[FrameProfile.PhaseCount] / n));
+    }
+
+    private static string[] StatsLines(Runtime rt, SceneRenderer scene, UIRenderer ui, FrameTimer timer, TimeSpan update, (string cpu, string draw) phases)
     {
         var s = scene.Stats;
         float recent = timer.Recent(30);
@@ -53,6 +72,8 @@ public sealed partial class DebugOverlay
         [
             string.Format(c, "{0:F0} fps   {1:F2} ms/frame", recent > 0 ? 1f / recent : 0, recent * 1000f),
             string.Format(c, "update {0:F2} ms   p95 {1:F2} ms", update.TotalMilliseconds, timer.Percentile(0.95) * 1000f),
+            phases.cpu,
+            phases.draw,
             string.Format(c, "scene {0} '{1}'  t={2:F1}s x{3:F2}", rt.Scenes.CurrentBuildIndex, rt.Scenes.ActiveScene.Name, rt.Time.Time, rt.Time.TimeScale),
             string.Format(c, "components {0}   cameras {1}", rt.FrameComponentCount, s.Cameras),
             string.Format(c, "renderers {0}   instances {1}", s.Renderers, s.Instances),

@@ -59,8 +59,8 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The fragment stage. SHADOW_MODE (0 none, 1 hard, 2 soft), POINT_LIGHTS (a fixed count) and ALPHA_OPACITY are
-    /// compiled in: a software rasteriser runs every branch for every pixel, so what a batch does not need is left out.
+    /// The fragment stage. SHADOW_MODE (0 none, 1 hard, 2 soft), POINT_LIGHTS (a fixed count), FOG_MODE (0 none,
+    /// 1 linear, 2 exponential, 3 exponential squared) and ALPHA_OPACITY are compiled in: a software rasteriser runs every branch for every pixel, so what a batch does not need is left out.
     /// </summary>
     public const string FragmentSource = """
         in vec3 fragPosition;
@@ -81,7 +81,6 @@ public sealed unsafe class LitShader : IDisposable
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float shadowBias;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 viewPosition;
@@ -142,14 +141,18 @@ public sealed unsafe class LitShader : IDisposable
             }
         #endif
             vec3 color = mix(albedo * light, albedo * 1.2, glow);
-            if (fogMode > 0) {
-                float dist = length(viewPosition - fragPosition);
-                float f;
-                if (fogMode == 1) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.x * dist);
-                else { float k = fogParams.x * dist; f = exp(-k * k); }
-                color = mix(fogColor, color, f);
-            }
+        #if FOG_MODE > 0
+            float dist = length(viewPosition - fragPosition);
+        #if FOG_MODE == 1
+            float f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            float f = exp(-fogParams.x * dist);
+        #else
+            float k = fogParams.x * dist;
+            float f = exp(-k * k);
+        #endif
+            color = mix(fogColor, color, f);
+        #endif
             finalColor = vec4(color, alpha);
         }
         """;
@@ -178,20 +181,23 @@ public sealed unsafe class LitShader : IDisposable
         Depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
         if (Depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The shadow shader did not compile (see the raylib log above).");
         DepthViewProj = Raylib.GetShaderLocation(Depth, "viewProj");
-        Get(0, 0, false);
+        Get(0, 0, false, 0);
     }
 
-    /// <summary>The lighting program for a shadow mode (0 none, 1 hard, 2 soft), a light count of <see cref="LightCounts"/> and an alpha use.</summary>
-    public LitProgram Get(int shadowMode, int pointLights, bool alphaIsOpacity)
+    /// <summary>
+    /// The lighting program for a shadow mode (0 none, 1 hard, 2 soft), a light count of <see cref="LightCounts"/>,
+    /// an alpha use and a fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared).
+    /// </summary>
+    public LitProgram Get(int shadowMode, int pointLights, bool alphaIsOpacity, int fogMode)
     {
-        int key = shadowMode * 100 + pointLights * 2 + (alphaIsOpacity ? 1 : 0);
+        int key = fogMode * 1000 + shadowMode * 100 + pointLights * 2 + (alphaIsOpacity ? 1 : 0);
         if (_programs.TryGetValue(key, out var p)) return p;
-        var defines = $"#version 330\n#define SHADOW_MODE {shadowMode}\n#define POINT_LIGHTS {pointLights}\n#define ALPHA_OPACITY {(alphaIsOpacity ? 1 : 0)}\n";
+        var defines = $"#version 330\n#define SHADOW_MODE {shadowMode}\n#define POINT_LIGHTS {pointLights}\n#define ALPHA_OPACITY {(alphaIsOpacity ? 1 : 0)}\n#define FOG_MODE {fogMode}\n";
         var shader = Raylib.LoadShaderFromMemory("#version 330\n" + VertexSource, defines + FragmentSource);
         if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lighting shader did not compile (see the raylib log above).");
         p = new LitProgram(shader, pointLights);
         _programs[key] = p;
-        _log?.Info($"Lighting shader variant: shadows {shadowMode}, {pointLights} point lights, alpha {(alphaIsOpacity ? "opacity" : "glow")}");
+        _log?.Info($"Lighting shader variant: shadows {shadowMode}, {pointLights} point lights, alpha {(alphaIsOpacity ? "opacity" : "glow")}, fog {fogMode}");
         return p;
     }
 
@@ -215,7 +221,7 @@ public sealed class LitProgram
     public readonly int PointLights;
     public readonly int WindowGlow;
     public readonly int ViewProj, LightViewProj, Ambient, SunDirection, SunColor, PointPositionRange, PointColor,
-        ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, FogMode, FogColor, FogParams, ViewPosition;
+        ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, FogColor, FogParams, ViewPosition;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int Stamp = -1;
@@ -228,7 +234,7 @@ public sealed class LitProgram
         ViewProj = L("viewProj"); LightViewProj = L("lightViewProj"); Ambient = L("ambientColor"); SunDirection = L("sunDirection");
         SunColor = L("sunColor"); PointPositionRange = L("pointPositionRange"); PointColor = L("pointColor");
         ShadowStrength = L("shadowStrength"); ShadowTexel = L("shadowTexel"); ShadowBias = L("shadowBias");
-        ShadowNormalOffset = L("shadowNormalOffset"); FogMode = L("fogMode"); FogColor = L("fogColor"); FogParams = L("fogParams");
+        ShadowNormalOffset = L("shadowNormalOffset"); FogColor = L("fogColor"); FogParams = L("fogParams");
         ViewPosition = L("viewPosition"); WindowGlow = L("windowGlow");
         Rlgl.EnableShader(shader.Id);
         LitShader.SetInt(L("texture0"), 0);

@@ -17,9 +17,27 @@ public sealed partial class SceneRenderer
         public float Extent;
         /// <summary>World bounds of this frame's instances (which point lights reach the batch).</summary>
         public Vector3 Min, Max;
+        /// <summary>Draw order within the pass: <see cref="Group"/>, then <see cref="Key"/>, then creation.</summary>
+        public int Group, Serial;
+        public float Key;
     }
 
-    private readonly Comparison<Batch> _bySize = static (a, b) => a.Extent.CompareTo(b.Extent);
+    private const int SolidGroup = 0, FlatGroup = 1, TransparentGroup = 2;
+
+    // Solid opaque batches near to far, so the rasteriser's early depth test skips what they hide; flat ground
+    // after them (it lies under everything), smallest first as before; transparent ones last in their old order.
+    private static readonly Comparison<Batch> DrawOrder = static (a, b) =>
+        a.Group != b.Group ? a.Group.CompareTo(b.Group)
+        : a.Key != b.Key ? a.Key.CompareTo(b.Key)
+        : a.Serial.CompareTo(b.Serial);
+
+    /// <summary>Sets each batch's place in the draw order for a camera at <paramref name="eye"/>.</summary>
+    private static void SetDrawKey(Batch b, Vector3 eye)
+    {
+        bool flat = b.Mesh.BoundsMax.Y - b.Mesh.BoundsMin.Y < 1e-3f;
+        b.Group = b.Transparent ? TransparentGroup : flat ? FlatGroup : SolidGroup;
+        b.Key = b.Group == SolidGroup ? Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) : b.Extent;
+    }
 
     private const int GlFloat = 0x1406;
     private readonly Dictionary<long, Batch> _batches = new();
@@ -84,7 +102,7 @@ public sealed partial class SceneRenderer
         long key = (long)(uint)mesh.Id | (long)texture << 16 | (long)cx << 36 | (long)cz << 43 | (transparent ? 1L << 52 : 0) | (casts ? 1L << 53 : 0);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = mesh, Texture = texture, Transparent = transparent, CastShadows = casts };
+            b = new Batch { Mesh = mesh, Texture = texture, Transparent = transparent, CastShadows = casts, Serial = _order.Count };
             _batches[key] = b;
             _order.Add(b);
         }
@@ -101,9 +119,10 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Copies every batch into one buffer and uploads it once for the camera's passes.</summary>
-    private unsafe void UploadInstances()
+    private unsafe void UploadInstances(Vector3 eye)
     {
-        _order.Sort(_bySize);
+        for (int i = 0; i < _order.Count; i++) SetDrawKey(_order[i], eye);
+        _order.Sort(DrawOrder);
         int total = 0;
         for (int i = 0; i < _order.Count; i++) total += _order[i].Count;
         if (total == 0) return;
@@ -149,6 +168,7 @@ public sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         _passStamp++;
         _frame = new FrameUniforms(settings, sun, shadows, viewProj, eye);
+        _fogMode = FogVariant(settings);
         GatherPointLights(rt, eye);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadows != LightShadows.None && _shadowTex != 0 ? _shadowTex : Textures.White.Id);

@@ -31,6 +31,10 @@ public sealed partial class SceneRenderer
 
     private const int LightCandidates = 24;
     private FrameUniforms _frame;
+    private int _fogMode;
+
+    /// <summary>The fog variant of the lighting shader for these settings (0 none, 1 linear, 2 exponential, 3 squared).</summary>
+    internal static int FogVariant(RenderSettings s) => !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
     private int _passStamp;
     private LitProgram? _current;
     private readonly Light[] _candidates = new Light[LightCandidates];
@@ -55,7 +59,7 @@ public sealed partial class SceneRenderer
         for (int i = n; i < variant; i++) { _pointPos[i] = Vector4.Zero; _pointColor[i] = Vector3.Zero; }
         Stats.PointLights = Math.Max(Stats.PointLights, n);
 
-        var program = _shader.Get(shadowMode, variant, alphaIsOpacity);
+        var program = _shader.Get(shadowMode, variant, alphaIsOpacity, _fogMode);
         if (program != _current || program.Stamp != _passStamp)
         {
             Rlgl.EnableShader(program.Shader.Id);
@@ -85,8 +89,6 @@ public sealed partial class SceneRenderer
         LitShader.SetFloat(p.ShadowTexel, _shadowTexelUv);
         LitShader.SetFloat(p.ShadowBias, _shadowBias);
         LitShader.SetFloat(p.ShadowNormalOffset, _shadowNormalOffset);
-        int mode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        LitShader.SetInt(p.FogMode, mode);
         LitShader.SetVec3(p.FogColor, new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B));
         LitShader.SetVec3(p.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
         LitShader.SetFloat(p.WindowGlow, s.WindowLightsNow);

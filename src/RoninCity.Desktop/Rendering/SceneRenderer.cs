@@ -40,6 +40,14 @@ public sealed partial class SceneRenderer : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Where the frame's phases are timed (the window's loop opens and closes each frame).</summary>
+    public FrameProfile Profile { get; set; } = new();
+
+    // Render-texture cameras (the radar) are charged to one phase of their own.
+    private bool _targetPass;
+
+    private void Phase(FramePhase p) => Profile.Mark(_targetPass ? FramePhase.Radar : p);
+
     /// <summary>The main camera's view-projection of the last frame (the debug overlay draws with it).</summary>
     public Matrix4x4 LastMainViewProjection { get; private set; }
     public Camera? LastMainCamera { get; private set; }
@@ -50,6 +58,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         Stats.BeginFrame();
         Collect(rt);
+        Profile.Mark(FramePhase.SceneWalk);
         _cameras.Clear();
         foreach (var c in rt.CameraList) if (c.IsActiveAndEnabled) _cameras.Add(c);
         _cameras.Sort(_byDepth);
@@ -62,18 +71,26 @@ public sealed partial class SceneRenderer : IDisposable
         {
             if (cam.targetTexture.Length == 0) continue;
             anyTarget = true;
+            _targetPass = true;
             var rtex = Textures.Target(cam.targetTexture, Math.Max(8, cam.targetWidth), Math.Max(8, cam.targetHeight));
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(rtex);
             var ts = new RenderSurface(0, 0, rtex.Texture.Width, rtex.Texture.Height, rtex.Texture.Width, rtex.Texture.Height, rtex.Id);
             DrawCamera(rt, cam, ts);
             Raylib.EndTextureMode();
+            Profile.Mark(FramePhase.Radar);
+            _targetPass = false;
         }
         if (anyTarget) beginSurface?.Invoke(surface);
 
+        // The window is not cleared as a whole first: the first camera's own clear covers it when that camera fills
+        // the picture, and one clear where there were two spares the rasteriser a pass and a stall.
+        bool first = true;
         foreach (var cam in _cameras)
         {
             if (cam.targetTexture.Length > 0) continue;
+            if (first && !ClearsWholeSurface(cam)) ClearRect(surface, EColor.Black, surface.X, surface.Y, surface.Width, surface.Height, true);
+            first = false;
             DrawCamera(rt, cam, surface);
         }
         if (LastMainCamera == null) ClearRect(surface, new EColor(0.05f, 0.05f, 0.07f), surface.X, surface.Y, surface.Width, surface.Height, true);
@@ -105,12 +122,18 @@ public sealed partial class SceneRenderer : IDisposable
             var viewProj = view * proj;
             int mask = cam.cullingMask & ~(1 << Layers.Invisible);
 
+            Phase(FramePhase.Lit);
             BuildBatches(cam, mask);
-            UploadInstances();
+            UploadInstances(t.Position);
+            Phase(FramePhase.Batching);
             var sun = FindSun(rt);
             var shadows = ShadowOverride ?? sun?.shadows ?? LightShadows.None;
             bool drawShadows = sun != null && shadows != LightShadows.None && !cam.orthographic;
-            if (drawShadows && !_shadowReady) RenderShadowMap(sun!, t.Position, t.Forward, surface);
+            if (drawShadows && !_shadowReady)
+            {
+                RenderShadowMap(sun!, t.Position, t.Forward, surface);
+                Phase(FramePhase.Shadows);
+            }
 
             var gl = surface.Gl(vx, vyTop, vw, vh);
             Rlgl.Viewport(gl.x, gl.y, gl.w, gl.h);
@@ -127,6 +150,7 @@ public sealed partial class SceneRenderer : IDisposable
         finally
         {
             rt.RunDrawHooks(cam, before: false);
+            Phase(FramePhase.Lit);
         }
     }
 
@@ -147,11 +171,17 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    private static bool ClearsWholeSurface(Camera cam) =>
+        cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor &&
+        cam.rect.X <= 0f && cam.rect.Y <= 0f && cam.rect.X + cam.rect.Z >= 1f && cam.rect.Y + cam.rect.W >= 1f;
+
     private static void ClearRect(RenderSurface surface, EColor color, int x, int y, int w, int h, bool clearColor)
     {
         Rlgl.DrawRenderBatchActive();
         var gl = surface.Gl(x, y, w, h);
-        Rlgl.EnableScissorTest();
+        // A clear of the whole framebuffer needs no scissor, and the rasteriser clears it tile by tile.
+        bool whole = gl.x <= 0 && gl.y <= 0 && gl.x + gl.w >= surface.FramebufferWidth && gl.y + gl.h >= surface.FramebufferHeight;
+        if (!whole) Rlgl.EnableScissorTest();
         Rlgl.Scissor(gl.x, gl.y, gl.w, gl.h);
         if (!clearColor) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), 255);
