@@ -75,7 +75,7 @@ public sealed partial class AutoplayBot
         _doing = doing;
         _about = about;
         Activity = about == null ? doing : doing + " " + about.Name;
-        _log?.Debug("Bot: " + Activity);
+        _log?.Debug($"Bot at {_gameTime:0.0} s: {Activity}");
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public sealed partial class AutoplayBot
     private int _corner;
     private NavMeshPathStatus _pathStatus;
     private GameLog? _log;
+    private double _gameTime;
 
     /// <param name="playOnThroughEndScreens">In the window the bot goes on to the next level (or tries again); headless it stops at the end screen.</param>
     public AutoplayBot(bool playOnThroughEndScreens) => _playOn = playOnThroughEndScreens;
@@ -44,6 +45,7 @@ public sealed partial class AutoplayBot
     {
         double now = rt.Time.RealtimeSinceStartup;
         _log = rt.Log;
+        _gameTime = rt.Time.Time;
         NoteLevelReached(rt);
         // An advert covers the game: close it with its own button once that works, and touch nothing else.
         if (AdSimulation.Of(rt).Current is { } ad)

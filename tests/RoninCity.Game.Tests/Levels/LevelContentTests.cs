@@ -31,7 +31,7 @@ public sealed class LevelContentTests : IDisposable
         return _boot.Runtime;
     }
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -49,14 +49,20 @@ public sealed class LevelContentTests : IDisposable
         rt.Scenes.FindAll(pickups);
         foreach (var p in pickups) places.Add(("pickup " + p.SceneObject.Path, p.Transform.Position));
         Assert.NotEmpty(places);
+        var props = new List<RoninCity.Game.Enemies.PropHealth>();
+        rt.Scenes.FindAll(props);
 
         var corners = new List<Vector3>();
         foreach (var (what, at) in places)
         {
             var status = mesh!.FindPath(start, at, corners);
             float shortBy = Flat(corners.Count > 0 ? corners[^1] - at : start - at).Length();
-            // A volume or pickup reaches about a metre round its centre: the walk must end inside that.
-            Assert.True(status != NavMeshPathStatus.PathInvalid && shortBy < 1f, $"level {level}: {what} at {at} is {shortBy:0.0} m off the walkable ground");
+            // A volume or pickup reaches about a metre round its centre: the walk must end inside that. Cash inside a
+            // crate is reached by breaking the crate, from beside it.
+            float reach = 1f;
+            foreach (var prop in props)
+                if (Flat(prop.Transform.Position - at).Length() < 0.3f) reach = 1.6f;
+            Assert.True(status != NavMeshPathStatus.PathInvalid && shortBy < reach, $"level {level}: {what} at {at} is {shortBy:0.0} m off the walkable ground");
         }
     }
 
