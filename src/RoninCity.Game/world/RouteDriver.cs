@@ -5,7 +5,7 @@ namespace RoninCity.Game.World;
 
 /// <summary>
 /// Drives a kinematic vehicle (the van of the chase) along its waypoints in order, turning along the road. It
-/// keeps ahead of whoever chases it: it pulls away once the chaser comes within <see cref="startDistance"/>, and
+/// keeps ahead of whoever chases it (on foot or by car): it pulls away once the chaser comes within <see cref="startDistance"/>, and
 /// waits with its engine running while he is more than <see cref="waitDistance"/> behind. A waypoint that is switched
 /// off is road still closed: it waits there until the waypoint comes on. At the last waypoint it stops (a road block
 /// there may take it away).
@@ -16,7 +16,8 @@ public sealed class RouteDriver : Behaviour, IContentChecked
     /// <summary>Metres per second on the road.</summary>
     public float speed = 9f;
     public float turnDegreesPerSecond = 120f;
-    public SceneObject? chaser;
+    /// <summary>Who chases it: the fighter, and the car he may drive (the nearest one that is switched on counts).</summary>
+    public List<SceneObject> chasers = new();
     public float startDistance = 25f;
     public float waitDistance = 40f;
 
@@ -35,9 +36,9 @@ public sealed class RouteDriver : Behaviour, IContentChecked
     {
         if (Arrived) return;
         float dt = Time.FixedDeltaTime;
-        if (chaser.Exists())
+        float d = NearestChaser();
+        if (d < float.MaxValue)
         {
-            float d = Vector3.Distance(chaser!.Transform.Position, Transform.Position);
             if (!_started && d > startDistance) return;
             _started = true;
             if (d > waitDistance) return;
@@ -69,6 +70,18 @@ public sealed class RouteDriver : Behaviour, IContentChecked
             Transform.Position = next;
             Transform.Rotation = rot;
         }
+    }
+
+    private float NearestChaser()
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < chasers.Count; i++)
+        {
+            var c = chasers[i];
+            if (!c.Exists() || !c.ActiveInHierarchy) continue;
+            best = MathF.Min(best, Vector3.Distance(c.Transform.Position, Transform.Position));
+        }
+        return best;
     }
 
     void IContentChecked.CheckContent(ContentCheck check)
