@@ -28,11 +28,12 @@ public static class HeadlessRunner
         bool loaded = boot.LoadFirstScene();
         if (!loaded) error.WriteLine(LastError(rt.Log) ?? $"Could not load scene {boot.FirstScene}.");
         long frames = 0;
+        Autoplay.AutoplayBot? bot = null;
         if (loaded)
         {
             long maxFrames = (long)Math.Ceiling(options.Seconds * RealTimeFactor / FrameSeconds);
             double target = rt.Time.Time + options.Seconds;
-            var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: false) : null;
+            bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: false) : null;
             while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested && stop?.Requested != true)
             {
                 bot?.BeforeFrame(rt);
@@ -41,7 +42,7 @@ public static class HeadlessRunner
                 // The bot's run is over at the end screen, which stays open for the summary.
                 if (bot != null && RunSummary.LevelState(rt) is "complete" or "failed")
                 {
-                    rt.Log.Info($"Autoplay: level {RunSummary.LevelState(rt)} after {rt.Time.Time:0.##} s of game time{FighterHealth(rt)}, lowest {bot.LowestHealth:0}");
+                    rt.Log.Info($"Autoplay: level {RunSummary.LevelState(rt)} after {rt.Time.Time:0.##} s of game time{FighterHealth(rt)}, lowest {bot.LowestHealth:0}; {bot.SecondsDriving:0} s at the wheel, {bot.EnemiesRunOver} run over");
                     break;
                 }
             }
@@ -52,7 +53,7 @@ public static class HeadlessRunner
         {
             try
             {
-                RunSummary.Write(rt, options.SummaryFile, frames);
+                RunSummary.Write(rt, options.SummaryFile, frames, bot == null ? null : bot.WriteSummary);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -60,6 +60,7 @@ public sealed partial class AutoplayBot
             return;
         }
         if (PressScreenButtons(rt, now)) { StandStill(rt); return; }
+        if (Drive(rt, now)) return;
         var fighter = rt.Scenes.FindWithTag("Player");
         var ps = fighter?.GetComponent<PlayerScript>();
         if (ps != null && ps.vtdc.currentHealth <= 0f) LowestHealth = 0f;
@@ -97,6 +98,7 @@ public sealed partial class AutoplayBot
         }
         if (FinisherRunning(rt, ps) || PressFinisher(rt, ps, now)) return;
         if (ThrowBlades(rt, ps, target, now)) return;
+        if (FetchCar(rt, ps, target, now)) return;
         KeepLow(rt, ps, NearTurnedBack(ps), now);
         var to = target.Transform.Position - own;
         float flat = new Vector2(to.X, to.Z).Length();

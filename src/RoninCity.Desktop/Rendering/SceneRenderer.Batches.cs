@@ -169,7 +169,14 @@ public sealed partial class SceneRenderer
         _passStamp++;
         _frame = new FrameUniforms(settings, sun, shadows, viewProj, eye);
         _fogMode = FogVariant(settings);
-        GatherPointLights(rt, eye);
+        // A map view into a texture (the radar) shows glowing marks from above: lamps change nothing in it, so it
+        // takes the variant without point lights and skips gathering them.
+        if (cam.targetTexture.Length > 0 && cam.orthographic)
+        {
+            _candidateCount = 0;
+            _current = null;
+        }
+        else GatherPointLights(rt, eye);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadows != LightShadows.None && _shadowTex != 0 ? _shadowTex : Textures.White.Id);
         Rlgl.ActiveTextureSlot(0);

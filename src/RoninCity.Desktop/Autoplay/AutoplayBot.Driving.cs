@@ -1,0 +1,291 @@
+using System.Numerics;
+using System.Text.Json;
+using RoninCity.Engine;
+using RoninCity.Game.Level;
+using RoninCity.Game.Player;
+using RoninCity.Game.Screens;
+using RoninCity.Game.Vehicles;
+using RoninCity.Packages.Vehicle;
+
+namespace RoninCity.Desktop.Autoplay;
+
+/// <summary>
+/// The car, where it pays: when the next enemy is a long way off, the car is near at hand and a car stop lies close to
+/// him, the bot walks to the driver's door and presses ENTER CAR, switches to the left/right buttons, drives along the
+/// street (keys for steering and pedals) to the stop nearest the enemy, running down any enemy standing in its way,
+/// brakes in the bay and presses EXIT CAR. A car that stops moving is backed out and tried again; one that stays stuck
+/// is given up and driven only to the nearest stop, to walk from there.
+/// </summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>Straight metres to the next enemy beyond which fetching the car is worth it.</summary>
+    private const float DriveWorthIt = 32f;
+    /// <summary>The car is fetched only when its door is this near (and much nearer than the enemy).</summary>
+    private const float CarFetchRange = 28f;
+    /// <summary>An enemy this near the car and roughly ahead is driven at rather than round.</summary>
+    private const float RunOverRange = 14f;
+    /// <summary>Radians off the way beyond which the car turns by backing round.</summary>
+    private const float TurnInReverse = 2f;
+    private const float CruiseSpeed = 18f, CornerSpeed = 6f, RunOverSpeed = 9f;
+    private const double StuckSeconds = 1.2, ReverseSeconds = 1.4, WalkToCarSeconds = 25, RouteInterval = 0.5;
+    private const int RetriesBeforeGivingUp = 4;
+
+    private readonly List<EnterCar> _doors = new();
+    private readonly List<CarStop> _stops = new();
+    private readonly List<Vector3> _route = new();
+    private int _routeCorner, _retries, _defeatedSeen;
+    private EnterCar? _door;
+    private double _nextDoorSearch, _nextRoute, _slowSince = -1, _reverseUntil, _walkToCarSince = -1, _noCarUntil;
+    private float _bestGoalDistance = float.MaxValue;
+    private bool _carGivenUp, _driving;
+
+    /// <summary>Game seconds the bot spent at the wheel in this run.</summary>
+    public double SecondsDriving { get; private set; }
+
+    /// <summary>Enemies who fell while the bot was at the wheel (only the car can have felled them).</summary>
+    public int EnemiesRunOver { get; private set; }
+
+    /// <summary>Times the bot got into a car.</summary>
+    public int CarEntries { get; private set; }
+
+    /// <summary>The summary's "autoplay" member: how the bot played, enough to tell that a skill it needs is still in use.</summary>
+    public void WriteSummary(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("autoplay");
+        if (!float.IsNaN(LowestHealth)) w.WriteNumber("lowestHealth", Math.Round(LowestHealth, 1));
+        w.WriteNumber("carEntries", CarEntries);
+        w.WriteNumber("secondsDriving", Math.Round(SecondsDriving, 2));
+        w.WriteNumber("enemiesRunOver", EnemiesRunOver);
+        w.WriteEndObject();
+    }
+
+    /// <summary>True while the driving controls are on screen or the door's fade is under way: the car has the bot this frame.</summary>
+    private bool Drive(Runtime rt, double now)
+    {
+        var door = CarDoor(rt);
+        var ui = door == null ? null : rt.Scenes.Find("UIController")?.GetComponent<UIController>();
+        if (ui == null || door == null) return false;
+        bool atWheel = ui.vehicleControls.Exists() && ui.vehicleControls.ActiveSelf;
+        if (door.IsChanging) { LetGoOfTheCar(rt); SetActivity("changing seats", null); return true; }
+        if (atWheel != _driving)
+        {
+            _driving = atWheel;
+            if (atWheel) { CarEntries++; _walkToCarSince = -1; _retries = 0; _bestGoalDistance = float.MaxValue; _slowSince = -1; }
+            _defeatedSeen = Defeated(rt);
+        }
+        if (!atWheel) return false;
+        if (rt.Time.TimeScale <= 0f) { LetGoOfTheCar(rt); return true; }
+        SecondsDriving += rt.Time.FrameDeltaTime;
+        int defeated = Defeated(rt);
+        if (defeated > _defeatedSeen) EnemiesRunOver += defeated - _defeatedSeen;
+        _defeatedSeen = defeated;
+
+        var car = door.Transform.Root.SceneObject;
+        var controller = car.GetComponent<VehicleController>();
+        float speed = controller?.ForwardSpeed ?? 0f;
+        var carPos = car.Transform.Position;
+        var uis = UISystem.Of(rt);
+        // The wheel wants dragging; the left/right buttons (and their keys) are the player's other way to steer.
+        if (UIController.isSteering)
+        {
+            LetGoOfTheCar(rt);
+            if (now >= _nextClick && uis.Click("ChangeInputButton")) { _nextClick = now + ClickInterval; SetActivity("switching to the steering buttons", null); }
+            return true;
+        }
+
+        var target = NearestLivingEnemy(rt, carPos);
+        var stop = _carGivenUp || target == null ? NearestStop(carPos) : NearestStop(target.Transform.Position);
+        bool exitShown = ui.ExitCarDoor_UI.Exists() && ui.ExitCarDoor_UI.ActiveSelf;
+        bool here = stop != null && exitShown && Flat(stop.Transform.Position - carPos).Length() < 6f;
+        bool fightNear = target != null && Flat(target.Transform.Position - carPos).Length() < 9f;
+        // An enemy in front of the bonnet is run down before any stopping.
+        var victim = _carGivenUp ? null : EnemyInTheWay(target, car.Transform);
+        if (exitShown && victim == null && (here || fightNear || stop == null))
+        {
+            // In a bay: brake to a halt, then get out.
+            rt.Input.SetDeviceAxis("Horizontal", 0f);
+            rt.Input.SetDeviceAxis("Jump", 1f);
+            rt.Input.SetDeviceAxis("Vertical", speed > 0.3f ? -1f : 0f);
+            SetActivity("stopping in the bay", null);
+            if (MathF.Abs(speed) < 0.3f && now >= _nextClick && uis.Click("ExitCarDoor_UI"))
+            {
+                _nextClick = now + ClickInterval;
+                SetActivity("getting out of the car", null);
+            }
+            return true;
+        }
+        rt.Input.SetDeviceAxis("Jump", 0f);
+        if (stop == null) { LetGoOfTheCar(rt); SetActivity("parked with nowhere to stop", null); return true; }
+
+        var goal = stop.Transform.Position;
+        float toGoal = Flat(goal - carPos).Length();
+        var aim = RouteCorner(rt, carPos, goal, now);
+        float wanted = MathF.Min(CruiseSpeed, 1.5f + toGoal * 0.5f);
+        if (victim != null)
+        {
+            aim = victim.Transform.Position;
+            wanted = RunOverSpeed;
+        }
+        float error = HeadingError(car.Transform, aim);
+        if (MathF.Abs(error) > 0.4f) wanted = MathF.Min(wanted, CornerSpeed);
+        if (Unstuck(rt, speed, toGoal, error, now)) return true;
+        if (MathF.Abs(error) > TurnInReverse && speed < 4f)
+        {
+            // The way lies behind: back round with the wheel the other way rather than a U-turn into the kerb.
+            _reverseUntil = now + 0.5;
+            return true;
+        }
+        if (victim != null) SetActivity("running down", victim);
+        else SetActivity("driving to", stop.SceneObject);
+        rt.Input.SetDeviceAxis("Horizontal", Math.Clamp(error * 2.5f, -1f, 1f));
+        rt.Input.SetDeviceAxis("Vertical", speed < wanted - 0.5f ? 1f : speed > wanted + 1.5f ? -1f : 0f);
+        return true;
+    }
+
+    /// <summary>On foot: true while the bot is fetching the car for a far enemy (walking to its door or pressing ENTER CAR).</summary>
+    private bool FetchCar(Runtime rt, PlayerScript ps, SceneObject target, double now)
+    {
+        if (_carGivenUp || now < _noCarUntil) return false;
+        var door = CarDoor(rt);
+        var own = ps.Transform.Position;
+        var goal = target.Transform.Position;
+        float far = Flat(goal - own).Length();
+        // Once on the way to the car, the walk there (which may bring him a little nearer the enemy) is not second-guessed.
+        bool onTheWay = _walkToCarSince >= 0;
+        if (door == null || far < (onTheWay ? DriveWorthIt * 0.5f : DriveWorthIt)) { _walkToCarSince = -1; return false; }
+        float toDoor = Flat(door.Transform.Position - own).Length();
+        var stop = NearestStop(goal);
+        // Worth it only when the car is at hand and walking to it, the ride (three or four times running pace, and
+        // the doors' fades) and the walk on from the stop come to clearly less than walking there.
+        if (!onTheWay && (toDoor > CarFetchRange || stop == null || !DrivingPays(own, door.Transform.Position, stop.Transform.Position, goal)))
+        {
+            _walkToCarSince = -1;
+            return false;
+        }
+        if (_walkToCarSince < 0) _walkToCarSince = now;
+        if (now - _walkToCarSince > WalkToCarSeconds)
+        {
+            // The door cannot be reached: walk for a while instead.
+            _noCarUntil = now + 30;
+            _walkToCarSince = -1;
+            return false;
+        }
+        var ui = UISystem.Of(rt);
+        if (ui.FindButton("EnterCarDoor_UI") != null)
+        {
+            StandStill(rt);
+            if (now >= _nextClick && ui.Click("EnterCarDoor_UI")) { _nextClick = now + ClickInterval; SetActivity("getting into the car", null); }
+            return true;
+        }
+        SetActivity("walking to the car for", target);
+        var heading = HeadingAlongMesh(rt, own, door.SceneObject, now);
+        if (heading == Vector3.Zero) heading = MathX.SafeNormalize(Flat(door.Transform.Position - own));
+        Steer(rt, heading, run: toDoor > 3f);
+        Unstick(rt, own, now);
+        return true;
+    }
+
+    // Stopped while pushing on: back out with the wheel the other way for a moment, then try again; after a few tries
+    // with no ground gained the car is given up (driven only to the nearest bay) and the reset key rights it.
+    private bool Unstuck(Runtime rt, float speed, float toGoal, float error, double now)
+    {
+        if (toGoal < _bestGoalDistance - 3f) { _bestGoalDistance = toGoal; _retries = 0; }
+        if (now < _reverseUntil)
+        {
+            rt.Input.SetDeviceAxis("Horizontal", error > 0f ? -1f : 1f);
+            rt.Input.SetDeviceAxis("Vertical", -1f);
+            SetActivity("backing out", null);
+            return true;
+        }
+        if (MathF.Abs(speed) > 0.8f) { _slowSince = -1; return false; }
+        if (_slowSince < 0) { _slowSince = now; return false; }
+        if (now - _slowSince < StuckSeconds) return false;
+        _slowSince = -1;
+        _reverseUntil = now + ReverseSeconds;
+        _nextRoute = 0;
+        if (++_retries > RetriesBeforeGivingUp && !_carGivenUp)
+        {
+            _carGivenUp = true;
+            rt.Input.TapKey(Key.Enter);
+            _log?.Info("Bot: the car is stuck; driving it to the nearest stop and walking from there");
+        }
+        return true;
+    }
+
+    private static bool DrivingPays(Vector3 own, Vector3 door, Vector3 stop, Vector3 goal)
+    {
+        float walk = Flat(goal - own).Length();
+        float ride = Flat(door - own).Length() + Flat(stop - door).Length() / 3.5f + 8f + Flat(goal - stop).Length();
+        return ride < walk;
+    }
+
+    /// <summary>The next corner of the walkable way to the goal (the street a player would follow), or the goal itself.</summary>
+    private Vector3 RouteCorner(Runtime rt, Vector3 from, Vector3 goal, double now)
+    {
+        if (now >= _nextRoute)
+        {
+            _nextRoute = now + RouteInterval;
+            _routeCorner = 0;
+            var mesh = NavigationSystem.Of(rt).Mesh;
+            if (mesh == null || mesh.FindPath(from, goal, _route) == NavMeshPathStatus.PathInvalid) _route.Clear();
+        }
+        while (_routeCorner < _route.Count && Flat(_route[_routeCorner] - from).Length() < 3f) _routeCorner++;
+        return _routeCorner < _route.Count ? _route[_routeCorner] : goal;
+    }
+
+    /// <summary>The enemy to drive at: the nearest, when he is close and roughly ahead of the bonnet.</summary>
+    private static SceneObject? EnemyInTheWay(SceneObject? nearest, Transform car)
+    {
+        if (nearest == null) return null;
+        var to = Flat(nearest.Transform.Position - car.Position);
+        float d = to.Length();
+        if (d > RunOverRange || d < 0.5f) return null;
+        return Vector3.Dot(MathX.SafeNormalize(to), MathX.SafeNormalize(Flat(car.Forward))) > 0.7f ? nearest : null;
+    }
+
+    private static float HeadingError(Transform car, Vector3 aim)
+    {
+        var to = aim - car.Position;
+        var f = car.Forward;
+        return MathF.IEEERemainder(MathF.Atan2(to.X, to.Z) - MathF.Atan2(f.X, f.Z), MathF.Tau);
+    }
+
+    // The level's car, looked for again at most once a second while there is none (a level without one).
+    private EnterCar? CarDoor(Runtime rt)
+    {
+        if (_door != null && _door.SceneObject.Exists()) return _door;
+        double now = rt.Time.RealtimeSinceStartup;
+        if (now < _nextDoorSearch) return null;
+        _nextDoorSearch = now + 1;
+        _doors.Clear();
+        rt.Scenes.FindAll(_doors);
+        _door = _doors.Count > 0 ? _doors[0] : null;
+        _doors.Clear();
+        // The stops stand still: found with the car.
+        _stops.Clear();
+        if (_door != null) rt.Scenes.FindAll(_stops);
+        return _door;
+    }
+
+    private CarStop? NearestStop(Vector3 to)
+    {
+        CarStop? best = null;
+        float bestD = float.MaxValue;
+        foreach (var s in _stops)
+        {
+            if (!s.SceneObject.Exists()) continue;
+            float d = Flat(s.Transform.Position - to).Length();
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
+    }
+
+    private static int Defeated(Runtime rt) => rt.Scenes.Find("GameManager")?.GetComponent<GameManager>()?.enemiesDefeated ?? 0;
+
+    private static void LetGoOfTheCar(Runtime rt)
+    {
+        rt.Input.SetDeviceAxis("Horizontal", 0f);
+        rt.Input.SetDeviceAxis("Vertical", 0f);
+        rt.Input.SetDeviceAxis("Jump", 0f);
+    }
+}

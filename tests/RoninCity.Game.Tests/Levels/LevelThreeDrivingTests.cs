@@ -1,0 +1,43 @@
+using System.Text.Json;
+using RoninCity.Desktop;
+
+namespace RoninCity.Game.Tests.Levels;
+
+/// <summary>
+/// Level 3 is the one the car is for: the bot's win there must come by driving (getting in at the kerb, riding
+/// between the knots of the gang, running some down, getting out at the stops), not by walking the boulevard.
+/// </summary>
+[Collection(LevelStatics.Name)]
+public sealed class LevelThreeDrivingTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_bot_drives_between_the_groups_and_runs_some_down()
+    {
+        var summaryFile = Path.Combine(_dir, "summary.json");
+        var error = new StringWriter();
+        int code = Program.Run(
+            ["--level", "3", "--headless", "--autoplay", "--seconds", "400", "--summary", summaryFile,
+             "--data-dir", Path.Combine(_dir, "data"), "--content", Player.CombatRig.RepositoryContent()],
+            new StringWriter(), error);
+
+        Assert.True(code == 0, error.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summaryFile));
+        var s = doc.RootElement;
+        Assert.Equal("complete", s.GetProperty("levelState").GetString());
+        Assert.Empty(s.GetProperty("errors").EnumerateArray());
+        var bot = s.GetProperty("autoplay");
+        // In at the kerb and back in after at least one fight on foot.
+        Assert.True(bot.GetProperty("carEntries").GetInt32() >= 2, bot.ToString());
+        Assert.True(bot.GetProperty("secondsDriving").GetDouble() >= 15, bot.ToString());
+        Assert.True(bot.GetProperty("enemiesRunOver").GetInt32() >= 1, bot.ToString());
+        // The car did not do it all: the bot got out and fought too.
+        Assert.True(bot.GetProperty("enemiesRunOver").GetInt32() < s.GetProperty("levelEnemies").GetInt32(), bot.ToString());
+    }
+}
