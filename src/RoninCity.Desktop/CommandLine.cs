@@ -35,12 +35,13 @@ public static class CommandLine
     private static readonly Option<int?> AdSeed = new("--ad-seed") { Description = "Seed of the simulated ad networks' fills and latencies", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<bool> Overlay = new("--overlay") { Description = "Window only: open with the F3 debug overlay showing" };
     private static readonly Option<int?> Monkey = new("--monkey") { Description = "Let a random player press everything for --seconds of game time, then report every fault it met (exit 1 if any)", HelpName = "SEED", CustomParser = ParseInt };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers (default: a new one each run, written in the log)", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -154,7 +155,7 @@ public static class CommandLine
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
             error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
-            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED]");
+            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -188,6 +189,7 @@ public static class CommandLine
             AdFillRates = result.GetValue(AdFill),
             AdSeed = result.GetValue(AdSeed),
             Monkey = result.GetValue(Monkey),
+            Seed = result.GetValue(Seed),
         };
     }
 

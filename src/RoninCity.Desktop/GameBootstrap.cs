@@ -37,7 +37,10 @@ public sealed class GameBootstrap : IDisposable
         var prefs = PreferenceStore.Open(DataDirectory, Log);
         // Two copies on one folder: the one that saves last must not take back the other's unlock.
         prefs.KeepHighest("LevelsUnlocked");
-        Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs });
+        // One seed for every random draw of the run: given, or picked here and logged so the run can be repeated.
+        Seed = options.Seed ?? Environment.TickCount & int.MaxValue;
+        Log.Info($"Random seed {Seed}");
+        Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs, Seed = Seed });
         Runtime.Platform.DataDirectory = DataDirectory;
         // Animators load their controllers on their own; they must read the same folder as the scenes.
         Runtime.Platform.ContentDirectory = Path.GetFullPath(options.ContentDir);
@@ -58,6 +61,9 @@ public sealed class GameBootstrap : IDisposable
     }
 
     public LaunchOptions Options { get; }
+
+    /// <summary>The seed of the runtime's random source.</summary>
+    public int Seed { get; }
     public string DataDirectory { get; }
     public GameLog Log { get; }
     public Runtime Runtime { get; }

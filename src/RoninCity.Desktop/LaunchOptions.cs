@@ -65,4 +65,7 @@ public sealed record LaunchOptions
 
     /// <summary>Seed of the random player (--monkey), or null when a person (or the bot) plays.</summary>
     public int? Monkey { get; init; }
+
+    /// <summary>Seed of the runtime's random source (--seed), or null for one picked at start (and logged).</summary>
+    public int? Seed { get; init; }
 }

@@ -30,6 +30,7 @@ public sealed partial class AutoplayBot
     private NavMeshPathStatus _pathStatus;
     private GameLog? _log;
     private double _gameTime;
+    private int _levelOfLowest = -1;
 
     /// <param name="playOnThroughEndScreens">In the window the bot goes on to the next level (or tries again); headless it stops at the end screen.</param>
     public AutoplayBot(bool playOnThroughEndScreens) => _playOn = playOnThroughEndScreens;
@@ -63,6 +64,8 @@ public sealed partial class AutoplayBot
         if (Drive(rt, now)) return;
         var fighter = rt.Scenes.FindWithTag("Player");
         var ps = fighter?.GetComponent<PlayerScript>();
+        // A new level (the window plays on) starts the count again.
+        if (rt.Scenes.CurrentBuildIndex != _levelOfLowest) { _levelOfLowest = rt.Scenes.CurrentBuildIndex; LowestHealth = float.NaN; }
         if (ps != null && ps.vtdc.currentHealth <= 0f) LowestHealth = 0f;
         if (ps == null || rt.Time.TimeScale <= 0f || ps.vtdc.currentHealth <= 0f)
         {

@@ -17,7 +17,7 @@ public static class SoundSynth
         foreach (var (n, l) in SoundBank.Clips) if (n == name) length = l;
         if (length < 0) throw new ArgumentException($"No clip named '{name}' in the sound bank.", nameof(name));
         var s = new float[SoundBank.SampleCount(length)];
-        var rng = new Random(StableSeed(name));
+        var rng = new RandomSource(StableSeed(name));
         switch (name)
         {
             case "swing1": Whoosh(s, rng, 500, 2400, 0.9f); break;
@@ -49,7 +49,7 @@ public static class SoundSynth
     }
 
     // Band-passed noise whose centre rises and falls: the air a blade cuts.
-    private static void Whoosh(float[] s, Random rng, float low, float high, float gain)
+    private static void Whoosh(float[] s, RandomSource rng, float low, float high, float gain)
     {
         float lp = 0, bp = 0;
         for (int i = 0; i < s.Length; i++)
@@ -67,7 +67,7 @@ public static class SoundSynth
         }
     }
 
-    private static void Noise(float[] s, Random rng, float decay, float gain, float cutoff, float sweepTo = -1)
+    private static void Noise(float[] s, RandomSource rng, float decay, float gain, float cutoff, float sweepTo = -1)
     {
         float y = 0;
         for (int i = 0; i < s.Length; i++)
@@ -131,7 +131,7 @@ public static class SoundSynth
     }
 
     // Whole-hertz harmonics over a one-second clip: every partial completes whole cycles, so the loop is seamless.
-    private static void Engine(float[] s, Random rng)
+    private static void Engine(float[] s, RandomSource rng)
     {
         int[] harmonics = [38, 76, 114, 152, 190, 228, 304];
         var phases = new float[harmonics.Length];

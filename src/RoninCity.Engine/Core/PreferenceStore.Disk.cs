@@ -113,7 +113,7 @@ public sealed partial class PreferenceStore
     private string? KeepAside(out string error)
     {
         error = "";
-        var stem = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        var stem = _path + ".damaged-" + FileClock.UtcNow.ToString("yyyyMMddHHmmss");
         var aside = stem;
         for (int n = 2; File.Exists(aside); n++) aside = $"{stem}-{n}";
         try
@@ -148,16 +148,16 @@ public sealed partial class PreferenceStore
     {
         if (_path == null) return null;
         var lockPath = _path[..^FileName.Length] + LockFileName;
-        var until = DateTime.UtcNow + LockWait;
+        var until = FileClock.UtcNow + LockWait;
         while (true)
         {
             try
             {
                 return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (IsSharingViolation(e) && DateTime.UtcNow < until)
+            catch (IOException e) when (IsSharingViolation(e) && FileClock.UtcNow < until)
             {
-                Thread.Sleep(5 + Random.Shared.Next(10));
+                FileClock.RetryPause();
             }
             catch (Exception e) when (IsDiskError(e))
             {
@@ -181,13 +181,13 @@ public sealed partial class PreferenceStore
     /// <summary>Runs a file operation, retrying for a moment while another program holds the file.</summary>
     private static T Retry<T>(Func<T> op)
     {
-        var until = DateTime.UtcNow + ShareWait;
+        var until = FileClock.UtcNow + ShareWait;
         while (true)
         {
             try { return op(); }
-            catch (IOException e) when (IsSharingViolation(e) && DateTime.UtcNow < until)
+            catch (IOException e) when (IsSharingViolation(e) && FileClock.UtcNow < until)
             {
-                Thread.Sleep(5 + Random.Shared.Next(10));
+                FileClock.RetryPause();
             }
         }
     }

@@ -118,7 +118,7 @@ public sealed partial class PreferenceStore
                     if (v is not int value) merged.Remove(k);
                     else if (!(_highest.Contains(k) && merged.TryGetValue(k, out var theirs) && theirs > value)) merged[k] = value;
                 }
-                tmp = $"{_path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+                tmp = $"{_path}.{Environment.ProcessId}-{FileClock.UniqueName()}.tmp";
                 WriteFile(tmp, merged);
                 Retry(() => File.Move(tmp, _path, overwrite: true));
                 tmp = null;

@@ -1,6 +1,12 @@
+// The one sanctioned use of System.Random: the draws are the runtime's own, repeatable from the seed.
+#pragma warning disable RS0030
+
 namespace RoninCity.Engine;
 
-/// <summary>Uniform random numbers; seedable so tests and headless runs are repeatable.</summary>
+/// <summary>
+/// Uniform random numbers; seedable so tests, headless runs and replays are repeatable. This is the one random
+/// source of the engine, packages and game (the others are banned there): a run's seed gives the same draws.
+/// </summary>
 public sealed class RandomSource
 {
     private Random _random;
@@ -17,4 +23,10 @@ public sealed class RandomSource
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => (float)_random.NextDouble();
+
+    /// <summary>A double in [0, 1).</summary>
+    public double NextDouble() => _random.NextDouble();
+
+    /// <summary>An int in [0, max).</summary>
+    public int Next(int max) => _random.Next(max);
 }

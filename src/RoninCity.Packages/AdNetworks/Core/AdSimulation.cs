@@ -20,8 +20,8 @@ public sealed class AdSimulation : IEngineSystem
 
     private readonly Runtime _rt;
     private readonly float[] _fill = [DefaultFillRate, DefaultFillRate, DefaultFillRate, DefaultFillRate];
-    private readonly Random[] _random = new Random[4];
-    private Random _pick = null!;
+    private readonly RandomSource[] _random = new RandomSource[4];
+    private RandomSource _pick = null!;
     private readonly List<PendingLoad> _pending = new();
     private readonly List<PendingLoad> _due = new();
     private readonly List<AdLoadRecord> _loads = new();
@@ -228,7 +228,7 @@ public sealed class AdSimulation : IEngineSystem
 
     private void Reseed()
     {
-        for (int i = 0; i < _random.Length; i++) _random[i] = new Random(unchecked(_seed * 7919 + i * 104729));
-        _pick = new Random(unchecked(_seed * 31 + 5));
+        for (int i = 0; i < _random.Length; i++) _random[i] = new RandomSource(unchecked(_seed * 7919 + i * 104729));
+        _pick = new RandomSource(unchecked(_seed * 31 + 5));
     }
 }

@@ -1,0 +1,66 @@
+using RoninCity.Desktop;
+using RoninCity.Desktop.Autoplay;
+using RoninCity.Engine;
+using RoninCity.Game.Enemies;
+using RoninCity.Game.Player;
+using RoninCity.Game.Screens;
+
+namespace RoninCity.Game.Tests.Levels;
+
+/// <summary>
+/// The bot in the stealth test yard: a guard who feels a standing man behind him, a camera sweeping the straight way on,
+/// a gunman who sees 11 m ahead. Walking and swinging would be felt, caught and shot; the bot is none of these.
+/// </summary>
+[Collection(LevelStatics.Name)]
+public sealed class StealthYardTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    private GameBootstrap? _boot;
+
+    public void Dispose()
+    {
+        _boot?.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_bot_creeps_up_on_the_guard_keeps_out_of_the_camera_and_takes_the_gunman_with_a_blade_unaware()
+    {
+        var content = Player.CombatRig.RepositoryContent();
+        _boot = new GameBootstrap(new LaunchOptions
+        {
+            Headless = true, Autoplay = true, DataDir = _dataDir, ContentDir = content,
+            SceneFile = Path.Combine(content, "scenes", "stealthtest.json"),
+        });
+        var rt = _boot.Runtime;
+        Assert.True(_boot.LoadFirstScene());
+        var bot = new AutoplayBot(playOnThroughEndScreens: false);
+        var guard = rt.Scenes.Find("Enemies/Guard")!;
+        var gunman = rt.Scenes.Find("Enemies/Gunman")!.GetComponent<EnemyAI>()!;
+        var rear = guard.Transform.Find("EnemyVisionRear")!.SceneObject.GetComponent<PlayerDetected>()!;
+        var camera = rt.Scenes.Find("Camera")!.GetComponentInChildren<PlayerDetected>()!;
+        var fighter = rt.Scenes.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
+        var complete = rt.Scenes.Find("UIController")!.GetComponent<UIController>()!.LevelCompletePanel;
+        bool crouchedNearGuard = false, gunmanEverAware = false, guardFeltHim = false;
+
+        for (int frame = 0; frame < 60 * 60 && !complete.ActiveInHierarchy; frame++)
+        {
+            bot.BeforeFrame(rt);
+            rt.Frame(1f / 60f);
+            if (!guard.GetComponent<EnemyAI>()!.isDead && fighter.vtdc.isCrouching
+                && System.Numerics.Vector3.Distance(fighter.Transform.Position, guard.Transform.Position) < 3f) crouchedNearGuard = true;
+            if (!gunman.isDead && gunman.playerDetected) gunmanEverAware = true;
+            // Standing up over his body is no matter: only a living guard turns round.
+            if (!guard.GetComponent<EnemyAI>()!.isDead && rear.State == PlayerDetected.VisionState.Fired) guardFeltHim = true;
+            Assert.NotEqual(PlayerDetected.VisionState.Fired, camera.State);
+        }
+
+        Assert.True(complete.ActiveInHierarchy, "the yard was not cleared within a minute");
+        Assert.True(crouchedNearGuard);
+        Assert.False(guardFeltHim);
+        Assert.True(gunman.isDead);
+        Assert.False(gunmanEverAware);                                   // one blade, from beyond his sight
+        Assert.DoesNotContain(rt.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
+        Assert.True(fighter.vtdc.currentHealth >= fighter.vtdc.maxHealth - 0.5f);
+    }
+}
