@@ -36,12 +36,14 @@ public static class CommandLine
     private static readonly Option<bool> Overlay = new("--overlay") { Description = "Window only: open with the F3 debug overlay showing" };
     private static readonly Option<int?> Monkey = new("--monkey") { Description = "Let a random player press everything for --seconds of game time, then report every fault it met (exit 1 if any)", HelpName = "SEED", CustomParser = ParseInt };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers (default: a new one each run, written in the log)", HelpName = "N", CustomParser = ParseInt };
+    private static readonly Option<string?> Record = new("--record") { Description = "Headless: store the run's seed, content hash and input per frame in FILE", HelpName = "FILE" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Headless: play a --record file back frame for frame (its level, seed and ad settings)", HelpName = "FILE" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -72,7 +74,18 @@ public static class CommandLine
             if (TryGet<string?>(r, out var v) && v != null && v is not ("soft" or "hard" or "none"))
                 r.AddError($"--shadows must be soft, hard or none, not '{v}'.");
         });
-        foreach (var o in new[] { Summary, DataDir, Screenshot, Content, SceneFile })
+        Replay.Validators.Add(r =>
+        {
+            if (r.Parent is not CommandResult c || !TryGet<string?>(r, out var v) || v == null) return;
+            if (c.GetValue(Record) != null) r.AddError("--replay plays a recording; it cannot record one at the same time.");
+            if (c.GetValue(Autoplay) || c.GetValue(Monkey) != null) r.AddError("--replay plays the recorded input; --autoplay and --monkey cannot play too.");
+            if (!c.GetValue(Headless)) r.AddError("--replay runs headless: add --headless.");
+        });
+        Record.Validators.Add(r =>
+        {
+            if (r.Parent is CommandResult c && TryGet<string?>(r, out var v) && v != null && !c.GetValue(Headless)) r.AddError("--record runs headless: add --headless.");
+        });
+        foreach (var o in new[] { Summary, DataDir, Screenshot, Content, SceneFile, Record, Replay })
             o.Validators.Add(r =>
             {
                 if (TryGet<string?>(r, out var s) && s != null && s.Trim().Length == 0) r.AddError($"{r.Option.Name} needs a path.");
@@ -155,7 +168,7 @@ public static class CommandLine
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
             error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
-            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N]");
+            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -190,6 +203,8 @@ public static class CommandLine
             AdSeed = result.GetValue(AdSeed),
             Monkey = result.GetValue(Monkey),
             Seed = result.GetValue(Seed),
+            RecordFile = result.GetValue(Record),
+            ReplayFile = result.GetValue(Replay),
         };
     }
 

@@ -25,6 +25,8 @@ public static class HeadlessRunner
         var options = boot.Options;
         // Nobody is there to close an advert unless the bot plays; then it closes itself as soon as it may.
         RoninCity.Packages.AdNetworks.AdSimulation.Of(rt).AutoDismiss = !options.Autoplay;
+        // The start is taken before the scene loads: the preferences as the run found them.
+        var recording = options.RecordFile != null ? Replay.ReplayRunner.NewRecording(boot) : null;
         bool loaded = boot.LoadFirstScene();
         if (!loaded) error.WriteLine(LastError(rt.Log) ?? $"Could not load scene {boot.FirstScene}.");
         long frames = 0;
@@ -34,9 +36,11 @@ public static class HeadlessRunner
             long maxFrames = (long)Math.Ceiling(options.Seconds * RealTimeFactor / FrameSeconds);
             double target = rt.Time.Time + options.Seconds;
             bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: false) : null;
+            using var recorder = recording != null ? new Replay.InputRecorder(rt, recording) : null;
             while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested && stop?.Requested != true)
             {
                 bot?.BeforeFrame(rt);
+                recorder?.BeforeFrame();
                 rt.Frame(FrameSeconds);
                 frames++;
                 // The bot's run is over at the end screen, which stays open for the summary.
@@ -48,6 +52,18 @@ public static class HeadlessRunner
             }
             if (stop?.Requested == true) rt.Log.Info($"Headless run stopped by {stop.Name}");
             rt.Log.Info($"Headless run ended after {frames} frames, {rt.Time.Time:0.###} s of game time");
+        }
+        if (recording != null && options.RecordFile != null)
+        {
+            try
+            {
+                recording.Save(options.RecordFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Could not write the recording to {options.RecordFile}: {e.Message}");
+                return 1;
+            }
         }
         if (options.SummaryFile != null)
         {

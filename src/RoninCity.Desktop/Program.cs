@@ -13,6 +13,18 @@ public static class Program
         var options = CommandLine.Parse(args, output, error, out int exit);
         if (options == null) return exit;
         if (options.CheckContent) return CheckContent(options, output, error);
+        Replay.ReplayFile? replay = null;
+        if (options.ReplayFile != null)
+        {
+            replay = Replay.ReplayFile.Load(options.ReplayFile, out var bad);
+            var replayOptions = replay == null ? null : Replay.ReplayRunner.OptionsFor(options, replay, out bad);
+            if (replayOptions == null)
+            {
+                error.WriteLine(bad);
+                return 1;
+            }
+            options = replayOptions;
+        }
         if (!options.Headless && DisplayCheck.Missing() is string noDisplay)
         {
             error.WriteLine(noDisplay);
@@ -31,6 +43,7 @@ public static class Program
             return 1;
         }
         using var _ = boot;
+        if (replay != null) return Replay.ReplayRunner.Replay(boot, replay, error, stop);
         if (options.Headless && options.Monkey != null) return Monkey.MonkeyRunner.Run(boot, output, error, stop);
         return options.Headless ? HeadlessRunner.Run(boot, error, stop) : WindowHost.Run(boot, options);
     }

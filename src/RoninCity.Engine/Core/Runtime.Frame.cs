@@ -23,6 +23,22 @@ public sealed partial class Runtime
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
+        InFrame = true;
+        try
+        {
+            RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>True while <see cref="Frame"/> runs: what happens outside it is the host's (devices, the bot, a replay).</summary>
+    public bool InFrame { get; private set; }
+
+    private void RunFrame(float realDeltaSeconds)
+    {
         _current = this;
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();

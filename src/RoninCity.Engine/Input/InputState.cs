@@ -7,9 +7,9 @@ namespace RoninCity.Engine;
 /// the pointer between frames; the runtime latches them at the start of each frame so a frame sees one stable state.
 /// The pointer is in UI reference coordinates (1024 x 576, origin top-left).
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
-    private const int KeyCount = (int)Key.GamepadBack + 1;
+    internal const int KeyCount = (int)Key.GamepadBack + 1;
     private readonly bool[] _raw = new bool[KeyCount];
     private readonly bool[] _tapped = new bool[KeyCount];
     private readonly bool[] _now = new bool[KeyCount];

@@ -35,6 +35,7 @@ public sealed class Button : Behaviour
     {
         if (!IsClickable) return false;
         onClick.Invoke();
+        UISystem.Of(Runtime).NoteClick(this);
         return true;
     }
 

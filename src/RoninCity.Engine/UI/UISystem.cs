@@ -70,6 +70,11 @@ public sealed class UISystem : IEngineSystem
     /// <summary>A pointer press that hit no UI element, in UI reference coordinates; the physics picks the world object.</summary>
     public event Action<Vector2>? WorldTap;
 
+    /// <summary>Every click that went through, by the pointer, a shortcut or a call (recordings listen).</summary>
+    public event Action<Button>? Clicked;
+
+    internal void NoteClick(Button b) => Clicked?.Invoke(b);
+
     /// <summary>Clicks the active, interactable button on the object of that name; false when there is none.</summary>
     public bool Click(string objectName)
     {

@@ -104,12 +104,17 @@ public sealed class AdPresentation
     }
 
     /// <summary>Presses a button by name, as a click on it would; false when it does not work yet.</summary>
-    public bool Click(string buttonName) => buttonName switch
+    public bool Click(string buttonName)
     {
-        CloseButtonName => Close(),
-        SkipButtonName => Skip(),
-        _ => false,
-    };
+        bool done = buttonName switch
+        {
+            CloseButtonName => Close(),
+            SkipButtonName => Skip(),
+            _ => false,
+        };
+        if (done) _sim.NoteButton(buttonName);
+        return done;
+    }
 
     /// <summary>Whether the named button works now (the bot asks before pressing).</summary>
     public bool IsClickable(string buttonName) => buttonName switch

@@ -102,6 +102,11 @@ public sealed class AdSimulation : IEngineSystem
     public void NotePlacementRequest(string placement, string network, string outcome, bool failOver) =>
         _placements.Add(new PlacementRequest(placement, network, outcome, failOver, Now));
 
+    /// <summary>An advert's button pressed by name (recordings listen).</summary>
+    public event Action<string>? ButtonPressed;
+
+    internal void NoteButton(string name) => ButtonPressed?.Invoke(name);
+
     // ---------- for the networks ----------
 
     /// <summary>Queues a load; <paramref name="answer"/> runs when the network answers (see the record's outcome).</summary>

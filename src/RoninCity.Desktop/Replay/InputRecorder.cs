@@ -1,0 +1,78 @@
+using RoninCity.Engine;
+using RoninCity.Packages.AdNetworks;
+
+namespace RoninCity.Desktop.Replay;
+
+/// <summary>
+/// --record: before each frame, stores what the devices (or the bot) wrote since the last one, only where it changed,
+/// and the buttons and advert buttons pressed between frames.
+/// </summary>
+public sealed class InputRecorder : IDisposable
+{
+    private readonly Runtime _rt;
+    private readonly InputSnapshot _now = new(), _last = new();
+    private List<string>? _clicks, _adClicks;
+    private bool _first = true;
+
+    public InputRecorder(Runtime rt, ReplayFile file)
+    {
+        _rt = rt;
+        File = file;
+        UISystem.Of(rt).Clicked += OnClick;
+        AdSimulation.Of(rt).ButtonPressed += OnAdButton;
+    }
+
+    public ReplayFile File { get; }
+
+    private void OnClick(Button b)
+    {
+        if (!_rt.InFrame) (_clicks ??= new()).Add(b.SceneObject.Path);
+    }
+
+    private void OnAdButton(string name)
+    {
+        if (!_rt.InFrame) (_adClicks ??= new()).Add(name);
+    }
+
+    /// <summary>Call after the devices and the bot, just before <see cref="Runtime.Frame"/>.</summary>
+    public void BeforeFrame()
+    {
+        _rt.Input.Capture(_now);
+        var f = new ReplayFrame { Clicks = _clicks, AdClicks = _adClicks };
+        _clicks = _adClicks = null;
+        if (_first || !Same(_now.Keys, _last.Keys)) f.Keys = Held(_now.Keys);
+        if (Any(_now.Taps)) f.Taps = Held(_now.Taps);
+        if (_first || !SameAxes()) f.Axes = new(_now.Axes, StringComparer.Ordinal);
+        if (_first || _now.Pointer != _last.Pointer || _now.PointerHeld != _last.PointerHeld || _now.PointerTap)
+            f.Pointer = (_now.Pointer, _now.PointerHeld, _now.PointerTap);
+        if (_now.Look != System.Numerics.Vector2.Zero) f.Look = _now.Look;
+        File.Frames.Add(f);
+        _rt.Input.Capture(_last);
+        _first = false;
+    }
+
+    private bool SameAxes()
+    {
+        if (_now.Axes.Count != _last.Axes.Count) return false;
+        foreach (var (k, v) in _now.Axes)
+            if (!_last.Axes.TryGetValue(k, out var w) || w != v) return false;
+        return true;
+    }
+
+    private static bool Same(bool[] a, bool[] b) => a.AsSpan().SequenceEqual(b);
+
+    private static bool Any(bool[] a) => a.AsSpan().Contains(true);
+
+    private static List<Key> Held(bool[] keys)
+    {
+        var list = new List<Key>();
+        for (int i = 1; i < keys.Length; i++) if (keys[i]) list.Add((Key)i);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        UISystem.Of(_rt).Clicked -= OnClick;
+        AdSimulation.Of(_rt).ButtonPressed -= OnAdButton;
+    }
+}
