@@ -16,6 +16,7 @@ public sealed partial class PlayerScript
     /// </summary>
     public void Melee1Start()
     {
+        if (_inFinisher) return;
         CheckDistance();
         var state = animator.GetCurrentStateName(0);
         if (!isAttacking && state is "Free Movement" or "Free Crouch")

@@ -9,6 +9,10 @@ public sealed partial class PlayerScript
 {
     private enum Finisher { KnockOut, Counter1, Counter2 }
 
+    // From a finisher's start to its end: for its first frames the graph still reports free locomotion, and a swing or
+    // a throw begun then would tangle with it and leave the fighter held in the finisher's last state.
+    private bool _inFinisher;
+
     /// <summary>What the three finishers differ in; everything else they share.</summary>
     private readonly struct FinisherMove(float turn, float standingStop, float crouchedStop, string victimState, float transition, float endAfter)
     {
@@ -88,6 +92,7 @@ public sealed partial class PlayerScript
 
     private void EndFinisher()
     {
+        _inFinisher = false;
         vtdc.useLeftStickInput = true;
         if (saz.currentTarget.Exists()) saz.currentTarget = null;
     }
@@ -129,6 +134,7 @@ public sealed partial class PlayerScript
         if (which == Finisher.KnockOut && victimAnimator.GetParameterIndex("KnockedOut") >= 0) victimAnimator.SetBool("KnockedOut", true);
         if (move.Transition < 0f) victimAnimator.Play(move.VictimState);
         else victimAnimator.CrossFade(move.VictimState, move.Transition);
+        _inFinisher = true;
         return true;
     }
 

@@ -5,7 +5,7 @@ public sealed partial class PlayerScript
     /// <summary>The throw button: from free locomotion and no other attack, the throw animation begins; it ends in 2 s at the latest.</summary>
     public void ThrowBladesStart()
     {
-        if (isAttacking) return;
+        if (isAttacking || _inFinisher) return;
         if (animator.GetCurrentStateName(0) is not ("Free Movement" or "Free Crouch")) return;
         isAttacking = true;
         vtdc.useLeftStickInput = false;

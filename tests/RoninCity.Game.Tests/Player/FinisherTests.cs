@@ -161,6 +161,31 @@ public sealed class FinisherTests
         Assert.Null(_rig.Ps.saz.currentTarget);
     }
 
+    [Theory]
+    [InlineData("KnockOutAttackStart", 5f, "KnockOut")]
+    [InlineData("CounterKnockOutAttack1Start", 3f, "CounterKnockOut")]
+    public void Sword_and_throw_buttons_pressed_as_a_finisher_begins_wait_for_it_to_end(string start, float end, string parameter)
+    {
+        // Pressed in the finisher's first frames the graph still reports free locomotion; a swing begun then would
+        // tangle with the finisher and leave the fighter held in its last state.
+        var victim = Target(0f, 180f, distance: 1.4f);
+        _rig.Fighter.SendMessage(start);
+        for (int frame = 0; frame < 6; frame++)
+        {
+            _rig.Ps.Melee1Start();
+            _rig.Ps.ThrowBladesStart();
+            Assert.False(_rig.Ps.isAttacking);
+            _rig.Step();
+        }
+        _rig.Seconds(end + 0.5f);
+        Assert.True(victim.GetComponent<EnemyAI>()!.isDead);
+        Assert.False(_rig.Anim.GetBool(parameter));
+        Assert.Equal("Free Movement", _rig.Anim.GetCurrentStateName(0));
+        Assert.True(_rig.Vtdc.useLeftStickInput);
+        _rig.Ps.Melee1Start();                                // and once it is over, the sword swings again
+        Assert.True(_rig.Ps.isAttacking);
+    }
+
     private int Bursts()
     {
         var list = new List<ParticleBurst>();
