@@ -14,7 +14,8 @@ namespace RoninCity.Desktop.Autoplay;
 /// him, the bot walks to the driver's door and presses ENTER CAR, switches to the left/right buttons, drives along the
 /// street (keys for steering and pedals) to the stop nearest the enemy, running down any enemy standing in its way,
 /// brakes in the bay and presses EXIT CAR. A car that stops moving is backed out and tried again; one that stays stuck
-/// is given up and driven only to the nearest stop, to walk from there.
+/// is given up and driven only to the nearest stop, to walk from there. A van a level has the fighter chase is
+/// followed by car at its own pace, a few lengths behind, whenever it is nearer than the stop the car heads for.
 /// </summary>
 public sealed partial class AutoplayBot
 {
@@ -26,6 +27,8 @@ public sealed partial class AutoplayBot
     private const float RunOverRange = 14f;
     /// <summary>Radians off the way beyond which the car turns by backing round.</summary>
     private const float TurnInReverse = 2f;
+    /// <summary>Metres kept behind a van being chased, and how far off it may be and still be seen.</summary>
+    private const float ChaseGap = 10f, ChaseSight = 70f;
     private const float CruiseSpeed = 18f, CornerSpeed = 6f, RunOverSpeed = 9f;
     private const double StuckSeconds = 1.2, ReverseSeconds = 1.4, WalkToCarSeconds = 25, RouteInterval = 0.5;
     private const int RetriesBeforeGivingUp = 4;
@@ -35,15 +38,22 @@ public sealed partial class AutoplayBot
     private readonly List<Vector3> _route = new();
     private int _routeCorner, _retries, _defeatedSeen;
     private EnterCar? _door;
+    private SceneObject? _quarry;
+    private Vector3 _quarryLast;
+    private float _quarrySpeed;
+    private double _quarrySeenAt, _nextQuarrySearch;
     private double _nextDoorSearch, _nextRoute, _slowSince = -1, _reverseUntil, _walkToCarSince = -1, _noCarUntil;
     private float _bestGoalDistance = float.MaxValue;
-    private bool _carGivenUp, _driving;
+    private bool _carGivenUp, _driving, _fetchForChase;
 
     /// <summary>Game seconds the bot spent at the wheel in this run.</summary>
     public double SecondsDriving { get; private set; }
 
     /// <summary>Enemies who fell while the bot was at the wheel (only the car can have felled them).</summary>
     public int EnemiesRunOver { get; private set; }
+
+    /// <summary>Game seconds of that spent on the tail of a van.</summary>
+    public double SecondsChasing { get; private set; }
 
     /// <summary>Times the bot got into a car.</summary>
     public int CarEntries { get; private set; }
@@ -55,6 +65,7 @@ public sealed partial class AutoplayBot
         if (!float.IsNaN(LowestHealth)) w.WriteNumber("lowestHealth", Math.Round(LowestHealth, 1));
         w.WriteNumber("carEntries", CarEntries);
         w.WriteNumber("secondsDriving", Math.Round(SecondsDriving, 2));
+        w.WriteNumber("secondsChasing", Math.Round(SecondsChasing, 2));
         w.WriteNumber("enemiesRunOver", EnemiesRunOver);
         w.WriteEndObject();
     }
@@ -63,6 +74,7 @@ public sealed partial class AutoplayBot
     private bool Drive(Runtime rt, double now)
     {
         var door = CarDoor(rt);
+        WatchQuarry(rt, now);
         var ui = door == null ? null : rt.Scenes.Find("UIController")?.GetComponent<UIController>();
         if (ui == null || door == null) return false;
         bool atWheel = ui.vehicleControls.Exists() && ui.vehicleControls.ActiveSelf;
@@ -121,10 +133,19 @@ public sealed partial class AutoplayBot
         float toGoal = Flat(goal - carPos).Length();
         var aim = RouteCorner(rt, carPos, goal, now);
         float wanted = MathF.Min(CruiseSpeed, 1.5f + toGoal * 0.5f);
+        bool chasing = false;
         if (victim != null)
         {
             aim = victim.Transform.Position;
             wanted = RunOverSpeed;
+        }
+        else if (QuarryToFollow(carPos, target == null ? float.MaxValue : toGoal) is { } tail)
+        {
+            // Behind the van, at its pace: close the gap, never ram it.
+            chasing = true;
+            aim = tail;
+            float gap = Flat(_quarry!.Transform.Position - carPos).Length();
+            wanted = Math.Clamp(_quarrySpeed + (gap - ChaseGap) * 0.5f, 0f, CruiseSpeed);
         }
         float error = HeadingError(car.Transform, aim);
         if (MathF.Abs(error) > 0.4f) wanted = MathF.Min(wanted, CornerSpeed);
@@ -136,6 +157,7 @@ public sealed partial class AutoplayBot
             return true;
         }
         if (victim != null) SetActivity("running down", victim);
+        else if (chasing) { SetActivity("chasing", _quarry); SecondsChasing += rt.Time.FrameDeltaTime; }
         else SetActivity("driving to", stop.SceneObject);
         rt.Input.SetDeviceAxis("Horizontal", Math.Clamp(error * 2.5f, -1f, 1f));
         rt.Input.SetDeviceAxis("Vertical", speed < wanted - 0.5f ? 1f : speed > wanted + 1.5f ? -1f : 0f);
@@ -150,19 +172,23 @@ public sealed partial class AutoplayBot
         var own = ps.Transform.Position;
         var goal = target.Transform.Position;
         float far = Flat(goal - own).Length();
+        if (door == null) { _walkToCarSince = -1; return false; }
+        float toDoor = Flat(door.Transform.Position - own).Length();
+        // A van pulling away with the car right here and no fight at hand: after it.
+        bool chase = _quarry != null && _quarrySpeed > 1f && toDoor < 10f && far > 12f && Flat(_quarry.Transform.Position - own).Length() > 18f;
         // Once on the way to the car, the walk there (which may bring him a little nearer the enemy) is not second-guessed.
         bool onTheWay = _walkToCarSince >= 0;
-        if (door == null || far < (onTheWay ? DriveWorthIt * 0.5f : DriveWorthIt)) { _walkToCarSince = -1; return false; }
-        float toDoor = Flat(door.Transform.Position - own).Length();
+        if (onTheWay && _fetchForChase && far > 6f) chase = true;
+        if (!chase && far < (onTheWay ? DriveWorthIt * 0.5f : DriveWorthIt)) { _walkToCarSince = -1; return false; }
         var stop = NearestStop(goal);
         // Worth it only when the car is at hand and walking to it, the ride (three or four times running pace, and
         // the doors' fades) and the walk on from the stop come to clearly less than walking there.
-        if (!onTheWay && (toDoor > CarFetchRange || stop == null || !DrivingPays(own, door.Transform.Position, stop.Transform.Position, goal)))
+        if (!onTheWay && !chase && (toDoor > CarFetchRange || stop == null || !DrivingPays(own, door.Transform.Position, stop.Transform.Position, goal)))
         {
             _walkToCarSince = -1;
             return false;
         }
-        if (_walkToCarSince < 0) _walkToCarSince = now;
+        if (_walkToCarSince < 0) { _walkToCarSince = now; _fetchForChase = chase; }
         if (now - _walkToCarSince > WalkToCarSeconds)
         {
             // The door cannot be reached: walk for a while instead.
@@ -177,7 +203,7 @@ public sealed partial class AutoplayBot
             if (now >= _nextClick && ui.Click("EnterCarDoor_UI")) { _nextClick = now + ClickInterval; SetActivity("getting into the car", null); }
             return true;
         }
-        SetActivity("walking to the car for", target);
+        SetActivity(chase ? "walking to the car to chase" : "walking to the car for", chase ? _quarry : target);
         var heading = HeadingAlongMesh(rt, own, door.SceneObject, now);
         if (heading == Vector3.Zero) heading = MathX.SafeNormalize(Flat(door.Transform.Position - own));
         Steer(rt, heading, run: toDoor > 3f);
@@ -210,6 +236,42 @@ public sealed partial class AutoplayBot
             _log?.Info("Bot: the car is stuck; driving it to the nearest stop and walking from there");
         }
         return true;
+    }
+
+    // The van a level has the fighter chase: he sees it drive off and can tell how fast it goes.
+    private void WatchQuarry(Runtime rt, double now)
+    {
+        if (_quarry == null || !_quarry.Exists())
+        {
+            _quarry = null;
+            _quarrySpeed = 0f;
+            if (now < _nextQuarrySearch) return;
+            _nextQuarrySearch = now + 1;
+            _quarry = rt.Scenes.Find("Van");
+            if (_quarry == null) return;
+            _quarryLast = _quarry.Transform.Position;
+            _quarrySeenAt = now;
+            return;
+        }
+        double dt = now - _quarrySeenAt;
+        if (dt < 0.25) return;
+        var p = _quarry.Transform.Position;
+        _quarrySpeed = Flat(p - _quarryLast).Length() / (float)dt;
+        _quarryLast = p;
+        _quarrySeenAt = now;
+    }
+
+    /// <summary>
+    /// Where to drive to keep after the van: a little behind it, while it is on the move, in sight and nearer than the
+    /// stop the car is heading for; null when there is nothing to chase.
+    /// </summary>
+    private Vector3? QuarryToFollow(Vector3 carPos, float toGoal)
+    {
+        if (_quarry == null || _carGivenUp) return null;
+        var p = _quarry.Transform.Position;
+        float d = Flat(p - carPos).Length();
+        if (d > ChaseSight || d > toGoal || (_quarrySpeed < 1f && d < ChaseGap + 2f)) return null;
+        return p - Flat(_quarry.Transform.Forward) * (ChaseGap * 0.5f);
     }
 
     private static bool DrivingPays(Vector3 own, Vector3 door, Vector3 stop, Vector3 goal)

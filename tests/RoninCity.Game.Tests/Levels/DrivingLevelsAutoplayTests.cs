@@ -4,11 +4,11 @@ using RoninCity.Desktop;
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>
-/// Level 3 is the one the car is for: the bot's win there must come by driving (getting in at the kerb, riding
-/// between the knots of the gang, running some down, getting out at the stops), not by walking the boulevard.
+/// The levels the car is for: the bot's win there must come by driving (getting in at the kerb, riding between the
+/// knots of the gang, running some down, getting out at the stops), not by walking; in level 8 also on the van's tail.
 /// </summary>
 [Collection(LevelStatics.Name)]
-public sealed class LevelThreeDrivingTests : IDisposable
+public sealed class DrivingLevelsAutoplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
 
@@ -17,13 +17,15 @@ public sealed class LevelThreeDrivingTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void The_bot_drives_between_the_groups_and_runs_some_down()
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(8, true)]
+    public void The_bot_drives_between_the_groups_and_runs_some_down(int level, bool chases)
     {
         var summaryFile = Path.Combine(_dir, "summary.json");
         var error = new StringWriter();
         int code = Program.Run(
-            ["--level", "3", "--headless", "--autoplay", "--seconds", "400", "--summary", summaryFile,
+            ["--level", level.ToString(), "--headless", "--autoplay", "--seconds", "400", "--summary", summaryFile,
              "--data-dir", Path.Combine(_dir, "data"), "--content", Player.CombatRig.RepositoryContent()],
             new StringWriter(), error);
 
@@ -37,6 +39,7 @@ public sealed class LevelThreeDrivingTests : IDisposable
         Assert.True(bot.GetProperty("carEntries").GetInt32() >= 2, bot.ToString());
         Assert.True(bot.GetProperty("secondsDriving").GetDouble() >= 15, bot.ToString());
         Assert.True(bot.GetProperty("enemiesRunOver").GetInt32() >= 1, bot.ToString());
+        if (chases) Assert.True(bot.GetProperty("secondsChasing").GetDouble() >= 1, bot.ToString());
         // The car did not do it all: the bot got out and fought too.
         Assert.True(bot.GetProperty("enemiesRunOver").GetInt32() < s.GetProperty("levelEnemies").GetInt32(), bot.ToString());
     }
