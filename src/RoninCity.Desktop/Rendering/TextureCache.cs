@@ -7,7 +7,16 @@ namespace RoninCity.Desktop.Rendering;
 public sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TargetPair> _targets = new(StringComparer.Ordinal);
+
+    // A camera's render texture is two textures taken in turn: the camera draws into one while the UI shows the
+    // other, finished a frame before. Showing the one just drawn would make the software rasteriser finish every
+    // drawing queued so far, the whole 3D picture included, before the UI could go on.
+    private sealed class TargetPair
+    {
+        public RenderTexture2D Front, Back;
+        public bool BackDrawn;
+    }
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly GameLog? _log;
 
@@ -23,7 +32,7 @@ public sealed unsafe class TextureCache : IDisposable
     public Texture2D Get(string name)
     {
         if (name.Length == 0) return White;
-        if (_targets.TryGetValue(name, out var rt)) return rt.Texture;
+        if (_targets.TryGetValue(name, out var pair)) return (pair.BackDrawn ? pair.Back : pair.Front).Texture;
         if (_textures.TryGetValue(name, out var t)) return t;
         var px = TextureSynth.Make(name);
         if (px == null)
@@ -40,15 +49,34 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>True when the name is a camera's render texture (drawn upside down, like every GL render target).</summary>
     public bool IsRenderTarget(string name) => _targets.ContainsKey(name);
 
-    /// <summary>The render texture of that name at that size, created or re-created as needed.</summary>
+    /// <summary>
+    /// The render texture of that name at that size to draw into now (created or re-created as needed); until the
+    /// next call, <see cref="Get"/> shows the one drawn before it, or this one while there is no earlier picture.
+    /// </summary>
     public RenderTexture2D Target(string name, int width, int height)
     {
-        if (_targets.TryGetValue(name, out var rt) && rt.Texture.Width == width && rt.Texture.Height == height) return rt;
-        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
-        rt = Raylib.LoadRenderTexture(width, height);
+        if (!_targets.TryGetValue(name, out var pair) || pair.Front.Texture.Width != width || pair.Front.Texture.Height != height)
+        {
+            if (pair != null) Unload(pair);
+            _targets[name] = pair = new TargetPair { Front = NewTarget(width, height), Back = NewTarget(width, height) };
+            return pair.Front;
+        }
+        (pair.Front, pair.Back) = (pair.Back, pair.Front);
+        pair.BackDrawn = true;
+        return pair.Front;
+    }
+
+    private static RenderTexture2D NewTarget(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[name] = rt;
         return rt;
+    }
+
+    private static void Unload(TargetPair pair)
+    {
+        Raylib.UnloadRenderTexture(pair.Front);
+        Raylib.UnloadRenderTexture(pair.Back);
     }
 
     private static Texture2D Upload(TextureSynth.Pixels px)
@@ -70,7 +98,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var t in _textures.Values) if (t.Id != White.Id) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(White);
-        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var pair in _targets.Values) Unload(pair);
         _textures.Clear();
         _targets.Clear();
     }
