@@ -38,12 +38,13 @@ public static class CommandLine
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers (default: a new one each run, written in the log)", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<string?> Record = new("--record") { Description = "Headless: store the run's seed, content hash and input per frame in FILE", HelpName = "FILE" };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Headless: play a --record file back frame for frame (its level, seed and ad settings)", HelpName = "FILE" };
+    private static readonly Option<bool> Watch = new("--watch") { Description = "Window only: reload the open scene when a scene, prefab or animation file is saved" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -168,7 +169,7 @@ public static class CommandLine
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
             error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
-            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE]");
+            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -205,6 +206,7 @@ public static class CommandLine
             Seed = result.GetValue(Seed),
             RecordFile = result.GetValue(Record),
             ReplayFile = result.GetValue(Replay),
+            Watch = result.GetValue(Watch),
         };
     }
 

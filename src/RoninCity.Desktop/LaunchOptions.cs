@@ -74,4 +74,7 @@ public sealed record LaunchOptions
 
     /// <summary>Headless: play this recording back (--replay), or null.</summary>
     public string? ReplayFile { get; init; }
+
+    /// <summary>Window: reload the open scene when a scene, prefab or animation file under the content folder is saved.</summary>
+    public bool Watch { get; init; }
 }

@@ -72,6 +72,7 @@ public static class WindowHost
         bool benchPlaced = false;
         // In the window the bot plays on through the end screens' buttons.
         var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
+        using var watcher = options.Watch ? new Watch.ContentWatcher(options.ContentDir, new Watch.LiveReload(boot)) : null;
         using var monkey = options.Monkey is int seed ? new Monkey.MonkeyWindowRun(rt, seed, options.Seconds) : null;
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
@@ -101,6 +102,7 @@ public static class WindowHost
             input.Poll(rt, box, dt);
             adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
+            watcher?.Pump();
             bot?.BeforeFrame(rt);
             monkey?.BeforeFrame();
             var profile = scene.Profile;
@@ -121,6 +123,7 @@ public static class WindowHost
             scene.RenderScene(rt, surface, null);
             ui.Draw(rt, surface);
             adverts.Draw(rt, surface);
+            if (watcher?.Reload.Error is { } reloadError) DrawReloadError(reloadError, surface);
             overlay.Draw(rt, scene, ui, surface, benchTimer, Stopwatch.GetElapsedTime(t0, t1));
             profile.Mark(FramePhase.UI);
             Raylib.EndDrawing();
@@ -138,7 +141,12 @@ public static class WindowHost
                 shotTaken = true;
                 // What the player sees, the F3 overlay included when it is on.
                 bool ok = FrameCapture.Save(rt, scene, ui, box.Width, box.Height, 1, options.ScreenshotFile,
-                    s => { adverts.Draw(rt, s); overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero); });
+                    s =>
+                    {
+                        adverts.Draw(rt, s);
+                        if (watcher?.Reload.Error is { } shownError) DrawReloadError(shownError, s);
+                        overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero);
+                    });
                 // The window plays on without its picture; asked to quit after it, the run failed.
                 if (!ok) Console.Error.WriteLine(log.Lines[^1].Text);
                 if (options.QuitAfter) return ok ? 0 : 1;
@@ -157,6 +165,35 @@ public static class WindowHost
             }
         }
         return monkey?.Finish(options.SummaryFile, Console.Out, Console.Error) ?? 0;
+    }
+
+    // A save that does not load: its located error across the top of the picture until a good save clears it.
+    private static void DrawReloadError(string error, RenderSurface surface)
+    {
+        const int size = 18, pad = 8;
+        var lines = Wrap("Not reloaded: " + error, Math.Max(20, surface.Width / 10));
+        int height = lines.Count * (size + 4) + pad * 2;
+        Raylib.DrawRectangle(surface.X, surface.Y, surface.Width, height, new Raylib_cs.Color(120, 0, 0, 220));
+        for (int i = 0; i < lines.Count; i++)
+            Raylib.DrawText(lines[i], surface.X + pad, surface.Y + pad + i * (size + 4), size, Raylib_cs.Color.White);
+    }
+
+    private static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Split('\n'))
+        {
+            var rest = para;
+            while (rest.Length > width)
+            {
+                int cut = rest.LastIndexOf(' ', width);
+                if (cut <= 0) cut = width;
+                lines.Add(rest[..cut]);
+                rest = rest[cut..].TrimStart();
+            }
+            lines.Add(rest);
+        }
+        return lines;
     }
 
     private const int BenchWarmup = 30;

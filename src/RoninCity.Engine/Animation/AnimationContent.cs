@@ -30,6 +30,16 @@ public static class AnimationContent
         set { lock (Gate) _contentDirectory = value; }
     }
 
+    /// <summary>Forgets the files read from <paramref name="contentDir"/> (live reload: the next load reads them again).</summary>
+    public static void Forget(string contentDir)
+    {
+        lock (Gate)
+        {
+            foreach (var key in Controllers.Keys.ToArray()) if (key.dir == contentDir) Controllers.Remove(key);
+            foreach (var key in Clips.Keys.ToArray()) if (key.dir == contentDir) Clips.Remove(key);
+        }
+    }
+
     /// <summary>The nearest folder named "content" that has an "animation" folder, searching from <paramref name="start"/> upwards.</summary>
     public static string? FindContentDirectory(string start)
     {
