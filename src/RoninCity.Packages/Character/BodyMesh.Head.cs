@@ -122,10 +122,11 @@ public static partial class BodyMesh
         {
             case Outfit.Headgear.Cap:
             {
-                kit.Shell(hc, gr, _ => 1.3f, l.Gear, Head, l.Far ? 3 : 5, cols);
-                float y = MathF.Cos(1.3f) * gr.Y;
-                kit.Box(hc + new Vector3(0, y - 0.004f, gr.Z * 0.95f + 0.035f), new Vector3(0.07f, 0.005f, 0.045f),
-                    Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f), l.Gear, Head);
+                // Worn above the brows, its peak tipped up a little so the eyes show under it.
+                kit.Shell(hc, gr, _ => 1.12f, l.Gear, Head, l.Far ? 3 : 5, cols);
+                float y = MathF.Cos(1.12f) * gr.Y;
+                kit.Box(hc + new Vector3(0, y + 0.004f, gr.Z * 0.85f + 0.04f), new Vector3(0.07f, 0.005f, 0.045f),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f), l.Gear, Head);
                 break;
             }
             case Outfit.Headgear.Beanie:

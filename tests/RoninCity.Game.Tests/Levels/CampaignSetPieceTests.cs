@@ -16,6 +16,7 @@ public sealed class CampaignSetPieceTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
     private GameBootstrap? _boot;
+    private AutoplayBot? _bot;
 
     public void Dispose()
     {
@@ -29,7 +30,7 @@ public sealed class CampaignSetPieceTests : IDisposable
         _boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, Autoplay = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
         var rt = _boot.Runtime;
         Assert.True(_boot.LoadFirstScene());
-        var bot = new AutoplayBot(playOnThroughEndScreens: false);
+        var bot = _bot = new AutoplayBot(playOnThroughEndScreens: false);
         long frames = 0;
         while (rt.Time.Time < budget && frames++ < budget * 20 * 60)
         {
@@ -59,7 +60,7 @@ public sealed class CampaignSetPieceTests : IDisposable
     }
 
     [Fact]
-    public void Level_8_the_van_drives_each_stretch_as_it_opens_and_is_gone_at_the_road_block()
+    public void Level_8_the_van_drives_each_stretch_as_it_opens_the_bot_drives_after_it_and_it_is_gone_at_the_road_block()
     {
         int furthest = 0;
         bool vanLeftBeforeFirstGroup = false;
@@ -74,6 +75,7 @@ public sealed class CampaignSetPieceTests : IDisposable
         Assert.False(vanLeftBeforeFirstGroup);         // the first barrier held it until its group was down
         Assert.True(furthest >= 3);                    // it got onto the last stretch
         Assert.Null(rt.Scenes.Find("Van"));            // and the road block took it away
+        Assert.True(_bot!.CarEntries >= 1 && _bot.SecondsDriving > 3, "the last stretch was not driven");
         var gates = rt.Scenes.Find("Gates")!.Transform;
         Assert.False(gates.Find("Gate1")!.SceneObject.ActiveSelf);
         Assert.False(gates.Find("Gate2")!.SceneObject.ActiveSelf);
