@@ -67,6 +67,29 @@ public sealed class UISystem : IEngineSystem
 
     void IEngineSystem.AfterUpdate(float dt) => Layout();
 
+    // An unloaded scene's elements are gone without being disabled one by one: drop them, or every load of a
+    // scene would leave its buttons (and through them the whole scene) behind in these lists.
+    void IEngineSystem.SceneUnloaded(Scene scene)
+    {
+        Forget(Canvases, scene);
+        Forget(Buttons, scene);
+        Forget(Fitters, scene);
+        Forget(Stacks, scene);
+        Forget(Modals, scene);
+        if (_pressed != null && (_pressed.Scene == scene || !_pressed.Exists()))
+        {
+            _pressed = null;
+            _pressedTrigger = null;
+            _pressedButton = null;
+        }
+    }
+
+    private static void Forget<T>(List<T> list, Scene scene) where T : Component
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].SceneObject.Scene == scene || !list[i].Exists()) list.RemoveAt(i);
+    }
+
     /// <summary>A pointer press that hit no UI element, in UI reference coordinates; the physics picks the world object.</summary>
     public event Action<Vector2>? WorldTap;
 
