@@ -1,18 +1,12 @@
-using System.Text.Json;
-using RoninCity.Desktop;
-
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>Each level after the first, played by the autoplay bot from a fresh data folder, headless.</summary>
 [Collection(LevelStatics.Name)]
 public sealed class CampaignAutoplayTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    private readonly BotRun _run = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Theory]
     // level, its enemies, game seconds the bot may take
@@ -27,15 +21,7 @@ public sealed class CampaignAutoplayTests : IDisposable
     [InlineData(10, 15, 400)]
     public void The_bot_wins_the_level_and_unlocks_the_next(int level, int enemies, int budget)
     {
-        var summaryFile = Path.Combine(_dir, "summary.json");
-        var error = new StringWriter();
-        int code = Program.Run(
-            ["--level", level.ToString(), "--headless", "--autoplay", "--seconds", budget.ToString(), "--summary", summaryFile,
-             "--data-dir", Path.Combine(_dir, "data"), "--content", Player.CombatRig.RepositoryContent()],
-            new StringWriter(), error);
-
-        Assert.True(code == 0, error.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(summaryFile));
+        using var doc = _run.Play(level, budget);
         var s = doc.RootElement;
         Assert.Equal("complete", s.GetProperty("levelState").GetString());
         Assert.Equal(enemies, s.GetProperty("levelEnemies").GetInt32());

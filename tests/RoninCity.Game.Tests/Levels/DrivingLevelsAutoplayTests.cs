@@ -1,6 +1,3 @@
-using System.Text.Json;
-using RoninCity.Desktop;
-
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>
@@ -10,27 +7,16 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class DrivingLevelsAutoplayTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    private readonly BotRun _run = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Theory]
     [InlineData(3, false)]
     [InlineData(8, true)]
     public void The_bot_drives_between_the_groups_and_runs_some_down(int level, bool chases)
     {
-        var summaryFile = Path.Combine(_dir, "summary.json");
-        var error = new StringWriter();
-        int code = Program.Run(
-            ["--level", level.ToString(), "--headless", "--autoplay", "--seconds", "400", "--summary", summaryFile,
-             "--data-dir", Path.Combine(_dir, "data"), "--content", Player.CombatRig.RepositoryContent()],
-            new StringWriter(), error);
-
-        Assert.True(code == 0, error.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(summaryFile));
+        using var doc = _run.Play(level, 400);
         var s = doc.RootElement;
         Assert.Equal("complete", s.GetProperty("levelState").GetString());
         Assert.Empty(s.GetProperty("errors").EnumerateArray());

@@ -1,32 +1,17 @@
-using System.Text.Json;
-using RoninCity.Desktop;
-
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>The whole of level 1 played by the autoplay bot, headless, through the program's own command line.</summary>
 [Collection(LevelStatics.Name)]
 public sealed class LevelOneAutoplayTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    private readonly BotRun _run = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void The_bot_fights_through_level_1_and_the_run_ends_on_the_complete_screen_with_level_2_unlocked()
     {
-        var summaryFile = Path.Combine(_dir, "summary.json");
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = Program.Run(
-            ["--level", "1", "--headless", "--autoplay", "--seconds", "240", "--summary", summaryFile,
-             "--data-dir", Path.Combine(_dir, "data"), "--content", Player.CombatRig.RepositoryContent()],
-            output, error);
-
-        Assert.True(code == 0, error.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(summaryFile));
+        using var doc = _run.Play(1, 240);
         var s = doc.RootElement;
         Assert.Equal("complete", s.GetProperty("levelState").GetString());
         Assert.Equal(5, s.GetProperty("enemiesDefeated").GetInt32());
