@@ -62,7 +62,7 @@ public static class UiPassRun
             }
             Array.Sort(cpu);
             Console.WriteLine($"ui pass main-thread cpu over {frames} frames ({(file ?? "level " + level)}), {ui.DrawnElements} elements in {ui.Runs} texture runs:");
-            Console.WriteLine($"  median {cpu[frames / 2]:F3} ms  quartiles {cpu[frames / 4]:F3}-{cpu[frames * 3 / 4]:F3} ms  allocated {allocated / frames} bytes/frame");
+            Console.WriteLine($"  fastest tenth {cpu[frames / 10]:F3} ms  median {cpu[frames / 2]:F3} ms  quartiles {cpu[frames / 4]:F3}-{cpu[frames * 3 / 4]:F3} ms  allocated {allocated / frames} bytes/frame");
             return 0;
         }
         finally

@@ -76,6 +76,15 @@ public sealed class UIDrawList
                 _runs[target].Last = i;
             }
         }
+        // Joining an early run can, rarely, split a later stretch of one texture; never do worse than the tree's order.
+        int changes = Count > 0 ? 1 : 0;
+        for (int i = 1; i < Count; i++) if (_commands[i].Group != _commands[i - 1].Group) changes++;
+        if (_runCount > changes)
+        {
+            for (int i = 0; i < Count; i++) _order[i] = i;
+            _runCount = changes;
+            return;
+        }
         int n = 0;
         for (int r = 0; r < _runCount; r++)
             for (int i = _runs[r].First; i >= 0; i = _next[i]) _order[n++] = i;
