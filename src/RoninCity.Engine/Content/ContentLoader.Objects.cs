@@ -43,6 +43,7 @@ public sealed partial class ContentLoader
                 : throw ValueBinder.Expected(new ContentLocation(b.File, name.Line, Join(parentPath, "?")), "a name", name.Value));
         }
         if (parent != null) obj.Transform.SetParent(parent, false);
+        b.ObjectLines[obj] = def.Line;
         Apply(b, obj, def, parentPath, allowPrefabKeys: true);
         return obj;
     }
@@ -123,6 +124,7 @@ public sealed partial class ContentLoader
             if (entry.Value.Kind != ContentNodeKind.Object)
                 throw ValueBinder.Expected(new ContentLocation(b.File, entry.Line, Join(instancePath, entry.Name)), "an override {...}", entry.Value);
             var parentPath = PathWithin(instance, target.Parent!, instancePath);
+            b.ObjectLines.TryAdd(target, entry.Line);
             Apply(b, target, entry.Value, parentPath, allowPrefabKeys: false);
         }
     }
@@ -212,6 +214,7 @@ public sealed partial class ContentLoader
             if (entry.Value.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(cat, "the component's fields {\"field\": value}", entry.Value);
             var setLines = new Dictionary<string, int>(StringComparer.Ordinal);
             ValueBinder.BindMembers(b, obj, c, entry.Value, cat, setLines);
+            b.ComponentLines[c] = (entry.Line, entry.Name, setLines);
             CheckPartners(c, cat, setLines);
             if (c is IContentChecked checkedComponent)
             {

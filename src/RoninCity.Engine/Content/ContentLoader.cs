@@ -87,6 +87,7 @@ public sealed partial class ContentLoader
             }
         }
         b.Finish();
+        CheckRequiredReferences(b);
         return new LoadedScene(b.File, b.Roots, hasRender ? render : null);
     }
 
