@@ -75,6 +75,13 @@ public static class CommandLine
             if (TryGet<string?>(r, out var v) && v != null && v is not ("soft" or "hard" or "none"))
                 r.AddError($"--shadows must be soft, hard or none, not '{v}'.");
         });
+        // Options that only the window acts on would pass a headless run by without a word (a benchmark that never ran, exit 0).
+        foreach (var o in new Option[] { Watch, BenchFrames, Shadows })
+            o.Validators.Add(r =>
+            {
+                if (r.Parent is CommandResult c && c.GetValue(Headless) && !r.Implicit)
+                    r.AddError($"{r.Option.Name} works in the window only; leave out --headless.");
+            });
         Replay.Validators.Add(r =>
         {
             if (r.Parent is not CommandResult c || !TryGet<string?>(r, out var v) || v == null) return;
