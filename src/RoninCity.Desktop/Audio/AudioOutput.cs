@@ -59,7 +59,11 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         _events.Clear();
         rt.Audio.DrainStarted(_events);
-        if (!_ready) return;
+        if (!_ready)
+        {
+            _events.Clear();
+            return;
+        }
         var listener = rt.Audio.Listener;
         var lpos = listener.Exists() ? listener!.Transform.Position : Vector3.Zero;
         var lright = listener.Exists() ? listener!.Transform.Right : Vector3.UnitX;
@@ -74,6 +78,7 @@ public sealed unsafe class AudioOutput : IDisposable
             if (!e.OneShot && src.Exists() && src.loop) StartLoop(src, e.Clip.Name, vol, pan);
             else PlayOnce(e.Clip.Name, vol, pan, src.Exists() ? src.pitch : 1f);
         }
+        _events.Clear();   // played: holding them would keep their sources (and a left scene) until next frame
         for (int i = _loops.Count - 1; i >= 0; i--)
         {
             var (src, music) = _loops[i];
