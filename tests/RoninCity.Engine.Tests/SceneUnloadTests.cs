@@ -30,7 +30,7 @@ public class SceneUnloadTests
     }
 
     /// <summary>Counts its enables, disables and updates into the shared log.</summary>
-    private sealed class Probe : Behaviour
+    private sealed class UnloadProbe : Behaviour
     {
         public CallLog Calls = null!;
         private void OnEnable() => Calls.Lines.Add("on");
@@ -39,12 +39,12 @@ public class SceneUnloadTests
     }
 
     /// <summary>Sets its trap off when it is switched off, as the scene goes.</summary>
-    private sealed class Hold : Behaviour
+    private sealed class UnloadHold : Behaviour
     {
         public Trap trap;
         public SceneObject controls = null!;
         public Button spare = null!;
-        public Probe spareProbe = null!;
+        public UnloadProbe spareProbe = null!;
         public SceneObject template = null!;
         public CallLog Calls = null!;
 
@@ -57,11 +57,11 @@ public class SceneUnloadTests
                     spare.enabled = true;
                     spareProbe.enabled = true;
                     break;
-                case Trap.AddsComponent: SceneObject.AddComponent<Probe>().Calls = Calls; break;
+                case Trap.AddsComponent: SceneObject.AddComponent<UnloadProbe>().Calls = Calls; break;
                 case Trap.SpawnsChild: Instantiate(template, spare.Transform); break;
                 case Trap.SpawnsRoot:
                     var fx = SceneObject.Scene!.CreateObject("Effect");
-                    fx.AddComponent<Probe>().Calls = Calls;
+                    fx.AddComponent<UnloadProbe>().Calls = Calls;
                     fx.AddComponent<Camera>();
                     break;
                 case Trap.PlaysSound: GetComponent<AudioSource>()!.PlayOneShot(Runtime.Audio.Clip("hit")); break;
@@ -77,7 +77,7 @@ public class SceneUnloadTests
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 }) { ThrowOnCallbackError = true };
         var template = new SceneObject("Bit");
-        template.AddComponent<Probe>().Calls = calls;
+        template.AddComponent<UnloadProbe>().Calls = calls;
         rt.Scenes.Source = new CodeSceneSource(3, (index, scene) =>
         {
             if (index != 1) return;
@@ -86,12 +86,12 @@ public class SceneUnloadTests
             var controls = scene.CreateObject("Controls", hud.Transform);
             var pause = scene.CreateObject("Pause", controls.Transform);
             pause.AddComponent<Button>();
-            pause.AddComponent<Probe>().Calls = calls;
+            pause.AddComponent<UnloadProbe>().Calls = calls;
             pause.AddComponent<Camera>();
             pause.AddComponent<Light>();
             var spareObject = scene.CreateObject("Spare", hud.Transform);
             var spare = spareObject.AddComponent<Button>();
-            var spareProbe = spareObject.AddComponent<Probe>();
+            var spareProbe = spareObject.AddComponent<UnloadProbe>();
             spareProbe.Calls = calls;
             spare.enabled = spareProbe.enabled = false;
             controls.SetActive(false);
@@ -99,7 +99,7 @@ public class SceneUnloadTests
             screens.AddComponent<AudioSource>();
             foreach (var trap in traps)
             {
-                var hold = screens.AddComponent<Hold>();
+                var hold = screens.AddComponent<UnloadHold>();
                 hold.trap = trap;
                 hold.controls = controls;
                 hold.spare = spare;
@@ -168,16 +168,16 @@ public class SceneUnloadTests
     /// <summary>Starts work on a sibling (or its parent's component) from its OnDestroy, after that one was torn down.</summary>
     private sealed class LateStarter : Behaviour
     {
-        public Ticker target = null!;
+        public LateTicker target = null!;
         public bool repeat;
         private void OnDestroy()
         {
-            if (repeat) target.InvokeRepeating(nameof(Ticker.Tick), 0f, 0.02f);
-            else target.StartSequence(nameof(Ticker.Ticking));
+            if (repeat) target.InvokeRepeating(nameof(LateTicker.Tick), 0f, 0.02f);
+            else target.StartSequence(nameof(LateTicker.Ticking));
         }
     }
 
-    private sealed class Ticker : Behaviour
+    private sealed class LateTicker : Behaviour
     {
         public int ticks;
         public void Tick() => ticks++;
@@ -201,12 +201,12 @@ public class SceneUnloadTests
     public void Work_started_on_a_removed_object_as_it_goes_never_runs(bool sceneUnload, bool repeat, bool onParent)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 }) { ThrowOnCallbackError = true };
-        Ticker? ticker = null;
+        LateTicker? ticker = null;
         rt.Scenes.Source = new CodeSceneSource(3, (index, scene) =>
         {
             if (index != 1) return;
             var root = scene.CreateObject("Root");
-            ticker = root.AddComponent<Ticker>();
+            ticker = root.AddComponent<LateTicker>();
             var host = onParent ? scene.CreateObject("Child", root.Transform) : root;
             var late = host.AddComponent<LateStarter>();
             late.target = ticker;
@@ -220,6 +220,6 @@ public class SceneUnloadTests
 
         Assert.Equal(0, ticker!.ticks);
         Assert.Equal(0, rt.Sequences.RunningCount);
-        Assert.False(rt.Sequences.IsInvoking(ticker, nameof(Ticker.Tick)));
+        Assert.False(rt.Sequences.IsInvoking(ticker, nameof(LateTicker.Tick)));
     }
 }
