@@ -16,10 +16,7 @@ public static class SoakRun
     public static int Run(string[] args)
     {
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 100;
-        var holds = new HashSet<int>();
-        int at = Array.IndexOf(args, "--hold-at");
-        if (at >= 0 && at + 1 < args.Length)
-            foreach (var s in args[at + 1].Split(',')) if (int.TryParse(s, out var n)) holds.Add(n);
+        var holds = HoldRounds(args);
 
         var content = RoninCity.Desktop.CommandLine.ResolveContentDir(null);
         var data = Path.Combine(Path.GetTempPath(), "ronin-city-soak-" + Environment.ProcessId);
@@ -37,14 +34,27 @@ public static class SoakRun
         {
             if (!SoakLevels.Round(rt, levels, ref loads)) return 1;
             if (round == 1 || round % 10 == 0 || holds.Contains(round)) Report(round, loads, rt, census);
-            if (holds.Contains(round))
-            {
-                Console.WriteLine($"holding 30 s after round {round}: dotnet-gcdump collect -p {Environment.ProcessId}");
-                Thread.Sleep(30000);
-            }
+            Hold(holds, round);
         }
         Console.WriteLine($"soak: {loads} loads in {clock.Elapsed.TotalSeconds:0} s; errors logged: {SoakLevels.Errors(rt)}");
         return 0;
+    }
+
+    /// <summary>The rounds after which --hold-at pauses.</summary>
+    public static HashSet<int> HoldRounds(string[] args)
+    {
+        var holds = new HashSet<int>();
+        int at = Array.IndexOf(args, "--hold-at");
+        if (at >= 0 && at + 1 < args.Length)
+            foreach (var s in args[at + 1].Split(',')) if (int.TryParse(s, out var n)) holds.Add(n);
+        return holds;
+    }
+
+    public static void Hold(HashSet<int> holds, int round)
+    {
+        if (!holds.Contains(round)) return;
+        Console.WriteLine($"holding 30 s after round {round}: dotnet-gcdump collect -p {Environment.ProcessId}");
+        Thread.Sleep(30000);
     }
 
     private static void Report(int round, int loads, Runtime rt, SceneCensus census)

@@ -34,6 +34,10 @@ public sealed unsafe class AudioOutput : IDisposable
 
     public bool Ready => _ready;
 
+    /// <summary>Sounds loaded (each clip and its aliases), and looping streams playing now.</summary>
+    public int SoundCount => _voices.Count * AliasesPerClip;
+    public int StreamCount => _loops.Count;
+
     private void Load(string name, float[] samples)
     {
         var pcm = new short[samples.Length];
