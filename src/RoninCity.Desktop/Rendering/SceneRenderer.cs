@@ -53,6 +53,9 @@ public sealed partial class SceneRenderer : IDisposable
     public Camera? LastMainCamera { get; private set; }
     public (int x, int y, int w, int h) LastMainViewport { get; private set; }
 
+    /// <summary>Moves <see cref="LastMainViewport"/> from the surface the picture was drawn on to the one it was shown on (a scaled 3D picture).</summary>
+    public void ShowMainViewportOn(RenderSurface drawn, RenderSurface shown) => LastMainViewport = ScaledScene.MapViewport(LastMainViewport, drawn, shown);
+
     /// <summary>Draws every camera of the runtime into <paramref name="surface"/> (which must be bound already).</summary>
     public void RenderScene(Runtime rt, RenderSurface surface, Action<RenderSurface>? beginSurface)
     {
