@@ -164,6 +164,7 @@ public static class WindowHost
                 Console.WriteLine($"main thread cpu {(MainThreadCpuMs() - mainAtStart) / Math.Max(1, benchTimer.Count):F2} ms/frame");
                 Console.WriteLine(benchView.Describe(rt, benchPlaced));
                 Console.WriteLine("profile (ms/frame): " + scene.Profile.Describe());
+                Console.WriteLine("waited (ms/frame): " + scene.Profile.DescribeWaits());
                 ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box, scaled.Percent);
                 return 0;
             }

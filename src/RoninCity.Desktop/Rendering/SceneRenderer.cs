@@ -126,15 +126,18 @@ public sealed partial class SceneRenderer : IDisposable
             int mask = cam.cullingMask & ~(1 << Layers.Invisible);
 
             Phase(FramePhase.Lit);
-            BuildBatches(cam, mask);
-            UploadInstances(t.Position);
-            Phase(FramePhase.Batching);
             var sun = FindSun(rt);
             var shadows = ShadowOverride ?? sun?.shadows ?? LightShadows.None;
             bool drawShadows = sun != null && shadows != LightShadows.None && !cam.orthographic;
-            if (drawShadows && !_shadowReady)
+            // The camera that draws the shadow map also gathers the casters out of its view that shade what it sees.
+            bool drawsShadowMap = drawShadows && !_shadowReady;
+            if (drawsShadowMap) PlaceShadowView(sun!, t.Position, t.Forward);
+            BuildBatches(cam, mask, viewProj, drawsShadowMap ? _lightViewProj : null);
+            UploadInstances(t.Position);
+            Phase(FramePhase.Batching);
+            if (drawsShadowMap)
             {
-                RenderShadowMap(sun!, t.Position, t.Forward, surface);
+                RenderShadowMap(surface);
                 Phase(FramePhase.Shadows);
             }
 
