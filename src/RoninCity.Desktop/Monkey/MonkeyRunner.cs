@@ -15,6 +15,7 @@ public static class MonkeyRunner
         var options = first.Options;
         int seed = options.Monkey ?? 0;
         var player = new MonkeyPlayer(seed);
+        player.Tally.StartScene = first.FirstScene;
         var report = new MonkeyReport(seed, player.Tally);
         var boot = first;
         double realLeft = options.Seconds * HeadlessRunner.RealTimeFactor, gameLeft = options.Seconds;
