@@ -41,6 +41,10 @@ public static class CommandLine
     private static readonly Option<bool> Watch = new("--watch") { Description = "Window only: reload the open scene when a scene, prefab or animation file is saved" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
+    // Built once: the options are static, and building again for every parse stacked another copy of each check on
+    // them, so a process that parsed twice (the tests, a restarted game) printed every error twice.
+    private static readonly RootCommand Root = Build();
+
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
@@ -75,6 +79,13 @@ public static class CommandLine
             if (TryGet<string?>(r, out var v) && v != null && v is not ("soft" or "hard" or "none"))
                 r.AddError($"--shadows must be soft, hard or none, not '{v}'.");
         });
+        // Options that only the window acts on would pass a headless run by without a word (a benchmark that never ran, exit 0).
+        foreach (var o in new Option[] { Watch, BenchFrames, Shadows })
+            o.Validators.Add(r =>
+            {
+                if (r.Parent is CommandResult c && c.GetValue(Headless) && !r.Implicit)
+                    r.AddError($"{r.Option.Name} works in the window only; leave out --headless.");
+            });
         Replay.Validators.Add(r =>
         {
             if (r.Parent is not CommandResult c || !TryGet<string?>(r, out var v) || v == null) return;
@@ -105,7 +116,9 @@ public static class CommandLine
     {
         var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
-        r.AddError($"{OptionName(r)} needs a whole number, not '{token}'.");
+        if (long.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+            r.AddError($"{OptionName(r)} must be from {int.MinValue} to {int.MaxValue}, not {token}.");
+        else r.AddError($"{OptionName(r)} needs a whole number, not '{token}'.");
         return null;
     }
 
@@ -168,8 +181,8 @@ public static class CommandLine
     public static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
-        var root = Build();
-        var result = root.Parse(args);
+        ParseResult result;
+        lock (Root) result = Root.Parse(args);
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);

@@ -58,6 +58,8 @@ public static class WindowHost
 
         using var batches = new BatchRing();
         using var scene = new SceneRenderer(log);
+        using var scaled = new ScaledScene();
+        var renderScale = new RenderScaleSetting();
         if (ShadowsOption(options.Shadows) is LightShadows forced) scene.ShadowOverride = forced;
         using var fonts = new FontSet(Path.Combine(options.ContentDir, "fonts"), log);
         using var ui = new UIRenderer(fonts, scene.Textures);
@@ -95,6 +97,8 @@ public static class WindowHost
             rt.Screen.Height = box.Height;
 
             fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11) && replay?.Replaying != true);
+            renderScale.Update(rt);
+            scaled.Percent = overlay.RenderScale = renderScale.Percent;
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             // With --fullscreen the game's own full-screen requests are honoured (each time they change; F11 still toggles).
             if (options.Fullscreen && rt.Screen.FullScreen != lastFullScreenRequest)
@@ -129,7 +133,7 @@ public static class WindowHost
             // Only the bars round a letterboxed picture need this; the scene clears the picture itself.
             if (box.X > 0 || box.Y > 0 || box.Width < surface.FramebufferWidth || box.Height < surface.FramebufferHeight)
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-            scene.RenderScene(rt, surface, null);
+            scaled.Render(rt, scene, surface, null);
             ui.Draw(rt, surface);
             adverts.Draw(rt, surface);
             if (watcher?.Reload.Error is { } reloadError) DrawReloadError(reloadError, surface);
@@ -142,7 +146,7 @@ public static class WindowHost
             benchTimer.Add(Raylib.GetFrameTime());
 
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
-                FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path), s => adverts.Draw(rt, s));
+                FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path), s => adverts.Draw(rt, s), scaled.Percent);
 
             // Frame time since start, not game time: a level opens with its clock stopped behind the title card.
             if (options.ScreenshotFile != null && !shotTaken && rt.Time.UnscaledTime + 1e-6 >= options.At)
@@ -155,7 +159,7 @@ public static class WindowHost
                         adverts.Draw(rt, s);
                         if (watcher?.Reload.Error is { } shownError) DrawReloadError(shownError, s);
                         overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero);
-                    });
+                    }, scaled.Percent);
                 // The window plays on without its picture; asked to quit after it, the run failed.
                 if (!ok) Console.Error.WriteLine(log.Lines[^1].Text);
                 if (options.QuitAfter) return ok ? 0 : 1;
@@ -169,7 +173,8 @@ public static class WindowHost
                 Console.WriteLine($"main thread cpu {(MainThreadCpuMs() - mainAtStart) / Math.Max(1, benchTimer.Count):F2} ms/frame");
                 Console.WriteLine(benchView.Describe(rt, benchPlaced));
                 Console.WriteLine("profile (ms/frame): " + scene.Profile.Describe());
-                ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box);
+                Console.WriteLine("waited (ms/frame): " + scene.Profile.DescribeWaits());
+                ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box, scaled.Percent);
                 return 0;
             }
         }
@@ -222,12 +227,12 @@ public static class WindowHost
         }
     }
 
-    private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, double cpuMsPerFrame, Letterbox box)
+    private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, double cpuMsPerFrame, Letterbox box, int renderScale)
     {
         double fps = timer.Count / Math.Max(seconds, 1e-9);
         var s = scene.Stats;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench: {box.Width}x{box.Height} shadows={options.Shadows ?? "scene"} frames={timer.Count} fps={fps:F1} " +
+            $"bench: {box.Width}x{box.Height} shadows={options.Shadows ?? "scene"} scale={renderScale} frames={timer.Count} fps={fps:F1} " +
             $"mean={timer.MeanMs:F2}ms p95={timer.Percentile(0.95) * 1000:F2}ms max={timer.MaxMs:F2}ms cpu={cpuMsPerFrame:F1}ms/frame " +
             $"drawcalls={s.DrawCalls} instances={s.Instances} triangles={s.Triangles} lights={s.PointLights}"));
     }

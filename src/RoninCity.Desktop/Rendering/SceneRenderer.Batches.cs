@@ -11,6 +11,8 @@ public sealed partial class SceneRenderer
         public required GpuMesh Mesh;
         public uint Texture;
         public bool Transparent, CastShadows;
+        /// <summary>Out of the camera's view but casting into its shadow map: drawn in the shadow pass only.</summary>
+        public bool ShadowOnly;
         public InstanceData[] Instances = new InstanceData[16];
         public int Count, Offset;
         /// <summary>Largest instance extent this frame: small things draw first so the depth test spares the big planes.</summary>
@@ -72,9 +74,16 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Sorts this camera's visible instances into batches of one mesh and one texture.</summary>
-    private void BuildBatches(Camera cam, int mask)
+    /// <summary>
+    /// Sorts this camera's visible instances into batches of one mesh and one texture. What the camera cannot see is
+    /// left out, except casters inside <paramref name="shadowView"/> (when this camera draws the shadow map), which go
+    /// into batches of their own for the shadow pass.
+    /// </summary>
+    private void BuildBatches(Camera cam, int mask, in Matrix4x4 viewProj, in Matrix4x4? shadowView)
     {
+        var view = new ViewFrustum(viewProj);
+        var light = shadowView is { } sv ? new ViewFrustum(sv) : default;
+        bool shadowPass = shadowView.HasValue;
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
@@ -87,7 +96,9 @@ public sealed partial class SceneRenderer
         {
             var it = _items[i];
             if ((mask & (1 << it.Layer)) == 0) continue;
-            AddToBatch(it.Mesh, it.Texture, it.Transparent, it.CastShadows, it.Data);
+            bool seen = view.Intersects(it.Data.Model, it.Mesh.BoundsMin, it.Mesh.BoundsMax);
+            if (!seen && !(shadowPass && it.CastShadows && !it.Transparent && light.Intersects(it.Data.Model, it.Mesh.BoundsMin, it.Mesh.BoundsMax))) continue;
+            AddToBatch(it.Mesh, it.Texture, it.Transparent, it.CastShadows, it.Data, shadowOnly: !seen);
         }
         AddSprites(cam, mask);
     }
@@ -95,14 +106,14 @@ public sealed partial class SceneRenderer
     /// <summary>Side of the ground cells that split batches, so each draw carries only the lamps near it.</summary>
     public const float CellSize = 40f;
 
-    private void AddToBatch(GpuMesh mesh, uint texture, bool transparent, bool casts, in InstanceData data)
+    private void AddToBatch(GpuMesh mesh, uint texture, bool transparent, bool casts, in InstanceData data, bool shadowOnly = false)
     {
         int cx = Math.Clamp((int)MathF.Floor(data.Model.M41 / CellSize) + 64, 0, 127);
         int cz = Math.Clamp((int)MathF.Floor(data.Model.M43 / CellSize) + 64, 0, 127);
-        long key = (long)(uint)mesh.Id | (long)texture << 16 | (long)cx << 36 | (long)cz << 43 | (transparent ? 1L << 52 : 0) | (casts ? 1L << 53 : 0);
+        long key = (long)(uint)mesh.Id | (long)texture << 16 | (long)cx << 36 | (long)cz << 43 | (transparent ? 1L << 52 : 0) | (casts ? 1L << 53 : 0) | (shadowOnly ? 1L << 54 : 0);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = mesh, Texture = texture, Transparent = transparent, CastShadows = casts, Serial = _order.Count };
+            b = new Batch { Mesh = mesh, Texture = texture, Transparent = transparent, CastShadows = casts, ShadowOnly = shadowOnly, Serial = _order.Count };
             _batches[key] = b;
             _order.Add(b);
         }
@@ -190,7 +201,7 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
-            if (b.Count == 0 || b.Transparent) continue;
+            if (b.Count == 0 || b.Transparent || b.ShadowOnly) continue;
             UseProgram(b, shadowMode, false);
             Rlgl.EnableTexture(b.Texture);
             DrawBatch(b);

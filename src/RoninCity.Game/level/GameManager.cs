@@ -12,7 +12,8 @@ namespace RoninCity.Game.Level;
 /// </summary>
 public sealed class GameManager : Behaviour, IContentChecked
 {
-    public SceneObject minimapCam = null!;
+    // Only a level with a car needs it (the radar moves to the car); the car's door stays shut without it.
+    [OptionalInContent] public SceneObject minimapCam = null!;
     public SceneObject player = null!;
     public SceneObject player_Cam = null!;
     public SceneObject car_Cam = null!;

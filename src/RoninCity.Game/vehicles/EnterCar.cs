@@ -16,8 +16,8 @@ namespace RoninCity.Game.Vehicles;
 /// </summary>
 public sealed class EnterCar : Behaviour
 {
-    public UIController uicontroller = null!;
-    public GameManager gm = null!;
+    [OptionalInContent] public UIController uicontroller = null!;
+    [OptionalInContent] public GameManager gm = null!;
     public List<SceneObject> carControllers = new();
     public List<SceneObject> enabledObjects_Enter = new();
     public List<SceneObject> disabledObjects_Enter = new();
@@ -38,6 +38,11 @@ public sealed class EnterCar : Behaviour
         uicontroller = Scenes.Find("UIController")?.GetComponent<UIController>()!;
         // A car set down in a scene without a level spine (a test scene) stays a parked prop.
         if (gm == null || uicontroller == null) Log.Warning($"'{Transform.Root.SceneObject.Name}': no GameManager or UIController in the scene; its door stays shut.");
+        else if (gm.minimapCam == null)
+        {
+            Log.Warning($"'{Transform.Root.SceneObject.Name}': the GameManager has no 'minimapCam' (the radar camera that moves to the car); its door stays shut.");
+            gm = null!;
+        }
     }
 
     // A change cut short by this object going away must not leave the door refusing every later tap.
