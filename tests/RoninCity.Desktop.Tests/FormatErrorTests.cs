@@ -69,6 +69,8 @@ public class FormatErrorTests
           "object 'ThugSitting', component 'EnemyAI', field 'startAnim': the animator controller 'enemy' has no state 'Sittin'" },
         { "a start pose a pedestrian's graph has not", "scenes/streettest.json", "\"startAnim\": \"Talking On Phone\"", "\"startAnim\": \"On The Phone\"", "On The Phone",
           "object 'PhoneCaller1', component 'NPCScript', field 'startAnim': the animator controller 'pedestrian' has no state 'On The Phone'" },
+        { "a dock hand who starts beaten", "scenes/scene4.json", "\"HealthManager\": { \"health\": 200 }", "\"HealthManager\": { \"health\": 0 }", "\"health\": 0",
+          "object 'Enemies/Thug1', component 'HealthManager', field 'health': is 0: the character would start beaten (its bar empty, nothing left to hit)" },
         { "cash written as a word", "scenes/scene3.json", "\"MoneyScript\": { \"amount\": 50 }", "\"MoneyScript\": { \"amount\": \"fifty\" }", "fifty",
           "object 'Pickups/Cash1', component 'MoneyScript', field 'amount': expected a number, found a string 'fifty'" },
         { "a van with nowhere to go", "scenes/scene8.json", "~\"waypoints\": \\[[^\\]]*\\]", "\"waypoints\": []", "\"waypoints\"",
@@ -91,6 +93,8 @@ public class FormatErrorTests
           "object 'AdsManager', component 'AdsManager', field 'adPlaceholdersList': has 8 entries of 9; SelectionScene would show no advert" },
         { "rewarded videos from a network without them", "scenes/scene0.json", "\"rewardedAds\": [\"Admob\", \"Unity\", \"Ironsource\"]", "\"rewardedAds\": [\"Applovin\"]", "adPlaceholdersList",
           "object 'AdsManager', component 'AdsManager', field 'adPlaceholdersList[6].rewardedAds': names Applovin, which has no rewarded videos; that turn shows none" },
+        { "an advert network without its key", "scenes/scene0.json", "\"AppLovin_SDK_KEY\": \"placeholder-applovin-sdk-key\"", "\"AppLovin_SDK_KEY\": \"\"", "AppLovin_SDK_KEY",
+          "object 'AdsManager', component 'AdsManager', field 'AppLovin_SDK_KEY': is empty, so AppLovin never fills" },
         { "a privacy policy page that is not there", "scenes/scene0.json", "\"PrivacyPolicy\": \"web/privacy-policy.html\"", "\"PrivacyPolicy\": \"web/privacy.html\"", "web/privacy.html",
           "object 'Canvas/Mainmenu/Consent', component 'ConsentScript', field 'PrivacyPolicy': 'web/privacy.html' is neither an http(s) address nor a file in the content folder; the button would open nothing" },
     };
