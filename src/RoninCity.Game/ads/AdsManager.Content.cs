@@ -28,6 +28,15 @@ public partial class AdsManager : IContentChecked
             if (p.rewardedAds.Contains(AdPlaceholder.RewardedAdNetwork.Applovin) || p.rewardedFailAd == AdPlaceholder.RewardedAdNetwork.Applovin)
                 check.Problem(field + ".rewardedAds", "names Applovin, which has no rewarded videos; that turn shows none");
         }
+        // The networks refuse every request without these, as the real ones would.
+        foreach (var (field, id, network) in new[]
+                 {
+                     (nameof(AdmobAppId), AdmobAppId, "AdMob"), (nameof(AdmobInterstitialId), AdmobInterstitialId, "AdMob's interstitials"),
+                     (nameof(AdmobBannerId), AdmobBannerId, "AdMob's banner"), (nameof(AdmobBigBannerId), AdmobBigBannerId, "AdMob's big banner"),
+                     (nameof(AdmobRewardedVideoId), AdmobRewardedVideoId, "AdMob's rewarded videos"), (nameof(UnityAdsId), UnityAdsId, "Unity Ads"),
+                     (nameof(IronSourceappKey), IronSourceappKey, "ironSource"), (nameof(AppLovin_SDK_KEY), AppLovin_SDK_KEY, "AppLovin"),
+                 })
+            if (string.IsNullOrWhiteSpace(id)) check.Problem(field, $"is empty, so {network} never fills");
         if (adPlaceholdersList.Count < placements)
         {
             var missing = string.Join(", ", Enum.GetNames<AdPlaceholder.AdScene>()[adPlaceholdersList.Count..]);

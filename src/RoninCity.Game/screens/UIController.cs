@@ -48,6 +48,9 @@ public sealed partial class UIController : Behaviour
     /// <summary>True while a title card, tutorial or dialog holds the world (see <see cref="WorldHold"/>).</summary>
     public bool IsHeld => _holds > 0;
 
+    /// <summary>The complete or failed screen has been asked for.</summary>
+    public bool LevelEnded => _levelEnded;
+
     private void Awake()
     {
         // The level opens frozen behind its title card; the card's start button hands over to the tutorial.
@@ -93,9 +96,11 @@ public sealed partial class UIController : Behaviour
     {
         if (_holds == 0 || --_holds > 0 || IsPaused || _levelEnded) return;
         Time.TimeScale = 1f;
-        controls.SetActive(true);
+        var player = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player;
+        // Not at the wheel: a change into the car may have finished while the panel was up.
+        if (player == null || player.ActiveSelf) controls.SetActive(true);
         // A dialog volume froze the fighter when it opened its panel; closing the panel is what lets him go.
-        var fighter = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player?.GetComponent<FighterMotor>();
+        var fighter = player?.GetComponent<FighterMotor>();
         if (fighter != null && fighter.timeScale == 0f && !fighter.isDead) fighter.timeScale = 1f;
     }
 
