@@ -142,8 +142,8 @@ public sealed partial class SceneRenderer
         _shadowFbo = _shadowTex = _shadowDepth = 0;
     }
 
-    /// <summary>Depth from the sun over a square around the camera's view, snapped to texels so edges do not crawl.</summary>
-    private void RenderShadowMap(Light sun, Vector3 eye, Vector3 forward, RenderSurface surface)
+    /// <summary>Places the sun's view over a square around the camera's view, snapped to texels so edges do not crawl.</summary>
+    private void PlaceShadowView(Light sun, Vector3 eye, Vector3 forward)
     {
         EnsureShadowMap();
         var dir = Vector3.Normalize(sun.Transform.Forward);
@@ -163,7 +163,11 @@ public sealed partial class SceneRenderer
         _shadowTexelUv = 1f / _shadowSize;
         _shadowBias = texel * 0.6f / depthRange;
         _shadowNormalOffset = texel * 2.5f;
+    }
 
+    /// <summary>Depth from the sun, seen as <see cref="PlaceShadowView"/> placed it, of every caster in the batches.</summary>
+    private void RenderShadowMap(RenderSurface surface)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
