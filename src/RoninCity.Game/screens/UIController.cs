@@ -11,6 +11,7 @@ namespace RoninCity.Game.Screens;
 /// The in-level screens: the opening title, pause and resume, the level-complete and level-failed screens with
 /// the unlocking of the next level, the ways out of a level, and the switch between the two driving inputs.
 /// </summary>
+[OnePerScene]
 public sealed partial class UIController : Behaviour
 {
     public SceneObject controls = null!;
