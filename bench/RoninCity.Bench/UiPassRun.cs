@@ -9,12 +9,13 @@ using RoninCity.Engine;
 /// The UI pass's main-thread CPU in the real window: a scene (the render test by default) stepped in fixed 1/60 s
 /// frames and drawn as the game draws it, with this thread's CPU time taken around the UI's drawing and the flush of
 /// what it queued (raylib would otherwise send that at the frame's end). Prints the median and quartiles per frame.
-/// xvfb-run -a dotnet run -c Release --project bench/RoninCity.Bench -- ui [frames] [scene file | level number]
+/// xvfb-run -a dotnet run -c Release --project bench/RoninCity.Bench -- ui [frames] [scene file | level number] [game | plain]
 /// </summary>
 public static class UiPassRun
 {
-    public static int Run(int frames, string? scene)
+    public static int Run(int frames, string? scene, string mode = "game")
     {
+        bool plain = mode == "plain";
         var content = RoninCity.Desktop.CommandLine.ResolveContentDir(null);
         var data = Path.Combine(Path.GetTempPath(), "ronin-city-uibench-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -39,6 +40,7 @@ public static class UiPassRun
             bool uiOnly = Environment.GetEnvironmentVariable("UI_ONLY") == "1";
             var cpu = new double[frames];
             long allocated = 0;
+            UIDrawList? recorded = null;
             for (int f = -warmup; f < frames; f++)
             {
                 rt.Screen.Width = WindowHost.DefaultWidth;
@@ -51,7 +53,14 @@ public static class UiPassRun
                 Rlgl.DrawRenderBatchActive();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long c0 = ThreadCpuNs();
-                ui.Draw(rt, surface);
+                // "plain": the commands built once and drawn call by call in the tree's order each frame, as a plain
+                // raylib program with the HUD written out would draw it; "game": built and drawn as the game does.
+                if (!plain) ui.Draw(rt, surface);
+                else
+                {
+                    if (recorded == null || f == -1) recorded = ui.Build(rt, surface);
+                    ui.Replay(recorded, surface, inRuns: false);
+                }
                 Rlgl.DrawRenderBatchActive();
                 long c1 = ThreadCpuNs();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
@@ -61,7 +70,7 @@ public static class UiPassRun
                 allocated += a1 - a0;
             }
             Array.Sort(cpu);
-            Console.WriteLine($"ui pass main-thread cpu over {frames} frames ({(file ?? "level " + level)}), {ui.DrawnElements} elements in {ui.Runs} texture runs:");
+            Console.WriteLine($"ui pass ({mode}) main-thread cpu over {frames} frames ({(file ?? "level " + level)}), {ui.DrawnElements} elements in {ui.Runs} texture runs:");
             Console.WriteLine($"  fastest tenth {cpu[frames / 10]:F3} ms  median {cpu[frames / 2]:F3} ms  quartiles {cpu[frames / 4]:F3}-{cpu[frames * 3 / 4]:F3} ms  allocated {allocated / frames} bytes/frame");
             return 0;
         }

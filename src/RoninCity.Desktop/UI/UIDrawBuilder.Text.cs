@@ -19,7 +19,8 @@ public sealed partial class UIDrawBuilder
 
     private readonly Dictionary<Text, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _stale = new();
-    private readonly Dictionary<(Key, float), Vector2> _keyLabels = new();
+    // Keyed by the key's number: hashing a tuple holding the enum itself boxes it on every lookup.
+    private readonly Dictionary<(int, float), Vector2> _keyLabels = new();
     private long _frame;
 
     /// <summary>Converts a text for raylib only when its <see cref="Text.Version"/> changes, and measures it only when its size does.</summary>
@@ -44,7 +45,7 @@ public sealed partial class UIDrawBuilder
 
     private Vector2 KeyLabelSize(Key key, byte[] label, Font font, float px)
     {
-        if (!_keyLabels.TryGetValue((key, px), out var size)) _keyLabels[(key, px)] = size = _measure(font, label, px, 0f);
+        if (!_keyLabels.TryGetValue(((int)key, px), out var size)) _keyLabels[((int)key, px)] = size = _measure(font, label, px, 0f);
         return size;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -27,9 +28,17 @@ public sealed unsafe class UIRenderer : IDisposable
     /// <summary>Texture runs in the last frame, each one raylib draw call or more.</summary>
     public int Runs { get; private set; }
 
-    public void Draw(Runtime rt, RenderSurface surface)
+    public void Draw(Runtime rt, RenderSurface surface) => Replay(Build(rt, surface), surface);
+
+    /// <summary>This frame's commands, without drawing them.</summary>
+    public UIDrawList Build(Runtime rt, RenderSurface surface) => _builder.Build(rt, surface);
+
+    /// <summary>
+    /// Draws a built list: run by run, or with <paramref name="inRuns"/> false in the tree's own order, as a plain
+    /// program drawing the same HUD call by call would (the benchmark compares the two).
+    /// </summary>
+    public void Replay(UIDrawList list, RenderSurface surface, bool inRuns = true)
     {
-        var list = _builder.Build(rt, surface);
         Runs = list.Runs;
         // Textures are looked up in painter's order: one seen for the first time is made then, and made in the same
         // order as the tree has them, the scene's texture numbering (which its batches sort by) does not depend on runs.
@@ -43,7 +52,7 @@ public sealed unsafe class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Raylib.BeginScissorMode(surface.X, surface.Y, surface.Width, surface.Height);
-        for (int i = 0; i < list.Count; i++) Draw(ref list[list.Ordered(i)]);
+        for (int i = 0; i < list.Count; i++) Draw(ref list[inRuns ? list.Ordered(i) : i]);
         Raylib.EndScissorMode();
     }
 
@@ -139,13 +148,13 @@ public sealed unsafe class UIRenderer : IDisposable
 /// <summary>Short names of keys for the shortcut caps, as null-terminated UTF-8 (built once).</summary>
 public static class KeyLabels
 {
-    private static readonly Dictionary<Key, byte[]> Cache = new();
+    private static readonly ConcurrentDictionary<Key, byte[]> Cache = new();
 
     public static string Name(Key k) => ShortcutCap.Label(k);
 
     public static byte[] Utf8(Key k)
     {
-        if (!Cache.TryGetValue(k, out var b)) Cache[k] = b = Encoding.UTF8.GetBytes(Name(k) + "\0");
+        if (!Cache.TryGetValue(k, out var b)) b = Cache.GetOrAdd(k, Encoding.UTF8.GetBytes(Name(k) + "\0"));
         return b;
     }
 }

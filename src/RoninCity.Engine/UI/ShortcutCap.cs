@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace RoninCity.Engine;
 
 /// <summary>
@@ -9,8 +11,14 @@ public static class ShortcutCap
     public const float FontSize = 11f;
     public const float PadX = 4f, PadY = 1.5f, Inset = 2f;
 
+    // Made once per key: caps are placed every frame, and a key's own name is a new string each time it is asked.
+    private static readonly ConcurrentDictionary<Key, string> Labels = new();
+    private static readonly Func<Key, string> MakeLabel = Name;
+
     /// <summary>The cap's text for a key ("Esc", "Enter", "LMB", "Q").</summary>
-    public static string Label(Key k) => k switch
+    public static string Label(Key k) => Labels.TryGetValue(k, out var s) ? s : Labels.GetOrAdd(k, MakeLabel);
+
+    private static string Name(Key k) => k switch
     {
         Key.Escape => "Esc",
         Key.Space => "Space",

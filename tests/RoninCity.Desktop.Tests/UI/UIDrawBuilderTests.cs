@@ -248,4 +248,29 @@ public class UIDrawBuilderTests
         for (int i = 0; i < 50; i++) hud.Builder.Build(hud.Rt, surface);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData("rendertest")]
+    [InlineData("scene1")]
+    [InlineData("scene3")]
+    public void A_steady_frame_of_a_shipped_hud_builds_without_allocating(string scene)
+    {
+        var content = TempGame.RepositoryContent();
+        var data = Directory.CreateTempSubdirectory("ui-alloc-").FullName;
+        using var boot = new GameBootstrap(new LaunchOptions
+        {
+            ContentDir = content, DataDir = data, Seed = 1, Headless = true,
+            SceneFile = scene == "rendertest" ? Path.Combine(content, "scenes", "rendertest.json") : null,
+            Level = scene == "rendertest" ? 0 : int.Parse(scene[5..]),
+        }, new UrlOpener(_ => false, content));
+        Assert.True(boot.LoadFirstScene());
+        var builder = new UIDrawBuilder(new FontSet(null, new GameLog()), (_, utf8, px, _) => new Vector2(utf8.Length * px * 0.5f, px));
+        var surface = new RenderSurface(0, 0, 1024, 576, 1024, 576);
+        for (int i = 0; i < 3; i++) { boot.Runtime.Frame(1f / 60f); builder.Build(boot.Runtime, surface); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) builder.Build(boot.Runtime, surface);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(builder.DrawnElements > 5, "the scene's HUD is drawn");
+        Assert.Equal(0, allocated);
+    }
 }
