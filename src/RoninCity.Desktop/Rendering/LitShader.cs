@@ -166,6 +166,22 @@ public sealed unsafe class LitShader : IDisposable
 
     public const string DepthFragmentSource = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(gl_FragCoord.z, 0.0, 0.0, 1.0); }\n";
 
+    // Copies a window of the still casters' map into the frame's map, texel for texel, depth and colour alike. A
+    // draw rather than a blit: the rasteriser queues it, where a blit of the same size copies on this thread after
+    // waiting for the frame before to finish with the map.
+    public const string CopyVertexSource = "#version 330\nin vec3 vertexPosition;\nvoid main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }\n";
+
+    public const string CopyFragmentSource = "#version 330\n" + """
+        uniform sampler2D texture0;
+        uniform ivec2 copyOffset;
+        out vec4 finalColor;
+        void main() {
+            float d = texelFetch(texture0, ivec2(gl_FragCoord.xy) + copyOffset, 0).r;
+            gl_FragDepth = d;
+            finalColor = vec4(d, 0.0, 0.0, 1.0);
+        }
+        """;
+
     /// <summary>Point-light counts the variants are compiled for; a batch takes the smallest that holds its lights.</summary>
     public static readonly int[] LightCounts = [0, 2, 4, MaxPointLights];
 
@@ -174,6 +190,8 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Depth { get; }
     public readonly int DepthViewProj;
+    public Shader Copy { get; }
+    public readonly int CopyOffset;
 
     public LitShader(GameLog? log)
     {
@@ -181,6 +199,9 @@ public sealed unsafe class LitShader : IDisposable
         Depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
         if (Depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The shadow shader did not compile (see the raylib log above).");
         DepthViewProj = Raylib.GetShaderLocation(Depth, "viewProj");
+        Copy = Raylib.LoadShaderFromMemory(CopyVertexSource, CopyFragmentSource);
+        if (Copy.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The shadow copy shader did not compile (see the raylib log above).");
+        CopyOffset = Raylib.GetShaderLocation(Copy, "copyOffset");
         Get(0, 0, false, 0);
     }
 
@@ -211,6 +232,7 @@ public sealed unsafe class LitShader : IDisposable
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         _programs.Clear();
         Raylib.UnloadShader(Depth);
+        Raylib.UnloadShader(Copy);
     }
 }
 

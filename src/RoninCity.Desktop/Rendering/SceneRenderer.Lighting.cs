@@ -142,8 +142,15 @@ public sealed partial class SceneRenderer
         _shadowFbo = _shadowTex = _shadowDepth = 0;
     }
 
-    /// <summary>Depth from the sun over a square around the camera's view, snapped to texels so edges do not crawl.</summary>
-    private void RenderShadowMap(Light sun, Vector3 eye, Vector3 forward, RenderSurface surface)
+    // Depth reaches this far past the cached map's centre each way along the light, beyond the window's own reach, so the
+    // window's centre may drift from the cached map's by as much without losing a caster.
+    private const float ShadowBack = 120f, ShadowDepthSlack = 24f;
+
+    /// <summary>
+    /// Depth from the sun over a square around the camera's view, snapped to texels so edges do not crawl. The still
+    /// casters come from the cached map (a larger square on the same grid) when it holds; the moving ones are drawn over.
+    /// </summary>
+    private void RenderShadowMap(Runtime rt, Light sun, Vector3 eye, Vector3 forward, int mask, RenderSurface surface)
     {
         EnsureShadowMap();
         var dir = Vector3.Normalize(sun.Transform.Forward);
@@ -153,39 +160,79 @@ public sealed partial class SceneRenderer
         var rot = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
+        var look = Vector3.Transform(Vector3.UnitZ, rot);
         float texel = ShadowDistance / _shadowSize;
-        float cx = Vector3.Dot(center, right), cy = Vector3.Dot(center, up);
-        center += right * (MathF.Round(cx / texel) * texel - cx) + up * (MathF.Round(cy / texel) * texel - cy);
-        const float back = 120f, depthRange = 240f;
-        var view = ViewMath.View(center - dir * back, rot);
-        var proj = ViewMath.Orthographic(half, 1f, 0.5f, depthRange);
-        _lightViewProj = view * proj;
+        var window = new ShadowWindow(dir, (long)MathF.Round(Vector3.Dot(center, right) / texel), (long)MathF.Round(Vector3.Dot(center, up) / texel),
+            Vector3.Dot(center, look), mask, texel, _shadowSize);
+
+        var mode = ShadowMapMode.Direct;
+        if (ShadowCaching)
+        {
+            ObserveCasters(rt, mask);
+            mode = _shadowCache.Decide(window);
+        }
+        else _frameMapGen = -1;
+        LastShadowMode = mode;
+        _shadowModeFrames[(int)mode]++;
+        float depth = mode == ShadowMapMode.Direct ? window.Depth : _shadowCache.Map.Depth;
+        const float depthRange = 2f * (ShadowBack + ShadowDepthSlack);
+        _lightViewProj = LightViewProj(rot, right, up, look, window.X * texel, window.Y * texel, depth, half, depthRange);
         _shadowTexelUv = 1f / _shadowSize;
         _shadowBias = texel * 0.6f / depthRange;
         _shadowNormalOffset = texel * 2.5f;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableShader(_shader.Depth.Id);
-        LitShader.SetMatrix(_shader.DepthViewProj, _lightViewProj);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _order.Count; i++)
+        Rlgl.ClearColor(255, 255, 255, 255);
+        if (mode == ShadowMapMode.Redraw)
         {
-            var b = _order[i];
-            if (b.Count == 0 || b.Transparent || !b.CastShadows) continue;
-            DrawBatch(b);
-            Stats.ShadowCasters += b.Count;
+            int size = _shadowCache.StaticSize(_shadowSize);
+            EnsureStaticMap(size);
+            var m = _shadowCache.Map;
+            _staticViewProj = LightViewProj(rot, right, up, look, m.X * texel, m.Y * texel, m.Depth, size * texel * 0.5f, depthRange);
+            SplitCasters(mask, wantStill: true, allMove: false);
+            Rlgl.EnableFramebuffer(_staticFbo);
+            Rlgl.Viewport(0, 0, size, size);
+            Rlgl.ClearScreenBuffers();
+            DrawShadowItems(_shadowStill, _staticViewProj);
+            _staticGen++;
         }
+        else SplitCasters(mask, wantStill: false, allMove: mode == ShadowMapMode.Direct);
+
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+        if (mode == ShadowMapMode.Direct)
+        {
+            Rlgl.ClearScreenBuffers();
+            _frameMapGen = -1;
+        }
+        else
+        {
+            var offset = _shadowCache.Offset(window);
+            // Nothing moved over last frame's copy and none moves now: the map already holds this frame's picture.
+            bool same = _frameMapGen == _staticGen && _frameMapOffset == offset && !_frameMapHadMovers && _shadowMovers.Count == 0;
+            if (!same) CopyStaticWindow(offset.x, offset.y);
+            _frameMapGen = _staticGen;
+            _frameMapOffset = offset;
+            _frameMapHadMovers = _shadowMovers.Count > 0;
+        }
+        DrawShadowItems(_shadowMovers, _lightViewProj);
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
         if (surface.Framebuffer != 0) Rlgl.EnableFramebuffer(surface.Framebuffer);
         else Rlgl.DisableFramebuffer();
         _shadowReady = true;
+    }
+
+    /// <summary>The sun's orthographic view-projection for a square of half side <paramref name="half"/> centred at
+    /// (<paramref name="x"/>, <paramref name="y"/>) on the light's plane, its depth measured from <paramref name="depth"/> along the light.</summary>
+    private static Matrix4x4 LightViewProj(Quaternion rot, Vector3 right, Vector3 up, Vector3 look, float x, float y, float depth, float half, float depthRange)
+    {
+        var center = right * x + up * y + look * depth;
+        var view = ViewMath.View(center - look * (depthRange * 0.5f), rot);
+        return view * ViewMath.Orthographic(half, 1f, 0.5f, depthRange);
     }
 }

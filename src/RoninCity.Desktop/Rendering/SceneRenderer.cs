@@ -131,7 +131,7 @@ public sealed partial class SceneRenderer : IDisposable
             bool drawShadows = sun != null && shadows != LightShadows.None && !cam.orthographic;
             if (drawShadows && !_shadowReady)
             {
-                RenderShadowMap(sun!, t.Position, t.Forward, surface);
+                RenderShadowMap(rt, sun!, t.Position, t.Forward, mask, surface);
                 Phase(FramePhase.Shadows);
             }
 
@@ -225,6 +225,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeShadowMap();
+        DisposeStaticMap();
         DisposeInstanceBuffer();
         DisposeSkinned();
         _shader.Dispose();

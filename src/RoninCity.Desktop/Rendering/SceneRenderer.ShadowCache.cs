@@ -1,0 +1,205 @@
+using System.Numerics;
+using Raylib_cs;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>One caster of a shadow draw list: its mesh and where it stands.</summary>
+    private struct ShadowItem
+    {
+        public GpuMesh Mesh;
+        public Matrix4x4 Model;
+    }
+
+    private sealed class ByMesh : IComparer<ShadowItem>
+    {
+        public int Compare(ShadowItem a, ShadowItem b) => a.Mesh.Id.CompareTo(b.Mesh.Id);
+    }
+
+    private static readonly ByMesh ShadowItemOrder = new();
+
+    // The still city's shadow map, larger than the frame's and on the same texel grid.
+    private uint _staticFbo, _staticTex, _staticDepth;
+    private int _staticSize;
+    private Matrix4x4 _staticViewProj;
+    private readonly StaticShadowCache _shadowCache = new(2, ShadowDepthSlack, IsMovingCaster);
+    private Scene? _shadowScene;
+    private ShadowCaster?[] _casterOf = new ShadowCaster?[1024];
+    private readonly List<ShadowItem> _shadowStill = new(1024), _shadowMovers = new(64);
+    private Matrix4x4[] _shadowUpload = new Matrix4x4[256];
+    private readonly uint[] _shadowVbos = new uint[5];
+    private readonly int[] _shadowVboCapacity = new int[5];
+    private int _shadowVboNext;
+    // What the frame's map holds now, so a frame with nothing moving can keep it as it is.
+    private int _frameMapGen = -1;
+    private (int x, int y) _frameMapOffset;
+    private bool _frameMapHadMovers = true;
+    private int _staticGen;
+
+    /// <summary>Keeps the still casters' shadow map between frames (off: every caster is drawn every frame).</summary>
+    public bool ShadowCaching { get; set; } = true;
+
+    /// <summary>This frame's way of making the shadow map and why (the debug overlay shows it).</summary>
+    public ShadowMapMode LastShadowMode { get; private set; }
+    public string LastShadowReason => _shadowCache.LastReason;
+    private readonly int[] _shadowModeFrames = new int[3];
+
+    /// <summary>How many frames made their shadow map each way since the start ("shadowmaps=direct:N,redraw:N,cached:N").</summary>
+    public string DescribeShadowMaps() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"shadowmaps=direct:{_shadowModeFrames[0]},redraw:{_shadowModeFrames[1]},cached:{_shadowModeFrames[2]}");
+
+    // Anything carried by a body, an animator or a character moves sooner or later: not worth caching.
+    private static bool IsMovingCaster(object owner)
+    {
+        if (owner is not Component c) return true;
+        for (var t = c.SceneObject.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<Rigidbody>() != null || o.GetComponent<Animator>() != null || o.GetComponent<SkinnedMeshRenderer>() != null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Notes this frame's casters (what the shadow pass of this camera draws) with the cache.</summary>
+    private void ObserveCasters(Runtime rt, int mask)
+    {
+        if (!ReferenceEquals(_shadowScene, rt.Scenes.ActiveScene))
+        {
+            _shadowScene = rt.Scenes.ActiveScene;
+            _shadowCache.Reset();
+        }
+        _shadowCache.BeginFrame();
+        if (_casterOf.Length < _items.Count) _casterOf = new ShadowCaster?[Math.Max(_items.Count, _casterOf.Length * 2)];
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var it = _items[i];
+            _casterOf[i] = null;
+            if (!IsShadowCaster(it, mask) || it.Owner == null) continue;
+            _casterOf[i] = _shadowCache.Observe(it.Owner, it.Mesh, it.Data.Model);
+        }
+    }
+
+    private static bool IsShadowCaster(in MeshItem it, int mask) => it.CastShadows && !it.Transparent && (mask & (1 << it.Layer)) != 0;
+
+    /// <summary>Sorts the casters into the still ones (all of them with <paramref name="all"/>) and the moving ones.</summary>
+    private void SplitCasters(int mask, bool wantStill, bool allMove)
+    {
+        _shadowStill.Clear();
+        _shadowMovers.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var it = _items[i];
+            if (!IsShadowCaster(it, mask)) continue;
+            var c = _casterOf[i];
+            bool cached = !allMove && c != null && _shadowCache.IsCached(c);
+            if (cached && !wantStill) continue;
+            (cached ? _shadowStill : _shadowMovers).Add(new ShadowItem { Mesh = it.Mesh, Model = it.Data.Model });
+        }
+    }
+
+    private void EnsureStaticMap(int size)
+    {
+        if (_staticFbo != 0 && _staticSize == size) return;
+        DisposeStaticMap();
+        _staticSize = size;
+        _staticFbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(_staticFbo);
+        unsafe { _staticTex = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR32, 1); }
+        _staticDepth = Rlgl.LoadTextureDepth(size, size, true);
+        Rlgl.FramebufferAttach(_staticFbo, _staticTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_staticFbo, _staticDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (!Rlgl.FramebufferComplete(_staticFbo))
+        {
+            _log?.Warning("The cached shadow map framebuffer is incomplete; every caster is drawn each frame.");
+            ShadowCaching = false;
+        }
+        Rlgl.DisableFramebuffer();
+        _frameMapGen = -1;
+    }
+
+    private void DisposeStaticMap()
+    {
+        if (_staticFbo != 0) Rlgl.UnloadFramebuffer(_staticFbo);
+        if (_staticTex != 0) Rlgl.UnloadTexture(_staticTex);
+        _staticFbo = _staticTex = _staticDepth = 0;
+        for (int i = 0; i < _shadowVbos.Length; i++)
+        {
+            if (_shadowVbos[i] != 0) Rlgl.UnloadVertexBuffer(_shadowVbos[i]);
+            _shadowVbos[i] = 0;
+        }
+    }
+
+    /// <summary>Draws a list of casters into the bound map with the depth shader, one instanced draw per mesh.</summary>
+    private unsafe void DrawShadowItems(List<ShadowItem> items, Matrix4x4 viewProj)
+    {
+        if (items.Count == 0) return;
+        items.Sort(ShadowItemOrder);
+        if (_shadowUpload.Length < items.Count) Array.Resize(ref _shadowUpload, Math.Max(items.Count, _shadowUpload.Length * 2));
+        for (int i = 0; i < items.Count; i++) _shadowUpload[i] = items[i].Model;
+        // A ring: refilling a buffer the rasteriser may still read would make it finish everything queued first.
+        int slot = _shadowVboNext;
+        _shadowVboNext = (_shadowVboNext + 1) % _shadowVbos.Length;
+        if (_shadowVbos[slot] == 0 || _shadowVboCapacity[slot] < items.Count)
+        {
+            if (_shadowVbos[slot] != 0) Rlgl.UnloadVertexBuffer(_shadowVbos[slot]);
+            _shadowVboCapacity[slot] = Math.Max(items.Count, Math.Max(256, _shadowVboCapacity[slot] * 2));
+            _shadowVbos[slot] = Rlgl.LoadVertexBuffer(null, _shadowVboCapacity[slot] * 64, true);
+        }
+        uint vbo = _shadowVbos[slot];
+        fixed (Matrix4x4* p = _shadowUpload) Rlgl.UpdateVertexBuffer(vbo, p, items.Count * 64, 0);
+
+        Rlgl.EnableShader(_shader.Depth.Id);
+        LitShader.SetMatrix(_shader.DepthViewProj, viewProj);
+        for (int start = 0; start < items.Count;)
+        {
+            var mesh = items[start].Mesh;
+            int end = start + 1;
+            while (end < items.Count && ReferenceEquals(items[end].Mesh, mesh)) end++;
+            if (Rlgl.EnableVertexArray(mesh.Mesh.VaoId))
+            {
+                Rlgl.EnableVertexBuffer(vbo);
+                for (int c = 0; c < 4; c++)
+                {
+                    Rlgl.SetVertexAttribute((uint)(LitShader.AttribModel + c), 4, GlFloat, false, 64, start * 64 + c * 16);
+                    Rlgl.EnableVertexAttribute((uint)(LitShader.AttribModel + c));
+                    Rlgl.SetVertexAttributeDivisor((uint)(LitShader.AttribModel + c), 1);
+                }
+                // The lit pass's colour and parameters point into its own buffer; the depth shader reads neither.
+                Rlgl.DisableVertexAttribute(LitShader.AttribColor);
+                Rlgl.DisableVertexAttribute(LitShader.AttribParams);
+                Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - start);
+                Rlgl.DisableVertexArray();
+                Stats.DrawCalls++;
+                Stats.ShadowCasters += end - start;
+            }
+            start = end;
+        }
+    }
+
+    /// <summary>
+    /// Copies the frame's window of the still map (colour and depth) into the bound frame's map, texel for texel: the
+    /// map is cleared, and each texel that holds a caster takes its depth (the cleared ones stay as they were).
+    /// </summary>
+    private unsafe void CopyStaticWindow(int ox, int oy)
+    {
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginShaderMode(_shader.Copy);
+        Rlgl.EnableShader(_shader.Copy.Id);
+        int* o = stackalloc int[2];
+        o[0] = ox;
+        o[1] = oy;
+        Rlgl.SetUniform(_shader.CopyOffset, o, (int)ShaderUniformDataType.IVec2, 1);
+        Rlgl.SetTexture(_staticTex);
+        Rlgl.Begin(DrawMode.Triangles);
+        // One triangle over the whole map.
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.Vertex2f(3f, -1f);
+        Rlgl.Vertex2f(-1f, 3f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+}
