@@ -26,7 +26,6 @@ public static class CommandLine
     private static readonly Option<string?> SceneFile = new("--scene-file") { Description = "Open this scene file instead of --level's (the render test: content/scenes/rendertest.json)", HelpName = "FILE" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Window only: draw N frames as fast as possible, print the frame times, exit", HelpName = "N", CustomParser = ParseInt };
     private static readonly Option<string?> Shadows = new("--shadows") { Description = "Window only: draw every directional light's shadows as soft, hard or none", HelpName = "MODE" };
-    private static readonly Option<string?> ShadowCache = new("--shadow-cache") { Description = "Window only: keep the still city's shadow map between frames (on, the default) or draw every caster each frame (off)", HelpName = "on|off" };
     private static readonly Option<bool> DebugKeys = new("--debug-keys") { Description = "Turn on the developer keys (B strikes the nearest enemy)" };
     private static readonly Option<IReadOnlyDictionary<AdNetwork, float>?> AdFill = new("--ad-fill")
     {
@@ -45,7 +44,7 @@ public static class CommandLine
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, ShadowCache, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch })
             root.Options.Add(o);
         Level.Validators.Add(r =>
         {
@@ -75,11 +74,6 @@ public static class CommandLine
         {
             if (TryGet<string?>(r, out var v) && v != null && v is not ("soft" or "hard" or "none"))
                 r.AddError($"--shadows must be soft, hard or none, not '{v}'.");
-        });
-        ShadowCache.Validators.Add(r =>
-        {
-            if (TryGet<string?>(r, out var v) && v != null && v is not ("on" or "off"))
-                r.AddError($"--shadow-cache must be on or off, not '{v}'.");
         });
         Replay.Validators.Add(r =>
         {
@@ -174,7 +168,7 @@ public static class CommandLine
             foreach (var e in result.Errors) error.WriteLine(e.Message);
             error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none] [--shadow-cache on|off]");
+            error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
             error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
@@ -206,7 +200,6 @@ public static class CommandLine
             SceneFile = result.GetValue(SceneFile) is { } f ? Path.GetFullPath(f) : null,
             BenchFrames = result.GetValue(BenchFrames) ?? 0,
             Shadows = result.GetValue(Shadows),
-            ShadowCache = result.GetValue(ShadowCache) != "off",
             AdFillRates = result.GetValue(AdFill),
             AdSeed = result.GetValue(AdSeed),
             Monkey = result.GetValue(Monkey),

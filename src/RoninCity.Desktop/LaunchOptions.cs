@@ -57,9 +57,6 @@ public sealed record LaunchOptions
     /// <summary>Forces the shadow mode of the renderer ("soft", "hard", "none"), or null for the scene's own.</summary>
     public string? Shadows { get; init; }
 
-    /// <summary>Keeps the still casters' shadow map between frames (false: every caster drawn each frame, to compare).</summary>
-    public bool ShadowCache { get; init; } = true;
-
     /// <summary>Fill rates of the simulated ad networks (those not named keep their default), or null.</summary>
     public IReadOnlyDictionary<RoninCity.Packages.AdNetworks.AdNetwork, float>? AdFillRates { get; init; }
 

@@ -55,7 +55,6 @@ public static class WindowHost
         using var batches = new BatchRing();
         using var scene = new SceneRenderer(log);
         if (ShadowsOption(options.Shadows) is LightShadows forced) scene.ShadowOverride = forced;
-        scene.ShadowCaching = options.ShadowCache;
         using var fonts = new FontSet(Path.Combine(options.ContentDir, "fonts"), log);
         using var ui = new UIRenderer(fonts, scene.Textures);
         using var audio = new AudioOutput(rt);

@@ -89,6 +89,7 @@ public sealed partial class SceneRenderer
         LitShader.SetFloat(p.ShadowTexel, _shadowTexelUv);
         LitShader.SetFloat(p.ShadowBias, _shadowBias);
         LitShader.SetFloat(p.ShadowNormalOffset, _shadowNormalOffset);
+        LitShader.SetVec4(p.ShadowWindow, _shadowWindowUv);
         LitShader.SetVec3(p.FogColor, new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B));
         LitShader.SetVec3(p.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
         LitShader.SetFloat(p.WindowGlow, s.WindowLightsNow);
@@ -147,8 +148,9 @@ public sealed partial class SceneRenderer
     private const float ShadowBack = 120f, ShadowDepthSlack = 24f;
 
     /// <summary>
-    /// Depth from the sun over a square around the camera's view, snapped to texels so edges do not crawl. The still
-    /// casters come from the cached map (a larger square on the same grid) when it holds; the moving ones are drawn over.
+    /// Depth from the sun over a square around the camera's view, snapped to texels so edges do not crawl. When the
+    /// still casters' map holds, the lit pass reads the square's window of a working copy of it instead (the same texel
+    /// grid), over which only what moves is drawn each frame, after the places last frame's movers covered are restored.
     /// </summary>
     private void RenderShadowMap(Runtime rt, Light sun, Vector3 eye, Vector3 forward, int mask, RenderSurface surface)
     {
@@ -171,13 +173,9 @@ public sealed partial class SceneRenderer
             ObserveCasters(rt, mask);
             mode = _shadowCache.Decide(window);
         }
-        else _frameMapGen = -1;
         LastShadowMode = mode;
         _shadowModeFrames[(int)mode]++;
-        float depth = mode == ShadowMapMode.Direct ? window.Depth : _shadowCache.Map.Depth;
         const float depthRange = 2f * (ShadowBack + ShadowDepthSlack);
-        _lightViewProj = LightViewProj(rot, right, up, look, window.X * texel, window.Y * texel, depth, half, depthRange);
-        _shadowTexelUv = 1f / _shadowSize;
         _shadowBias = texel * 0.6f / depthRange;
         _shadowNormalOffset = texel * 2.5f;
 
@@ -187,40 +185,49 @@ public sealed partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Rlgl.ClearColor(255, 255, 255, 255);
-        if (mode == ShadowMapMode.Redraw)
-        {
-            int size = _shadowCache.StaticSize(_shadowSize);
-            EnsureStaticMap(size);
-            var m = _shadowCache.Map;
-            _staticViewProj = LightViewProj(rot, right, up, look, m.X * texel, m.Y * texel, m.Depth, size * texel * 0.5f, depthRange);
-            SplitCasters(mask, wantStill: true, allMove: false);
-            Rlgl.EnableFramebuffer(_staticFbo);
-            Rlgl.Viewport(0, 0, size, size);
-            Rlgl.ClearScreenBuffers();
-            DrawShadowItems(_shadowStill, _staticViewProj);
-            _staticGen++;
-        }
-        else SplitCasters(mask, wantStill: false, allMove: mode == ShadowMapMode.Direct);
-
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
         if (mode == ShadowMapMode.Direct)
         {
+            _lightViewProj = LightViewProj(rot, right, up, look, window.X * texel, window.Y * texel, window.Depth, half, depthRange);
+            _shadowTexelUv = 1f / _shadowSize;
+            _shadowWindowUv = new Vector4(0, 0, 1, 1);
+            _shadowSampleTex = _shadowTex;
+            _workValid = false;
+            SplitCasters(mask, wantStill: false, allMove: true);
+            Rlgl.EnableFramebuffer(_shadowFbo);
+            Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
             Rlgl.ClearScreenBuffers();
-            _frameMapGen = -1;
+            DrawShadowItems(_shadowMovers, _lightViewProj);
         }
         else
         {
-            var offset = _shadowCache.Offset(window);
-            // Nothing moved over last frame's copy and none moves now: the map already holds this frame's picture.
-            bool same = _frameMapGen == _staticGen && _frameMapOffset == offset && !_frameMapHadMovers && _shadowMovers.Count == 0;
-            if (!same) CopyStaticWindow(offset.x, offset.y);
-            _frameMapGen = _staticGen;
-            _frameMapOffset = offset;
-            _frameMapHadMovers = _shadowMovers.Count > 0;
+            int size = _shadowCache.StaticSize(_shadowSize);
+            var m = _shadowCache.Map;
+            var (ox, oy) = _shadowCache.Offset(window);
+            _lightViewProj = LightViewProj(rot, right, up, look, m.X * texel, m.Y * texel, m.Depth, size * texel * 0.5f, depthRange);
+            _shadowTexelUv = 1f / size;
+            _shadowWindowUv = new Vector4(ox, oy, ox + _shadowSize, oy + _shadowSize) / size;
+            if (mode == ShadowMapMode.Redraw || !_workValid)
+            {
+                EnsureStaticMap(size);
+                SplitCasters(mask, wantStill: true, allMove: false);
+                Rlgl.EnableFramebuffer(_staticFbo);
+                Rlgl.Viewport(0, 0, size, size);
+                Rlgl.ClearScreenBuffers();
+                DrawShadowItems(_shadowStill, _lightViewProj);
+                _moverRects.Clear();
+                _moverRects.Add(new ShadowRect(0, 0, size, size));
+            }
+            else SplitCasters(mask, wantStill: false, allMove: false);
+            _shadowSampleTex = _workTex;
+            _workValid = true;
+            Rlgl.EnableFramebuffer(_workFbo);
+            Rlgl.Viewport(0, 0, size, size);
+            Rlgl.DisableDepthTest();
+            RestoreStill(_moverRects, size);
+            DrawMovers(new ShadowRect(ox, oy, ox + _shadowSize, oy + _shadowSize), size);
         }
-        DrawShadowItems(_shadowMovers, _lightViewProj);
         Rlgl.DisableShader();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
         if (surface.Framebuffer != 0) Rlgl.EnableFramebuffer(surface.Framebuffer);
         else Rlgl.DisableFramebuffer();

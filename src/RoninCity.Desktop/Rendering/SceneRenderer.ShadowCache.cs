@@ -23,7 +23,6 @@ public sealed partial class SceneRenderer
     // The still city's shadow map, larger than the frame's and on the same texel grid.
     private uint _staticFbo, _staticTex, _staticDepth;
     private int _staticSize;
-    private Matrix4x4 _staticViewProj;
     private readonly StaticShadowCache _shadowCache = new(2, ShadowDepthSlack, IsMovingCaster);
     private Scene? _shadowScene;
     private ShadowCaster?[] _casterOf = new ShadowCaster?[1024];
@@ -32,14 +31,21 @@ public sealed partial class SceneRenderer
     private readonly uint[] _shadowVbos = new uint[5];
     private readonly int[] _shadowVboCapacity = new int[5];
     private int _shadowVboNext;
-    // What the frame's map holds now, so a frame with nothing moving can keep it as it is.
-    private int _frameMapGen = -1;
-    private (int x, int y) _frameMapOffset;
-    private bool _frameMapHadMovers = true;
-    private int _staticGen;
+    // The working copy of the still map that the lit pass reads, with the movers drawn over it; where they were drawn,
+    // so the next frame puts the still casters back there first.
+    private uint _workFbo, _workTex;
+    private bool _workValid;
+    private readonly List<ShadowRect> _moverRects = new(64);
+    private uint _shadowSampleTex;
+    // The lit pass's window of the map it reads, in texture coordinates (min x, min y, max x, max y).
+    private Vector4 _shadowWindowUv = new(0, 0, 1, 1);
 
-    /// <summary>Keeps the still casters' shadow map between frames (off: every caster is drawn every frame).</summary>
-    public bool ShadowCaching { get; set; } = true;
+    /// <summary>Texels [X0, X1) x [Y0, Y1) of a shadow map.</summary>
+    private readonly record struct ShadowRect(int X0, int Y0, int X1, int Y1);
+
+    /// <summary>Keeps the still casters' shadow map between frames (off: every caster is drawn every frame). The
+    /// environment variable RONIN_SHADOW_CACHE=off starts it off, to compare the two.</summary>
+    public bool ShadowCaching { get; set; } = Environment.GetEnvironmentVariable("RONIN_SHADOW_CACHE") != "off";
 
     /// <summary>This frame's way of making the shadow map and why (the debug overlay shows it).</summary>
     public ShadowMapMode LastShadowMode { get; private set; }
@@ -115,15 +121,29 @@ public sealed partial class SceneRenderer
             _log?.Warning("The cached shadow map framebuffer is incomplete; every caster is drawn each frame.");
             ShadowCaching = false;
         }
+        _workFbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(_workFbo);
+        unsafe { _workTex = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR32, 1); }
+        Rlgl.TextureParameters(_workTex, 0x2800, 0x2600);
+        Rlgl.TextureParameters(_workTex, 0x2801, 0x2600);
+        Rlgl.FramebufferAttach(_workFbo, _workTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_workFbo))
+        {
+            _log?.Warning("The working shadow map framebuffer is incomplete; every caster is drawn each frame.");
+            ShadowCaching = false;
+        }
         Rlgl.DisableFramebuffer();
-        _frameMapGen = -1;
+        _workValid = false;
     }
 
     private void DisposeStaticMap()
     {
         if (_staticFbo != 0) Rlgl.UnloadFramebuffer(_staticFbo);
         if (_staticTex != 0) Rlgl.UnloadTexture(_staticTex);
-        _staticFbo = _staticTex = _staticDepth = 0;
+        if (_workFbo != 0) Rlgl.UnloadFramebuffer(_workFbo);
+        if (_workTex != 0) Rlgl.UnloadTexture(_workTex);
+        _staticFbo = _staticTex = _staticDepth = _workFbo = _workTex = 0;
+        _workValid = false;
         for (int i = 0; i < _shadowVbos.Length; i++)
         {
             if (_shadowVbos[i] != 0) Rlgl.UnloadVertexBuffer(_shadowVbos[i]);
@@ -178,28 +198,75 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>
-    /// Copies the frame's window of the still map (colour and depth) into the bound frame's map, texel for texel: the
-    /// map is cleared, and each texel that holds a caster takes its depth (the cleared ones stay as they were).
-    /// </summary>
-    private unsafe void CopyStaticWindow(int ox, int oy)
+    /// <summary>Puts the still casters back into the working map over these rectangles (one draw for all).</summary>
+    private unsafe void RestoreStill(List<ShadowRect> rects, int size)
     {
-        Rlgl.ClearScreenBuffers();
+        if (rects.Count == 0) return;
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_shader.Copy);
-        Rlgl.EnableShader(_shader.Copy.Id);
-        int* o = stackalloc int[2];
-        o[0] = ox;
-        o[1] = oy;
-        Rlgl.SetUniform(_shader.CopyOffset, o, (int)ShaderUniformDataType.IVec2, 1);
         Rlgl.SetTexture(_staticTex);
-        Rlgl.Begin(DrawMode.Triangles);
-        // One triangle over the whole map.
-        Rlgl.Vertex2f(-1f, -1f);
-        Rlgl.Vertex2f(3f, -1f);
-        Rlgl.Vertex2f(-1f, 3f);
+        Rlgl.Begin(DrawMode.Quads);
+        float k = 2f / size;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            float x0 = r.X0 * k - 1f, y0 = r.Y0 * k - 1f, x1 = r.X1 * k - 1f, y1 = r.Y1 * k - 1f;
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.Vertex2f(x1, y0);
+            Rlgl.Vertex2f(x1, y1);
+            Rlgl.Vertex2f(x0, y1);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+    }
+
+    private const int GlOne = 1, GlMin = 0x8007;
+
+    /// <summary>
+    /// Draws the moving casters that reach the lit pass's window into the working map, each keeping the nearer depth
+    /// (no depth buffer: the copy has none), and notes the texels they cover for the next frame to restore.
+    /// </summary>
+    private void DrawMovers(ShadowRect window, int size)
+    {
+        _moverRects.Clear();
+        int kept = 0;
+        for (int i = 0; i < _shadowMovers.Count; i++)
+        {
+            var it = _shadowMovers[i];
+            var r = Footprint(it.Mesh, it.Model, size);
+            if (r.X1 <= window.X0 || r.X0 >= window.X1 || r.Y1 <= window.Y0 || r.Y0 >= window.Y1) continue;
+            _moverRects.Add(r);
+            _shadowMovers[kept++] = it;
+        }
+        _shadowMovers.RemoveRange(kept, _shadowMovers.Count - kept);
+        if (kept == 0) return;
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.EnableColorBlend();
+        DrawShadowItems(_shadowMovers, _lightViewProj);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableColorBlend();
+    }
+
+    /// <summary>The texels a caster's bounds cover in the working map, a texel wider each way, clipped to the map.</summary>
+    private ShadowRect Footprint(GpuMesh mesh, in Matrix4x4 model, int size)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var lo = mesh.BoundsMin;
+        var hi = mesh.BoundsMax;
+        var m = model * _lightViewProj;
+        for (int c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+            var q = Vector4.Transform(new Vector4(p, 1f), m);
+            minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X);
+            minY = MathF.Min(minY, q.Y); maxY = MathF.Max(maxY, q.Y);
+        }
+        float h = size * 0.5f;
+        int x0 = Math.Clamp((int)MathF.Floor((minX + 1f) * h) - 1, 0, size), x1 = Math.Clamp((int)MathF.Ceiling((maxX + 1f) * h) + 1, 0, size);
+        int y0 = Math.Clamp((int)MathF.Floor((minY + 1f) * h) - 1, 0, size), y1 = Math.Clamp((int)MathF.Ceiling((maxY + 1f) * h) + 1, 0, size);
+        return new ShadowRect(x0, y0, x1, y1);
     }
 }
