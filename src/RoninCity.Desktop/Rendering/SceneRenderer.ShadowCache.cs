@@ -23,7 +23,7 @@ public sealed partial class SceneRenderer
     // The still city's shadow map, larger than the frame's and on the same texel grid.
     private uint _staticFbo, _staticTex, _staticDepth;
     private int _staticSize;
-    private readonly StaticShadowCache _shadowCache = new(2, ShadowDepthSlack, IsMovingCaster);
+    private readonly StaticShadowCache _shadowCache = new(2, ShadowDepthSlack, StaticShadowCache.IsMovingOwner);
     private Scene? _shadowScene;
     private ShadowCaster?[] _casterOf = new ShadowCaster?[1024];
     private readonly List<ShadowItem> _shadowStill = new(1024), _shadowMovers = new(64);
@@ -55,18 +55,6 @@ public sealed partial class SceneRenderer
     /// <summary>How many frames made their shadow map each way since the start ("shadowmaps=direct:N,redraw:N,cached:N").</summary>
     public string DescribeShadowMaps() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"shadowmaps=direct:{_shadowModeFrames[0]},redraw:{_shadowModeFrames[1]},cached:{_shadowModeFrames[2]}");
-
-    // Anything carried by a body, an animator or a character moves sooner or later: not worth caching.
-    private static bool IsMovingCaster(object owner)
-    {
-        if (owner is not Component c) return true;
-        for (var t = c.SceneObject.Transform; t != null; t = t.Parent)
-        {
-            var o = t.SceneObject;
-            if (o.GetComponent<Rigidbody>() != null || o.GetComponent<Animator>() != null || o.GetComponent<SkinnedMeshRenderer>() != null) return true;
-        }
-        return false;
-    }
 
     /// <summary>Notes this frame's casters (what the shadow pass of this camera draws) with the cache.</summary>
     private void ObserveCasters(Runtime rt, int mask)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Rendering;
 
@@ -90,6 +91,21 @@ public sealed class StaticShadowCache
 
     /// <summary>Why the last <see cref="Decide"/> did not use the map as it was (for the overlay and the tests).</summary>
     public string LastReason { get; private set; } = "";
+
+    /// <summary>
+    /// Whether a caster's owner belongs to something that moves sooner or later: carried by a body, an animator or a
+    /// character. Such casters are drawn every frame rather than cached and found stale the moment they stir.
+    /// </summary>
+    public static bool IsMovingOwner(object owner)
+    {
+        if (owner is not Component c) return true;
+        for (var t = c.SceneObject.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<Rigidbody>() != null || o.GetComponent<Animator>() != null || o.GetComponent<SkinnedMeshRenderer>() != null) return true;
+        }
+        return false;
+    }
 
     /// <summary>Forgets everything (a new scene): its casters, seen on the next frame, count as placed still.</summary>
     public void Reset()
