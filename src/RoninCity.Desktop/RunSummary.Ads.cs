@@ -18,6 +18,8 @@ public static partial class RunSummary
         w.WriteStartObject("fillRates");
         foreach (var n in AdNetworkNames.All) w.WriteNumber(n.Key(), Math.Round(ads.FillRate(n), 3));
         w.WriteEndObject();
+        // A long run keeps only the latest records; say how many earlier ones are missing from the lists below.
+        if (ads.RecordsDropped > 0) w.WriteNumber("earlierRecordsLeftOut", ads.RecordsDropped);
 
         w.WriteStartArray("started");
         foreach (var s in ads.Starts)

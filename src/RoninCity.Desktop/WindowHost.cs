@@ -18,7 +18,8 @@ public static class WindowHost
 {
     public const int DefaultWidth = 1024, DefaultHeight = 576;
 
-    public static int Run(GameBootstrap boot, LaunchOptions options)
+    /// <param name="replayFile">A recording to play in the window (--replay), or null.</param>
+    public static int Run(GameBootstrap boot, LaunchOptions options, Replay.ReplayFile? replayFile = null)
     {
         var rt = boot.Runtime;
         var log = rt.Log;
@@ -33,7 +34,10 @@ public static class WindowHost
         }
         try
         {
-            return Loop(boot, options);
+            // --record / --replay: set up before the first scene loads, finished (recording saved, summary written) after the loop.
+            using var replay = Replay.WindowReplay.For(boot, replayFile, Console.Error);
+            int code = Loop(boot, options, replay);
+            return replay?.Finish(code, Console.Error) ?? code;
         }
         finally
         {
@@ -41,7 +45,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameBootstrap boot, LaunchOptions options)
+    private static int Loop(GameBootstrap boot, LaunchOptions options, Replay.WindowReplay? replay)
     {
         var rt = boot.Runtime;
         var log = rt.Log;
@@ -54,6 +58,8 @@ public static class WindowHost
 
         using var batches = new BatchRing();
         using var scene = new SceneRenderer(log);
+        using var scaled = new ScaledScene();
+        var renderScale = new RenderScaleSetting();
         if (ShadowsOption(options.Shadows) is LightShadows forced) scene.ShadowOverride = forced;
         using var fonts = new FontSet(Path.Combine(options.ContentDir, "fonts"), log);
         using var ui = new UIRenderer(fonts, scene.Textures);
@@ -82,7 +88,7 @@ public static class WindowHost
         var cpuAtStart = TimeSpan.Zero;
         double mainAtStart = 0;
 
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && replay?.Done != true)
         {
             float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
             if (!fixedStep && frames == 0) dt = 1f / 60f;
@@ -90,7 +96,9 @@ public static class WindowHost
             rt.Screen.Width = box.Width;
             rt.Screen.Height = box.Height;
 
-            fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11));
+            fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11) && replay?.Replaying != true);
+            renderScale.Update(rt);
+            scaled.Percent = overlay.RenderScale = renderScale.Percent;
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             // With --fullscreen the game's own full-screen requests are honoured (each time they change; F11 still toggles).
             if (options.Fullscreen && rt.Screen.FullScreen != lastFullScreenRequest)
@@ -99,17 +107,22 @@ public static class WindowHost
                 if (rt.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             }
 
-            input.Poll(rt, box, dt);
-            adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
+            if (replay?.Replaying != true)
+            {
+                input.Poll(rt, box, dt);
+                adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
+            }
             watcher?.Pump();
             bot?.BeforeFrame(rt);
             monkey?.BeforeFrame();
+            if (replay != null) dt = replay.BeforeFrame(dt, adGate.Blocking);
             var profile = scene.Profile;
             profile.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             long t1 = Stopwatch.GetTimestamp();
+            replay?.AfterFrame();
             monkey?.AfterFrame();
             audio.Update(rt);
             if (bench) benchPlaced = benchView.Apply(rt);
@@ -120,7 +133,7 @@ public static class WindowHost
             // Only the bars round a letterboxed picture need this; the scene clears the picture itself.
             if (box.X > 0 || box.Y > 0 || box.Width < surface.FramebufferWidth || box.Height < surface.FramebufferHeight)
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-            scene.RenderScene(rt, surface, null);
+            scaled.Render(rt, scene, surface, null);
             ui.Draw(rt, surface);
             adverts.Draw(rt, surface);
             if (watcher?.Reload.Error is { } reloadError) DrawReloadError(reloadError, surface);
@@ -133,7 +146,7 @@ public static class WindowHost
             benchTimer.Add(Raylib.GetFrameTime());
 
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
-                FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path), s => adverts.Draw(rt, s));
+                FrameCapture.Save(rt, scene, ui, box.Width, box.Height, scale, ResolveDataPath(rt, path), s => adverts.Draw(rt, s), scaled.Percent);
 
             // Frame time since start, not game time: a level opens with its clock stopped behind the title card.
             if (options.ScreenshotFile != null && !shotTaken && rt.Time.UnscaledTime + 1e-6 >= options.At)
@@ -146,7 +159,7 @@ public static class WindowHost
                         adverts.Draw(rt, s);
                         if (watcher?.Reload.Error is { } shownError) DrawReloadError(shownError, s);
                         overlay.Draw(rt, scene, ui, s, benchTimer, TimeSpan.Zero);
-                    });
+                    }, scaled.Percent);
                 // The window plays on without its picture; asked to quit after it, the run failed.
                 if (!ok) Console.Error.WriteLine(log.Lines[^1].Text);
                 if (options.QuitAfter) return ok ? 0 : 1;
@@ -160,7 +173,8 @@ public static class WindowHost
                 Console.WriteLine($"main thread cpu {(MainThreadCpuMs() - mainAtStart) / Math.Max(1, benchTimer.Count):F2} ms/frame");
                 Console.WriteLine(benchView.Describe(rt, benchPlaced));
                 Console.WriteLine("profile (ms/frame): " + scene.Profile.Describe());
-                ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box);
+                Console.WriteLine("waited (ms/frame): " + scene.Profile.DescribeWaits());
+                ReportBenchmark(scene, options, benchTimer, clock.Elapsed.TotalSeconds, cpuMs, box, scaled.Percent);
                 return 0;
             }
         }
@@ -213,12 +227,12 @@ public static class WindowHost
         }
     }
 
-    private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, double cpuMsPerFrame, Letterbox box)
+    private static void ReportBenchmark(SceneRenderer scene, LaunchOptions options, FrameTimer timer, double seconds, double cpuMsPerFrame, Letterbox box, int renderScale)
     {
         double fps = timer.Count / Math.Max(seconds, 1e-9);
         var s = scene.Stats;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench: {box.Width}x{box.Height} shadows={options.Shadows ?? "scene"} frames={timer.Count} fps={fps:F1} " +
+            $"bench: {box.Width}x{box.Height} shadows={options.Shadows ?? "scene"} scale={renderScale} frames={timer.Count} fps={fps:F1} " +
             $"mean={timer.MeanMs:F2}ms p95={timer.Percentile(0.95) * 1000:F2}ms max={timer.MaxMs:F2}ms cpu={cpuMsPerFrame:F1}ms/frame " +
             $"drawcalls={s.DrawCalls} instances={s.Instances} triangles={s.Triangles} lights={s.PointLights} {scene.DescribeShadowMaps()}"));
     }

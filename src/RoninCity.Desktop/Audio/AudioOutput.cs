@@ -34,6 +34,10 @@ public sealed unsafe class AudioOutput : IDisposable
 
     public bool Ready => _ready;
 
+    /// <summary>Sounds loaded (each clip and its aliases), and looping streams playing now.</summary>
+    public int SoundCount => _voices.Count * AliasesPerClip;
+    public int StreamCount => _loops.Count;
+
     private void Load(string name, float[] samples)
     {
         var pcm = new short[samples.Length];
@@ -59,7 +63,11 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         _events.Clear();
         rt.Audio.DrainStarted(_events);
-        if (!_ready) return;
+        if (!_ready)
+        {
+            _events.Clear();
+            return;
+        }
         var listener = rt.Audio.Listener;
         var lpos = listener.Exists() ? listener!.Transform.Position : Vector3.Zero;
         var lright = listener.Exists() ? listener!.Transform.Right : Vector3.UnitX;
@@ -74,6 +82,7 @@ public sealed unsafe class AudioOutput : IDisposable
             if (!e.OneShot && src.Exists() && src.loop) StartLoop(src, e.Clip.Name, vol, pan);
             else PlayOnce(e.Clip.Name, vol, pan, src.Exists() ? src.pitch : 1f);
         }
+        _events.Clear();   // played: holding them would keep their sources (and a left scene) until next frame
         for (int i = _loops.Count - 1; i >= 0; i--)
         {
             var (src, music) = _loops[i];

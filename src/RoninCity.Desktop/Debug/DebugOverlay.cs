@@ -26,6 +26,9 @@ public sealed partial class DebugOverlay
 
     public bool Visible { get; set; }
 
+    /// <summary>The render scale the 3D picture is drawn at (shown on the first line).</summary>
+    public int RenderScale { get; set; } = Engine.RenderScale.Full;
+
     public void Draw(Runtime rt, SceneRenderer scene, UIRenderer ui, RenderSurface surface, FrameTimer timer, TimeSpan update)
     {
         if (!Visible) return;
@@ -39,7 +42,7 @@ public sealed partial class DebugOverlay
         if (now >= _nextRefresh)
         {
             _nextRefresh = now + 0.25;
-            _lines = StatsLines(rt, scene, ui, timer, update, PhaseLines());
+            _lines = StatsLines(rt, scene, ui, timer, update, PhaseLines(), RenderScale);
             Array.Clear(_phaseSums);
             _phaseFrames = 0;
         }
@@ -62,7 +65,7 @@ public sealed partial class DebugOverlay
                 string.Format(c, "lit {0:F1} radar {1:F1} ui {2:F1} pres {3:F1} wait {4:F1}", M(FramePhase.Lit), M(FramePhase.Radar), M(FramePhase.UI), M(FramePhase.Present), _phaseSums[FrameProfile.PhaseCount] / n));
     }
 
-    private static string[] StatsLines(Runtime rt, SceneRenderer scene, UIRenderer ui, FrameTimer timer, TimeSpan update, (string cpu, string draw) phases)
+    private static string[] StatsLines(Runtime rt, SceneRenderer scene, UIRenderer ui, FrameTimer timer, TimeSpan update, (string cpu, string draw) phases, int renderScale)
     {
         var s = scene.Stats;
         float recent = timer.Recent(30);
@@ -70,7 +73,7 @@ public sealed partial class DebugOverlay
         var physics = PhysicsDebugSource.Describe(rt);
         return
         [
-            string.Format(c, "{0:F0} fps   {1:F2} ms/frame", recent > 0 ? 1f / recent : 0, recent * 1000f),
+            string.Format(c, "{0:F0} fps   {1:F2} ms/frame   3D {2}%", recent > 0 ? 1f / recent : 0, recent * 1000f, renderScale),
             string.Format(c, "update {0:F2} ms   p95 {1:F2} ms", update.TotalMilliseconds, timer.Percentile(0.95) * 1000f),
             phases.cpu,
             phases.draw,

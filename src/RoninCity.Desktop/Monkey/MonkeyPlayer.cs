@@ -28,9 +28,12 @@ public sealed class MonkeyPlayer
     private readonly List<(Key key, double until)> _held = new();
     // Buttons seen to leave the scene: pressed less often, so a run spends its time in scenes rather than between them.
     private readonly HashSet<string> _leaves = new(StringComparer.Ordinal);
+    // Buttons seen to lead back into the scene a session started in (the level it was asked to play), the restart of a
+    // quit game included: reached for first while away from it.
+    private readonly HashSet<string> _homeward = new(StringComparer.Ordinal);
     private string? _lastPressed;
     private double _lastPressedAt;
-    private int _lastScene = -1;
+    private int _lastScene = -1, _homeScene = -1;
     private double _nextAction, _axesUntil;
     private bool _pointerDown;
     private Vector2 _pointer, _dragFrom, _dragTo;
@@ -52,9 +55,14 @@ public sealed class MonkeyPlayer
             foreach (var a in Axes) input.SetDeviceAxis(a, 0f);
         input.LookDelta = Vector2.Zero;
         int scene = rt.Scenes.CurrentBuildIndex;
+        if (_homeScene < 0) _homeScene = scene;
         if (scene != _lastScene)
         {
-            if (_lastPressed != null && now - _lastPressedAt < 3.0) _leaves.Add(_lastPressed);
+            if (_lastScene >= 0 && _lastPressed != null && now - _lastPressedAt < 3.0)
+            {
+                _leaves.Add(_lastPressed);
+                if (scene == _homeScene) _homeward.Add(_lastPressed);
+            }
             _lastScene = scene;
         }
 
@@ -112,9 +120,7 @@ public sealed class MonkeyPlayer
             Tap(input, RandomPoint(), "screen tap");
             return;
         }
-        var pick = _buttons[_rng.Next(_buttons.Count)];
-        // One in five presses of a button that leaves goes through.
-        if (_leaves.Contains(pick.Name) && _rng.NextDouble() < 0.8) pick = _buttons[_rng.Next(_buttons.Count)];
+        var pick = Pick(rt.Scenes.CurrentBuildIndex);
         _lastPressed = pick.Name;
         _lastPressedAt = rt.Time.UnscaledTime;
         var rect = pick.GetComponent<RectTransform>()!.WorldRect;
@@ -122,6 +128,23 @@ public sealed class MonkeyPlayer
         var p = new Vector2(rect.X + rect.Width * (0.2f + 0.6f * (float)_rng.NextDouble()), rect.Y + rect.Height * (0.2f + 0.6f * (float)_rng.NextDouble()));
         Tap(input, p, "button press");
         Tally.Button(pick.Name);
+    }
+
+    /// <summary>
+    /// A button to press among those on screen. Away from the session's own scene, half the time one that led back to
+    /// it; in it, a button that leaves gets through one time in twenty (one in five elsewhere), so a run plays the
+    /// level it was started on rather than the menu and the first level.
+    /// </summary>
+    private Button Pick(int scene)
+    {
+        if (scene != _homeScene && _homeward.Count > 0 && _rng.NextDouble() < 0.5)
+            foreach (var b in _buttons)
+                if (_homeward.Contains(b.Name)) return b;
+        double keepOut = scene == _homeScene ? 0.95 : 0.8;
+        var pick = _buttons[_rng.Next(_buttons.Count)];
+        for (int tries = 0; tries < 3 && _leaves.Contains(pick.Name) && _rng.NextDouble() < keepOut; tries++)
+            pick = _buttons[_rng.Next(_buttons.Count)];
+        return pick;
     }
 
     private void Tap(InputState input, Vector2 at, string what)
@@ -180,9 +203,14 @@ public sealed class MonkeyPlayer
     /// <summary>Lets go of everything (a new session starts with nothing held).</summary>
     public void ReleaseAll(Runtime rt)
     {
-        if (rt.QuitRequested && _lastPressed != null) _leaves.Add(_lastPressed);
+        // A quit game starts again on the session's scene (headless), so the button that quit also led home.
+        if (rt.QuitRequested && _lastPressed != null)
+        {
+            _leaves.Add(_lastPressed);
+            _homeward.Add(_lastPressed);
+        }
         _lastPressed = null;
-        _lastScene = -1;
+        _lastScene = _homeScene = -1;
         foreach (var (key, _) in _held) rt.Input.SetKey(key, false);
         _held.Clear();
         _dragFrames = 0;

@@ -22,6 +22,8 @@ public sealed class FrameProfile
     private readonly double[] _frame = new double[PhaseCount];
     private readonly double[] _last = new double[PhaseCount];
     private readonly double[] _sums = new double[PhaseCount];
+    private readonly double[] _frameCpuByPhase = new double[PhaseCount];
+    private readonly double[] _waitSums = new double[PhaseCount];
     private double _frameWait, _lastWait, _frameCpu, _waitSum, _totalSum;
     private long _lastWall, _lastCpu;
     private bool _open;
@@ -44,6 +46,7 @@ public sealed class FrameProfile
     public void BeginFrame()
     {
         Array.Clear(_frame);
+        Array.Clear(_frameCpuByPhase);
         _frameWait = _frameCpu = 0;
         _lastWall = _wallNs();
         _lastCpu = _cpuNs();
@@ -56,6 +59,7 @@ public sealed class FrameProfile
         if (!_open) return;
         long wall = _wallNs(), cpu = _cpuNs();
         _frame[(int)phase] += (wall - _lastWall) / 1e6;
+        _frameCpuByPhase[(int)phase] += (cpu - _lastCpu) / 1e6;
         _frameCpu += (cpu - _lastCpu) / 1e6;
         _lastWall = wall;
         _lastCpu = cpu;
@@ -77,7 +81,11 @@ public sealed class FrameProfile
         for (int i = 0; i < PhaseCount; i++) phases += _frame[i];
         // Waiting is wall time inside the phases that the thread did not run.
         _frameWait = Math.Max(0, phases - _frameCpu);
-        for (int i = 0; i < PhaseCount; i++) _sums[i] += _last[i] = _frame[i];
+        for (int i = 0; i < PhaseCount; i++)
+        {
+            _sums[i] += _last[i] = _frame[i];
+            _waitSums[i] += Math.Max(0, _frame[i] - _frameCpuByPhase[i]);
+        }
         _waitSum += _lastWait = _frameWait;
         _totalSum += phases;
         Frames++;
@@ -90,11 +98,15 @@ public sealed class FrameProfile
     /// <summary>Mean milliseconds per frame in <paramref name="phase"/> over the window.</summary>
     public double MeanMs(FramePhase phase) => Frames == 0 ? 0 : _sums[(int)phase] / Frames;
     public double MeanWaitMs => Frames == 0 ? 0 : _waitSum / Frames;
+
+    /// <summary>Mean milliseconds per frame the thread waited inside <paramref name="phase"/>.</summary>
+    public double PhaseWaitMs(FramePhase phase) => Frames == 0 ? 0 : _waitSums[(int)phase] / Frames;
     public double MeanTotalMs => Frames == 0 ? 0 : _totalSum / Frames;
 
     public void ResetWindow()
     {
         Array.Clear(_sums);
+        Array.Clear(_waitSums);
         _waitSum = _totalSum = 0;
         Frames = 0;
     }
@@ -107,6 +119,21 @@ public sealed class FrameProfile
         for (int i = 0; i < PhaseCount; i++) sb.Append(Names[i]).Append('=').Append(MeanMs((FramePhase)i).ToString("F2", c)).Append(separator);
         sb.Append("wait=").Append(MeanWaitMs.ToString("F2", c));
         return sb.ToString();
+    }
+
+    /// <summary>Where the waiting happened: "lit=1.20 ui=0.40 present=3.10", phases with under 0.05 ms left out.</summary>
+    public string DescribeWaits(string separator = " ")
+    {
+        var sb = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        for (int i = 0; i < PhaseCount; i++)
+        {
+            double w = PhaseWaitMs((FramePhase)i);
+            if (w < 0.05) continue;
+            if (sb.Length > 0) sb.Append(separator);
+            sb.Append(Names[i]).Append('=').Append(w.ToString("F2", c));
+        }
+        return sb.Length == 0 ? "none" : sb.ToString();
     }
 
     private static long WallNs() => (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));

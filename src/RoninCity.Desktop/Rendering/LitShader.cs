@@ -189,6 +189,9 @@ public sealed unsafe class LitShader : IDisposable
     private readonly GameLog? _log;
 
     public Shader Depth { get; }
+
+    /// <summary>Shader programs compiled: the lighting variants met so far and the shadow pass's.</summary>
+    public int ProgramCount => _programs.Count + 1;
     public readonly int DepthViewProj;
     public Shader Copy { get; }
 

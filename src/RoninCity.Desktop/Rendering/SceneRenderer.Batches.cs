@@ -11,6 +11,8 @@ public sealed partial class SceneRenderer
         public required GpuMesh Mesh;
         public uint Texture;
         public bool Transparent, CastShadows;
+        /// <summary>Out of the camera's view but casting into its shadow map: drawn in the shadow pass only.</summary>
+        public bool ShadowOnly;
         public InstanceData[] Instances = new InstanceData[16];
         public int Count, Offset;
         /// <summary>Largest instance extent this frame: small things draw first so the depth test spares the big planes.</summary>
@@ -20,14 +22,21 @@ public sealed partial class SceneRenderer
         /// <summary>Draw order within the pass: <see cref="Group"/>, then <see cref="Key"/>, then creation.</summary>
         public int Group, Serial;
         public float Key;
+        /// <summary>For solid batches, the distance of the nearest solid batch with the same texture.</summary>
+        public float TextureKey;
     }
 
     private const int SolidGroup = 0, FlatGroup = 1, TransparentGroup = 2;
 
-    // Solid opaque batches near to far, so the rasteriser's early depth test skips what they hide; flat ground
-    // after them (it lies under everything), smallest first as before; transparent ones last in their old order.
+    // Solid opaque batches near to far, so the rasteriser's early depth test skips what they hide, but a texture's
+    // batches together: with shadows on, every texture switch costs the software rasteriser's main thread dearly
+    // (in a street of a few hundred batches, half the frame's CPU). So the textures take turns by their nearest
+    // batch, and each texture's batches go near to far. Flat ground after them (it lies under everything), smallest
+    // first as before; transparent ones last in their old order.
     private static readonly Comparison<Batch> DrawOrder = static (a, b) =>
         a.Group != b.Group ? a.Group.CompareTo(b.Group)
+        : a.TextureKey != b.TextureKey ? a.TextureKey.CompareTo(b.TextureKey)
+        : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
         : a.Key != b.Key ? a.Key.CompareTo(b.Key)
         : a.Serial.CompareTo(b.Serial);
 
@@ -37,6 +46,27 @@ public sealed partial class SceneRenderer
         bool flat = b.Mesh.BoundsMax.Y - b.Mesh.BoundsMin.Y < 1e-3f;
         b.Group = b.Transparent ? TransparentGroup : flat ? FlatGroup : SolidGroup;
         b.Key = b.Group == SolidGroup ? Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) : b.Extent;
+    }
+
+    private readonly Dictionary<uint, float> _nearestOfTexture = new();
+
+    /// <summary>Orders the batches for a camera at <paramref name="eye"/> (see <see cref="DrawOrder"/>).</summary>
+    private void SortBatches(Vector3 eye)
+    {
+        _nearestOfTexture.Clear();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var b = _order[i];
+            SetDrawKey(b, eye);
+            if (b.Group != SolidGroup || b.Count == 0) continue;
+            if (!_nearestOfTexture.TryGetValue(b.Texture, out var near) || b.Key < near) _nearestOfTexture[b.Texture] = b.Key;
+        }
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var b = _order[i];
+            b.TextureKey = b.Group == SolidGroup && _nearestOfTexture.TryGetValue(b.Texture, out var near) ? near : 0f;
+        }
+        _order.Sort(DrawOrder);
     }
 
     private const int GlFloat = 0x1406;
@@ -72,9 +102,16 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Sorts this camera's visible instances into batches of one mesh and one texture.</summary>
-    private void BuildBatches(Camera cam, int mask)
+    /// <summary>
+    /// Sorts this camera's visible instances into batches of one mesh and one texture. What the camera cannot see is
+    /// left out, except casters inside <paramref name="shadowView"/> (when this camera draws the shadow map), which go
+    /// into batches of their own for the shadow pass.
+    /// </summary>
+    private void BuildBatches(Camera cam, int mask, in Matrix4x4 viewProj, in Matrix4x4? shadowView)
     {
+        var view = new ViewFrustum(viewProj);
+        var light = shadowView is { } sv ? new ViewFrustum(sv) : default;
+        bool shadowPass = shadowView.HasValue;
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
@@ -87,7 +124,9 @@ public sealed partial class SceneRenderer
         {
             var it = _items[i];
             if ((mask & (1 << it.Layer)) == 0) continue;
-            AddToBatch(it.Mesh, it.Texture, it.Transparent, it.CastShadows, it.Data);
+            bool seen = view.Intersects(it.Data.Model, it.Mesh.BoundsMin, it.Mesh.BoundsMax);
+            if (!seen && !(shadowPass && it.CastShadows && !it.Transparent && light.Intersects(it.Data.Model, it.Mesh.BoundsMin, it.Mesh.BoundsMax))) continue;
+            AddToBatch(it.Mesh, it.Texture, it.Transparent, it.CastShadows, it.Data, shadowOnly: !seen);
         }
         AddSprites(cam, mask);
     }
@@ -95,14 +134,14 @@ public sealed partial class SceneRenderer
     /// <summary>Side of the ground cells that split batches, so each draw carries only the lamps near it.</summary>
     public const float CellSize = 40f;
 
-    private void AddToBatch(GpuMesh mesh, uint texture, bool transparent, bool casts, in InstanceData data)
+    private void AddToBatch(GpuMesh mesh, uint texture, bool transparent, bool casts, in InstanceData data, bool shadowOnly = false)
     {
         int cx = Math.Clamp((int)MathF.Floor(data.Model.M41 / CellSize) + 64, 0, 127);
         int cz = Math.Clamp((int)MathF.Floor(data.Model.M43 / CellSize) + 64, 0, 127);
-        long key = (long)(uint)mesh.Id | (long)texture << 16 | (long)cx << 36 | (long)cz << 43 | (transparent ? 1L << 52 : 0) | (casts ? 1L << 53 : 0);
+        long key = (long)(uint)mesh.Id | (long)texture << 16 | (long)cx << 36 | (long)cz << 43 | (transparent ? 1L << 52 : 0) | (casts ? 1L << 53 : 0) | (shadowOnly ? 1L << 54 : 0);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = mesh, Texture = texture, Transparent = transparent, CastShadows = casts, Serial = _order.Count };
+            b = new Batch { Mesh = mesh, Texture = texture, Transparent = transparent, CastShadows = casts, ShadowOnly = shadowOnly, Serial = _order.Count };
             _batches[key] = b;
             _order.Add(b);
         }
@@ -121,8 +160,7 @@ public sealed partial class SceneRenderer
     /// <summary>Copies every batch into one buffer and uploads it once for the camera's passes.</summary>
     private unsafe void UploadInstances(Vector3 eye)
     {
-        for (int i = 0; i < _order.Count; i++) SetDrawKey(_order[i], eye);
-        _order.Sort(DrawOrder);
+        SortBatches(eye);
         int total = 0;
         for (int i = 0; i < _order.Count; i++) total += _order[i].Count;
         if (total == 0) return;
@@ -190,7 +228,7 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
-            if (b.Count == 0 || b.Transparent) continue;
+            if (b.Count == 0 || b.Transparent || b.ShadowOnly) continue;
             UseProgram(b, shadowMode, false);
             Rlgl.EnableTexture(b.Texture);
             DrawBatch(b);

@@ -147,12 +147,15 @@ public sealed partial class SceneRenderer
     // window's centre may drift from the cached map's by as much without losing a caster.
     private const float ShadowBack = 120f, ShadowDepthSlack = 24f;
 
+    /// <summary>The light's view the batches gather shadow-only casters for: only a directly drawn map reads batches.</summary>
+    private Matrix4x4? ShadowBatchView => LastShadowMode == ShadowMapMode.Direct ? _lightViewProj : null;
+
     /// <summary>
-    /// Depth from the sun over a square around the camera's view, snapped to texels so edges do not crawl. When the
-    /// still casters' map holds, the lit pass reads the square's window of a working copy of it instead (the same texel
-    /// grid), over which only what moves is drawn each frame, after the places last frame's movers covered are restored.
+    /// Places the sun's view over a square around the camera's view, snapped to texels so edges do not crawl, and
+    /// decides how this frame's map is made. When the still casters' map holds, the lit pass reads the square's window
+    /// of a working copy of it (the same texel grid), over which only what moves is drawn.
     /// </summary>
-    private void RenderShadowMap(Runtime rt, Light sun, Vector3 eye, Vector3 forward, int mask, RenderSurface surface)
+    private void PlaceShadowView(Runtime rt, Light sun, Vector3 eye, Vector3 forward, int mask)
     {
         EnsureShadowMap();
         var dir = Vector3.Normalize(sun.Transform.Forward);
@@ -175,41 +178,60 @@ public sealed partial class SceneRenderer
         }
         LastShadowMode = mode;
         _shadowModeFrames[(int)mode]++;
+        _shadowMask = mask;
         const float depthRange = 2f * (ShadowBack + ShadowDepthSlack);
         _shadowBias = texel * 0.6f / depthRange;
         _shadowNormalOffset = texel * 2.5f;
+        if (mode == ShadowMapMode.Direct)
+        {
+            _lightViewProj = LightViewProj(rot, right, up, look, window.X * texel, window.Y * texel, window.Depth, half, depthRange);
+            _shadowTexelUv = 1f / _shadowSize;
+            _shadowWindowUv = new Vector4(0, 0, 1, 1);
+            _workValid = false;
+            return;
+        }
+        int size = _shadowCache.StaticSize(_shadowSize);
+        var m = _shadowCache.Map;
+        var (ox, oy) = _shadowCache.Offset(window);
+        _lightViewProj = LightViewProj(rot, right, up, look, m.X * texel, m.Y * texel, m.Depth, size * texel * 0.5f, depthRange);
+        _shadowTexelUv = 1f / size;
+        _shadowWindowUv = new Vector4(ox, oy, ox + _shadowSize, oy + _shadowSize) / size;
+        _shadowWindowTexels = new ShadowRect(ox, oy, ox + _shadowSize, oy + _shadowSize);
+    }
 
+    /// <summary>Depth from the sun, seen as <see cref="PlaceShadowView"/> placed it: every caster in the batches, or
+    /// the still map (drawn again when it must be) with this frame's movers over it.</summary>
+    private void RenderShadowMap(RenderSurface surface)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Rlgl.ClearColor(255, 255, 255, 255);
-        if (mode == ShadowMapMode.Direct)
+        if (LastShadowMode == ShadowMapMode.Direct)
         {
-            _lightViewProj = LightViewProj(rot, right, up, look, window.X * texel, window.Y * texel, window.Depth, half, depthRange);
-            _shadowTexelUv = 1f / _shadowSize;
-            _shadowWindowUv = new Vector4(0, 0, 1, 1);
             _shadowSampleTex = _shadowTex;
-            _workValid = false;
-            SplitCasters(mask, wantStill: false, allMove: true);
             Rlgl.EnableFramebuffer(_shadowFbo);
             Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
             Rlgl.ClearScreenBuffers();
-            DrawShadowItems(_shadowMovers, _lightViewProj);
+            Rlgl.EnableShader(_shader.Depth.Id);
+            LitShader.SetMatrix(_shader.DepthViewProj, _lightViewProj);
+            for (int i = 0; i < _order.Count; i++)
+            {
+                var b = _order[i];
+                if (b.Count == 0 || b.Transparent || !b.CastShadows) continue;
+                DrawBatch(b);
+                Stats.ShadowCasters += b.Count;
+            }
         }
         else
         {
             int size = _shadowCache.StaticSize(_shadowSize);
-            var m = _shadowCache.Map;
-            var (ox, oy) = _shadowCache.Offset(window);
-            _lightViewProj = LightViewProj(rot, right, up, look, m.X * texel, m.Y * texel, m.Depth, size * texel * 0.5f, depthRange);
-            _shadowTexelUv = 1f / size;
-            _shadowWindowUv = new Vector4(ox, oy, ox + _shadowSize, oy + _shadowSize) / size;
-            if (mode == ShadowMapMode.Redraw || !_workValid)
+            if (LastShadowMode == ShadowMapMode.Redraw || !_workValid)
             {
                 EnsureStaticMap(size);
-                SplitCasters(mask, wantStill: true, allMove: false);
+                SplitCasters(_shadowMask, wantStill: true);
                 Rlgl.EnableFramebuffer(_staticFbo);
                 Rlgl.Viewport(0, 0, size, size);
                 Rlgl.ClearScreenBuffers();
@@ -217,14 +239,14 @@ public sealed partial class SceneRenderer
                 _moverRects.Clear();
                 _moverRects.Add(new ShadowRect(0, 0, size, size));
             }
-            else SplitCasters(mask, wantStill: false, allMove: false);
+            else SplitCasters(_shadowMask, wantStill: false);
             _shadowSampleTex = _workTex;
             _workValid = true;
             Rlgl.EnableFramebuffer(_workFbo);
             Rlgl.Viewport(0, 0, size, size);
             Rlgl.DisableDepthTest();
             RestoreStill(_moverRects, size);
-            DrawMovers(new ShadowRect(ox, oy, ox + _shadowSize, oy + _shadowSize), size);
+            DrawMovers(_shadowWindowTexels, size);
         }
         Rlgl.DisableShader();
         Rlgl.EnableDepthTest();

@@ -36,6 +36,8 @@ public sealed partial class SceneRenderer
     private uint _workFbo, _workTex;
     private bool _workValid;
     private readonly List<ShadowRect> _moverRects = new(64);
+    private ShadowRect _shadowWindowTexels;
+    private int _shadowMask;
     private uint _shadowSampleTex;
     // The lit pass's window of the map it reads, in texture coordinates (min x, min y, max x, max y).
     private Vector4 _shadowWindowUv = new(0, 0, 1, 1);
@@ -77,18 +79,22 @@ public sealed partial class SceneRenderer
 
     private static bool IsShadowCaster(in MeshItem it, int mask) => it.CastShadows && !it.Transparent && (mask & (1 << it.Layer)) != 0;
 
-    /// <summary>Sorts the casters into the still ones (all of them with <paramref name="all"/>) and the moving ones.</summary>
-    private void SplitCasters(int mask, bool wantStill, bool allMove)
+    /// <summary>
+    /// Sorts the casters the cached map holds from the moving ones (with <paramref name="wantStill"/>, the still ones
+    /// that reach the map too; the moving ones are kept to the window when they are drawn).
+    /// </summary>
+    private void SplitCasters(int mask, bool wantStill)
     {
         _shadowStill.Clear();
         _shadowMovers.Clear();
+        var light = new ViewFrustum(_lightViewProj);
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
             if (!IsShadowCaster(it, mask)) continue;
             var c = _casterOf[i];
-            bool cached = !allMove && c != null && _shadowCache.IsCached(c);
-            if (cached && !wantStill) continue;
+            bool cached = c != null && _shadowCache.IsCached(c);
+            if (cached && (!wantStill || !light.Intersects(it.Data.Model, it.Mesh.BoundsMin, it.Mesh.BoundsMax))) continue;
             (cached ? _shadowStill : _shadowMovers).Add(new ShadowItem { Mesh = it.Mesh, Model = it.Data.Model });
         }
     }

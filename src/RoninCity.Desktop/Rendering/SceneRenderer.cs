@@ -53,6 +53,9 @@ public sealed partial class SceneRenderer : IDisposable
     public Camera? LastMainCamera { get; private set; }
     public (int x, int y, int w, int h) LastMainViewport { get; private set; }
 
+    /// <summary>Moves <see cref="LastMainViewport"/> from the surface the picture was drawn on to the one it was shown on (a scaled 3D picture).</summary>
+    public void ShowMainViewportOn(RenderSurface drawn, RenderSurface shown) => LastMainViewport = ScaledScene.MapViewport(LastMainViewport, drawn, shown);
+
     /// <summary>Draws every camera of the runtime into <paramref name="surface"/> (which must be bound already).</summary>
     public void RenderScene(Runtime rt, RenderSurface surface, Action<RenderSurface>? beginSurface)
     {
@@ -123,15 +126,18 @@ public sealed partial class SceneRenderer : IDisposable
             int mask = cam.cullingMask & ~(1 << Layers.Invisible);
 
             Phase(FramePhase.Lit);
-            BuildBatches(cam, mask);
-            UploadInstances(t.Position);
-            Phase(FramePhase.Batching);
             var sun = FindSun(rt);
             var shadows = ShadowOverride ?? sun?.shadows ?? LightShadows.None;
             bool drawShadows = sun != null && shadows != LightShadows.None && !cam.orthographic;
-            if (drawShadows && !_shadowReady)
+            // The camera that draws the shadow map also gathers the casters out of its view that shade what it sees.
+            bool drawsShadowMap = drawShadows && !_shadowReady;
+            if (drawsShadowMap) PlaceShadowView(rt, sun!, t.Position, t.Forward, mask);
+            BuildBatches(cam, mask, viewProj, drawsShadowMap ? ShadowBatchView : null);
+            UploadInstances(t.Position);
+            Phase(FramePhase.Batching);
+            if (drawsShadowMap)
             {
-                RenderShadowMap(rt, sun!, t.Position, t.Forward, mask, surface);
+                RenderShadowMap(surface);
                 Phase(FramePhase.Shadows);
             }
 

@@ -28,6 +28,20 @@ public sealed unsafe class TextureCache : IDisposable
 
     public Texture2D White { get; }
 
+    /// <summary>Textures uploaded (names that fell back to white share it).</summary>
+    public int TextureCount
+    {
+        get
+        {
+            int n = 1;
+            foreach (var t in _textures.Values) if (t.Id != White.Id) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Render textures alive: two per camera target.</summary>
+    public int RenderTargetCount => _targets.Count * 2;
+
     /// <summary>A generated texture by name; an unknown name warns once and draws white.</summary>
     public Texture2D Get(string name)
     {

@@ -48,6 +48,9 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
+    /// <summary>Fonts loaded from the files (none when raylib's built-in one stands in).</summary>
+    public int FontCount => _loaded ? _regular.Length + _bold.Length : 0;
+
     /// <summary>The font whose atlas best fits text drawn <paramref name="pixelSize"/> pixels high.</summary>
     public Font For(float pixelSize, bool bold)
     {

@@ -5,7 +5,7 @@ using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Window;
 
-/// <summary>Renders one frame off-screen at a multiple of the picture size and saves it as a PNG.</summary>
+/// <summary>Renders one frame off-screen at a multiple of the picture size (the 3D picture at the render scale) and saves it as a PNG.</summary>
 public static class FrameCapture
 {
     /// <summary>Largest side of a capture; bigger requests are scaled down to fit (GPUs cap texture sizes).</summary>
@@ -30,7 +30,8 @@ public static class FrameCapture
     }
 
     /// <summary>Saves the frame; false (with one error line logged) when the file cannot be written. Never throws for the disk's sake.</summary>
-    public static bool Save(Runtime rt, SceneRenderer scene, UIRenderer ui, int width, int height, int scale, string path, Action<RenderSurface>? overlay = null)
+    public static bool Save(Runtime rt, SceneRenderer scene, UIRenderer ui, int width, int height, int scale, string path, Action<RenderSurface>? overlay = null,
+        int renderScale = RenderScale.Full)
     {
         if (!TryPrepareFolder(path, out var problem))
         {
@@ -41,12 +42,14 @@ public static class FrameCapture
         while (scale > 1 && Math.Max(width, height) * scale > MaxSide) scale--;
         int w = width * scale, h = height * scale;
         var target = Raylib.LoadRenderTexture(w, h);
+        // The 3D picture at the window's render scale, so the file shows what the window shows.
+        using var scaled = new ScaledScene { Percent = renderScale };
         try
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             var surface = new RenderSurface(0, 0, w, h, w, h, target.Id);
-            scene.RenderScene(rt, surface, _ => Raylib.BeginTextureMode(target));
+            scaled.Render(rt, scene, surface, _ => Raylib.BeginTextureMode(target));
             ui.Draw(rt, surface);
             overlay?.Invoke(surface);
             Raylib.EndTextureMode();

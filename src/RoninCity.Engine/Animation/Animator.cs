@@ -83,6 +83,21 @@ public sealed partial class Animator : Behaviour, IContentChecked
 
     internal static string MissingControllerKey(string name) => "animator controller " + name;
 
+    /// <summary>
+    /// For content checks: whether this animator's controller (read from <paramref name="contentRoot"/>) has a state of
+    /// that name in any layer; null when it names no controller or one that does not load (reported on its own).
+    /// </summary>
+    public bool? ControllerHasState(string stateName, string contentRoot)
+    {
+        if (controller.Length == 0 || !AnimationContent.ControllerExists(controller, contentRoot)) return null;
+        AnimatorController c;
+        try { c = AnimationContent.LoadController(controller, contentRoot); }
+        catch (AnimationContentException) { return null; }
+        foreach (var layer in c.Layers)
+            if (layer.FindState(stateName) != null) return true;
+        return false;
+    }
+
     void IContentChecked.CheckContent(ContentCheck check)
     {
         if (controller.Length == 0 || AnimationContent.ControllerExists(controller, check.ContentRoot)) return;

@@ -59,6 +59,18 @@ public sealed class AudioModel
         into.AddRange(_started);
         _started.Clear();
     }
+
+    // Headless nobody drains the queue, and each queued sound holds its source: an unloaded scene's sounds go
+    // with it, or the last few scenes would stay reachable through them.
+    internal void SceneUnloaded(Scene scene)
+    {
+        for (int i = _started.Count - 1; i >= 0; i--)
+        {
+            var o = _started[i].Source.SceneObject;
+            if (o.Scene == scene || o.IsDestroyed) _started.RemoveAt(i);
+        }
+        if (Listener != null && (Listener.SceneObject.Scene == scene || Listener.IsDestroyed)) Listener = null;
+    }
 }
 
 /// <summary>Plays clips at its object's position; headless it tracks what plays and for how long.</summary>

@@ -43,6 +43,7 @@ public sealed partial class ContentLoader
                 : throw ValueBinder.Expected(new ContentLocation(b.File, name.Line, Join(parentPath, "?")), "a name", name.Value));
         }
         if (parent != null) obj.Transform.SetParent(parent, false);
+        b.ObjectLines[obj] = def.Line;
         Apply(b, obj, def, parentPath, allowPrefabKeys: true);
         return obj;
     }
@@ -120,11 +121,32 @@ public sealed partial class ContentLoader
         {
             var target = instance.Transform.Find(entry.Name)?.SceneObject ?? throw new ContentException(
                 new ContentLocation(b.File, entry.Line, instancePath), $"the prefab instance has no object at '{entry.Name}'");
+            if (AmbiguousStep(instance.Transform, entry.Name) is { } twice)
+                throw new ContentException(new ContentLocation(b.File, entry.Line, instancePath),
+                    $"the override '{entry.Name}' could mean more than one object: {twice}; give them names of their own");
             if (entry.Value.Kind != ContentNodeKind.Object)
                 throw ValueBinder.Expected(new ContentLocation(b.File, entry.Line, Join(instancePath, entry.Name)), "an override {...}", entry.Value);
             var parentPath = PathWithin(instance, target.Parent!, instancePath);
+            b.ObjectLines.TryAdd(target, entry.Line);
             Apply(b, target, entry.Value, parentPath, allowPrefabKeys: false);
         }
+    }
+
+    /// <summary>Where a path from <paramref name="from"/> meets two children of one name (said in words), or null.</summary>
+    private static string? AmbiguousStep(Transform from, string path)
+    {
+        var current = from;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            int same = 0;
+            foreach (var child in current.Children)
+                if (child.SceneObject.Name == part) { next ??= child; same++; }
+            if (same > 1) return $"'{current.SceneObject.Name}' has {same} children named '{part}'";
+            if (next == null) return null;
+            current = next;
+        }
+        return null;
     }
 
     /// <summary>Levels of a template's hierarchy (1 for an object without children), worked out once per template.</summary>
@@ -212,6 +234,7 @@ public sealed partial class ContentLoader
             if (entry.Value.Kind != ContentNodeKind.Object) throw ValueBinder.Expected(cat, "the component's fields {\"field\": value}", entry.Value);
             var setLines = new Dictionary<string, int>(StringComparer.Ordinal);
             ValueBinder.BindMembers(b, obj, c, entry.Value, cat, setLines);
+            b.ComponentLines[c] = (entry.Line, entry.Name, setLines);
             CheckPartners(c, cat, setLines);
             if (c is IContentChecked checkedComponent)
             {

@@ -34,8 +34,15 @@ public sealed partial class ContentLoader
     public string ScenesFolder => Path.Combine(ContentRoot, "scenes");
     public string PrefabsFolder => Path.Combine(ContentRoot, "prefabs");
 
-    /// <summary>How a file is named in messages: relative to the folder holding the content folder ("content/scenes/scene1.json").</summary>
-    public string DisplayName(string fullPath) => Path.GetRelativePath(_displayBase, fullPath).Replace('\\', '/');
+    /// <summary>How a file is named in messages: relative to the folder holding the content folder ("content/scenes/scene1.json"), or in full when it lies outside.</summary>
+    public string DisplayName(string fullPath)
+    {
+        var rel = Path.GetRelativePath(_displayBase, fullPath);
+        // A file from elsewhere (a --scene-file outside the content folder) is named as it is, not by a climb of "../".
+        if (rel == ".." || rel.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(rel))
+            return Path.GetFullPath(fullPath).Replace('\\', '/');
+        return rel.Replace('\\', '/');
+    }
 
     internal AudioClip Clip(string name) => Audio.Clip(name);
 
@@ -87,6 +94,7 @@ public sealed partial class ContentLoader
             }
         }
         b.Finish();
+        CheckRequiredReferences(b);
         return new LoadedScene(b.File, b.Roots, hasRender ? render : null);
     }
 

@@ -53,9 +53,12 @@ internal static class ContentReferences
         else
         {
             current = null;
+            int same = 0;
             foreach (var r in b.Roots)
-                if (r.Name == parts[0]) { current = r; break; }
+                if (r.Name == parts[0]) { current ??= r; same++; }
             if (current == null) throw Error(p, $"no object named '{parts[0]}' at the top of {b.File}");
+            // Two of a name would make the reference pick whichever came first: a rename or a copy away from a wrong target.
+            if (same > 1) throw Error(p, $"{same} objects at the top of {b.File} are named '{parts[0]}'; give them names of their own");
             i = 1;
         }
         for (; i < parts.Length; i++)
@@ -68,10 +71,13 @@ internal static class ContentReferences
                 continue;
             }
             SceneObject? next = null;
+            int same = 0;
             var children = current.Transform.Children;
             for (int c = 0; c < children.Count; c++)
-                if (children[c].SceneObject.Name == part) { next = children[c].SceneObject; break; }
-            current = next ?? throw Error(p, $"'{PathOf(current)}' has no child named '{part}'");
+                if (children[c].SceneObject.Name == part) { next ??= children[c].SceneObject; same++; }
+            if (next == null) throw Error(p, $"'{PathOf(current)}' has no child named '{part}'");
+            if (same > 1) throw Error(p, $"'{PathOf(current)}' has {same} children named '{part}'; give them names of their own");
+            current = next;
         }
         return current;
     }

@@ -12,7 +12,29 @@ internal sealed class FileBuild(ContentLoader loader, string displayFile)
     public readonly List<PendingReference> Pending = new();
     public readonly List<Action> AfterResolve = new();
 
+    // Where objects and components were written in this file, for checks made once it is built.
+    public readonly Dictionary<SceneObject, int> ObjectLines = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<Component, (int line, string key, Dictionary<string, int> fields)> ComponentLines = new(ReferenceEqualityComparer.Instance);
+
     public ContentLocation At(int line) => new(File, line);
+
+    /// <summary>
+    /// A field of a component, located at the line that set it, else where the component was written, else where the
+    /// object (or the nearest written object above it, such as a prefab instance) was.
+    /// </summary>
+    public ContentLocation Where(SceneObject obj, Component c, string? field)
+    {
+        int line = 0;
+        string component = c.GetType().Name;
+        if (ComponentLines.TryGetValue(c, out var written))
+        {
+            component = written.key;
+            line = field != null && written.fields.TryGetValue(field, out var l) ? l : written.line;
+        }
+        for (var o = obj; line == 0 && o != null; o = o.Parent)
+            if (ObjectLines.TryGetValue(o, out var l)) line = l;
+        return new ContentLocation(File, line, obj.Path, component, field);
+    }
 
     /// <summary>Resolves every waiting reference, then runs the checks that needed them.</summary>
     public void Finish()

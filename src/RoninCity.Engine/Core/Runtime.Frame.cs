@@ -116,7 +116,7 @@ public sealed partial class Runtime
 
     internal void Activate(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsDestroyed || c.SceneObject.IsDying) return;
         if (!c.Awoken)
         {
             c.Awoken = true;

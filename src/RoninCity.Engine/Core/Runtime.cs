@@ -109,6 +109,7 @@ public sealed partial class Runtime
     {
         // A hit-stop belongs to the scene it happened in: the next one starts with its clock running.
         Time.ReleaseHold();
+        Audio.SceneUnloaded(scene);
         foreach (var s in _systems) s.SceneUnloaded(scene);
     }
 

@@ -24,6 +24,9 @@ public sealed class Scene
     /// <summary>True once the scene runs: its objects receive callbacks.</summary>
     public bool IsLive { get; internal set; }
 
+    /// <summary>True while the scene is being discarded: its objects get their last calls and none wakes again.</summary>
+    public bool Unloading { get; internal set; }
+
     public IReadOnlyList<SceneObject> Roots
     {
         get

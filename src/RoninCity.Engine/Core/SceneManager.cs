@@ -101,9 +101,14 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        // Walk a copy: OnDestroy handlers may touch the roots list.
-        var roots = new List<SceneObject>(scene.Roots);
-        foreach (var root in roots) root.DestroyNow();
+        scene.Unloading = true;
+        // Walk a copy: OnDestroy handlers may touch the roots list, and may even add roots (an effect spawned as
+        // something dies), which then go in the next pass; a handful of passes is plenty.
+        for (int pass = 0; pass < 8 && scene.Roots.Count > 0; pass++)
+        {
+            var roots = new List<SceneObject>(scene.Roots);
+            foreach (var root in roots) root.DestroyNow();
+        }
         scene.IsLive = false;
         _rt.NotifySceneUnloaded(scene);
     }

@@ -38,7 +38,7 @@ public sealed partial class SceneObject
     /// <summary>Wakes and enables every component in the active part of the subtree, parents first.</summary>
     internal static void ActivateSubtree(SceneObject root)
     {
-        if (!root._activeSelf || root.IsDestroyed) return;
+        if (!root._activeSelf || root.IsDestroyed || root.IsDying) return;
         var rt = root.Scene!.Runtime;
         // Index loops: a callback may add components or children; new ones are activated by their own add.
         for (int i = 0; i < root._components.Count; i++)
@@ -69,7 +69,9 @@ public sealed partial class SceneObject
     {
         if (IsDestroyed) return;
         var rt = Runtime;
-        if (rt != null && IsLive && ActiveInHierarchy) DeactivateSubtree(this);
+        bool wasActive = IsLive && ActiveInHierarchy;
+        _dying = true;
+        if (rt != null && wasActive) DeactivateSubtree(this);
         CallOnDestroy(this, rt);
         if (Transform.Parent != null) Transform.UnlinkFromParent();
         else Scene?.RemoveRoot(this);

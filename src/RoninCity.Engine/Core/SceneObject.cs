@@ -31,6 +31,22 @@ public sealed partial class SceneObject
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
 
+    // Set on a subtree while it is being removed: its OnDisable and OnDestroy calls still run, but nothing in it
+    // wakes again (a handler that switches a sibling back on would otherwise leave it registered for ever).
+    private bool _dying;
+
+    /// <summary>True while the object, one of its parents or its whole scene is being removed.</summary>
+    internal bool IsDying
+    {
+        get
+        {
+            if (Scene is { Unloading: true }) return true;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.SceneObject._dying) return true;
+            return false;
+        }
+    }
+
     /// <summary>True when the object lives in a running scene (its callbacks are being called).</summary>
     public bool IsLive => Scene is { IsLive: true } && !IsDestroyed;
 

@@ -18,6 +18,9 @@ public sealed partial class InputState
     private readonly Dictionary<string, float> _deviceAxes = new();
     private readonly Dictionary<string, float> _virtualAxes = new();
 
+    /// <summary>The axes the devices drive and on-screen buttons may set; content naming another would read nothing.</summary>
+    public static readonly IReadOnlyList<string> AxisNames = ["Horizontal", "Vertical", "Jump"];
+
     /// <summary>Device side: a key is held or released.</summary>
     public void SetKey(Key key, bool down) => _raw[(int)key] = down;
 

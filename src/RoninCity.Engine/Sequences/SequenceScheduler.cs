@@ -64,8 +64,8 @@ public sealed class SequenceScheduler
 
     public SequenceHandle Start(Component owner, IEnumerator routine, string? name)
     {
-        // A sequence on an object that is switched off does not start.
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy) return default;
+        // A sequence on an object that is switched off or being removed does not start.
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDying) return default;
         var r = _pool.Count > 0 ? _pool.Pop() : new SequenceRunner();
         r.Owner = owner;
         r.Name = name;
@@ -98,7 +98,7 @@ public sealed class SequenceScheduler
 
     public void Invoke(Component owner, string name, float delay, float repeat)
     {
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy) return;
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDying) return;
         var m = FindMethod(owner.GetType(), name, 0);
         if (m == null)
         {
@@ -131,6 +131,8 @@ public sealed class SequenceScheduler
         for (int i = 0, n = _running.Count; i < n; i++)
         {
             var r = _running[i];
+            // A removed component's sequence ends here whatever started it, or it would run (and be kept) for ever.
+            if (r.Active && r.Owner.IsDestroyed) r.Active = false;
             if (!r.Active || r.WaitStartFrame >= frame) continue;
             bool due = r.Kind switch
             {
@@ -145,10 +147,11 @@ public sealed class SequenceScheduler
         for (int i = 0, n = _calls.Count; i < n; i++)
         {
             var c = _calls[i];
+            if (c.Owner.IsDestroyed) c.Cancelled = true;
             if (c.Cancelled || c.StartFrame >= frame || _rt.Time.Time + 1e-9 < c.Due) continue;
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.Cancelled = true;
-            if (!c.Owner.IsDestroyed) _rt.SafeCall(c.Owner, c.Call);
+            _rt.SafeCall(c.Owner, c.Call);
         }
 
         Compact();

@@ -8,7 +8,7 @@ namespace RoninCity.Game.Ads;
 /// only until the next start), the privacy-policy link closes the question without an answer, and
 /// <see cref="ShowConsentDialog"/> asks again at any time.
 /// </summary>
-public sealed class ConsentScript : Behaviour
+public sealed class ConsentScript : Behaviour, IContentChecked
 {
     public string PrivacyPolicy = "";
     public SceneObject dialog = null!;
@@ -95,5 +95,15 @@ public sealed class ConsentScript : Behaviour
         if (ads.Exists() && ads!.SceneObject.Runtime == SceneObject.Runtime) return ads;
         Log.Warning("Consent: there is no ad manager in this scene, so no ad network is started");
         return null;
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        // An address, or a page of the content folder's own (the offline copy the game shows).
+        var link = PrivacyPolicy;
+        if (link.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || link.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        if (link.Length == 0) check.Problem(nameof(PrivacyPolicy), "is empty; the privacy policy button would open nothing");
+        else if (!File.Exists(Path.Combine(check.ContentRoot, link)))
+            check.Problem(nameof(PrivacyPolicy), $"'{link}' is neither an http(s) address nor a file in the content folder; the button would open nothing");
     }
 }

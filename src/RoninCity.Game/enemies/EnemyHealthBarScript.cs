@@ -13,8 +13,8 @@ public sealed class EnemyHealthBarScript : Behaviour
     public SceneObject? mainCam;
     public int maxHealth;
     public int health;
-    public Transform myTransform = null!;
-    public HealthManager hm = null!;
+    [OptionalInContent] public Transform myTransform = null!;
+    [OptionalInContent] public HealthManager hm = null!;
     public Vector3 guu;
 
     private void Start()

@@ -23,8 +23,8 @@ public sealed class RunCirclesNavMesh : Behaviour
     public int currentWaypoint;
     public int stopWaypoint;
     public bool triggerHit = false;
-    public NavMeshAgent nma = null!;
-    public AIControl aicc = null!;
+    [OptionalInContent] public NavMeshAgent nma = null!;
+    [OptionalInContent] public AIControl aicc = null!;
     public float nmaStoppingDistance;
 
     /// <summary>The walk is over: the last waypoint of a one-way walk was reached.</summary>

@@ -26,7 +26,7 @@ public sealed partial class NPCScript : Behaviour
     public bool isTargeted = false;
     public List<SceneObject> safePoints = new();
     public int currentSafePoint = -1;
-    public Animator animator = null!;
+    [OptionalInContent] public Animator animator = null!;
     private NavMeshAgent nma = null!;
     private HealthManager hm = null!;
     private AIControl aicc = null!;

@@ -16,7 +16,7 @@ public sealed partial class PlayerScript : Behaviour
         Melee = 1,
     }
 
-    public FighterController vtdc = null!;
+    [OptionalInContent] public FighterController vtdc = null!;
     public PlayerWeaponScript player_weapon = null!;
     public SpecialAttackZoneScript saz = null!;
     public bool isGunEquipped = false;

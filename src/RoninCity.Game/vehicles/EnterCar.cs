@@ -16,8 +16,8 @@ namespace RoninCity.Game.Vehicles;
 /// </summary>
 public sealed class EnterCar : Behaviour
 {
-    public UIController uicontroller = null!;
-    public GameManager gm = null!;
+    [OptionalInContent] public UIController uicontroller = null!;
+    [OptionalInContent] public GameManager gm = null!;
     public List<SceneObject> carControllers = new();
     public List<SceneObject> enabledObjects_Enter = new();
     public List<SceneObject> disabledObjects_Enter = new();
@@ -38,6 +38,11 @@ public sealed class EnterCar : Behaviour
         uicontroller = Scenes.Find("UIController")?.GetComponent<UIController>()!;
         // A car set down in a scene without a level spine (a test scene) stays a parked prop.
         if (gm == null || uicontroller == null) Log.Warning($"'{Transform.Root.SceneObject.Name}': no GameManager or UIController in the scene; its door stays shut.");
+        else if (gm.minimapCam == null)
+        {
+            Log.Warning($"'{Transform.Root.SceneObject.Name}': the GameManager has no 'minimapCam' (the radar camera that moves to the car); its door stays shut.");
+            gm = null!;
+        }
     }
 
     // A change cut short by this object going away must not leave the door refusing every later tap.
@@ -72,7 +77,7 @@ public sealed class EnterCar : Behaviour
         gm.minimapCam.SetActive(false);
         fade.duration = FadeSeconds;
         fade.Toggle();
-        yield return Wait.Seconds(FadeSeconds);
+        for (float left = FadeSeconds; left > 0f; left -= ChangeDelta()) yield return Wait.NextFrame;
 
         gm.minimapCam.SetActive(true);
         SwitchAll(enter ? enabledObjects_Enter : enabledObjects_Exit, true);
@@ -81,11 +86,16 @@ public sealed class EnterCar : Behaviour
         if (enter) gm.player.Transform.SetParent(Transform, keepWorld: true);
         else gm.player.Transform.SetParent(null, keepWorld: true);
         DriveMode(Transform.Root.SceneObject, enter);
-        yield return Wait.Seconds(FadeSeconds);
+        for (float left = FadeSeconds; left > 0f; left -= ChangeDelta()) yield return Wait.NextFrame;
 
         fade.duration = RestingFadeSeconds;
         _changing = false;
     }
+
+    // A change runs on game time, so a pause holds it. A screen that stops game time while the picture is dark (a
+    // tip whose volume the fighter walked into at the door, the end of the level) lies under the fade, which takes
+    // every press: held on game time, the fade would never lift and nothing could be pressed again.
+    private float ChangeDelta() => uicontroller.IsHeld || uicontroller.LevelEnded ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
 
     // A panel with a tween opens or closes by it, in whichever list it stands; anything else is simply switched.
     private static void SwitchAll(List<SceneObject> list, bool on)

@@ -7,7 +7,7 @@ namespace RoninCity.Game.Vehicles;
 /// <see cref="value"/> (the accelerator +1 and the brake -1 on "Vertical", the handbrake on "Jump", left and right on
 /// "Horizontal"); let go, or switched off mid-press, it lets the axis go.
 /// </summary>
-public sealed class InputAxisButton : Behaviour
+public sealed class InputAxisButton : Behaviour, IContentChecked
 {
     public string axis = "Vertical";
     public float value = 1f;
@@ -37,5 +37,12 @@ public sealed class InputAxisButton : Behaviour
     private void Release()
     {
         if (Input.GetVirtualAxis(axis) == value) Input.SetVirtualAxis(axis, 0f);
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        if (!InputState.AxisNames.Contains(axis))
+            check.Problem(nameof(axis), $"'{axis}' is not an input axis ({string.Join(", ", InputState.AxisNames)}); the button would move nothing");
+        check.Within(nameof(value), value, -1f, 1f, "an axis reads from -1 to 1");
     }
 }

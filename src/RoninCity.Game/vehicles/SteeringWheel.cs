@@ -8,7 +8,7 @@ namespace RoninCity.Game.Vehicles;
 /// ±<see cref="maximumSteeringAngle"/>; let go, it springs back to straight ahead in game time.
 /// Screen positions are the UI's (y grows downwards), so the wheel's "up" is (0, -1).
 /// </summary>
-public sealed class SteeringWheel : Behaviour
+public sealed class SteeringWheel : Behaviour, IContentChecked
 {
     public Graphic UI_Element = null!;
     private RectTransform rectT = null!;
@@ -94,5 +94,12 @@ public sealed class SteeringWheel : Behaviour
             else wheelAngle += step;
         }
         rectT.Transform.LocalEulerAngles = new Vector3(0f, 0f, -wheelAngle);
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        // The wheel's share of full lock is its angle over this one.
+        check.Within(nameof(maximumSteeringAngle), maximumSteeringAngle, 1f, 3600f, "degrees the wheel turns each way");
+        check.NotNegative(nameof(wheelReleasedSpeed), wheelReleasedSpeed);
     }
 }

@@ -9,7 +9,7 @@ namespace RoninCity.Game.Vehicles;
 /// pedal axes, and hands steer, throttle, brake and handbrake to the car's controller; the reset key puts the car
 /// back on its wheels. Enabled only while the fighter drives, so a parked car receives nothing.
 /// </summary>
-public sealed class VehicleStandardInput : Behaviour
+public sealed class VehicleStandardInput : Behaviour, IContentChecked
 {
     public VehicleController? target;
     public SceneObject steering = null!;
@@ -75,5 +75,12 @@ public sealed class VehicleStandardInput : Behaviour
             target.ResetVehicle();
             m_doReset = false;
         }
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        foreach (var (field, axis) in new[] { (nameof(steerAxis), steerAxis), (nameof(throttleAndBrakeAxis), throttleAndBrakeAxis), (nameof(handbrakeAxis), handbrakeAxis) })
+            if (!InputState.AxisNames.Contains(axis))
+                check.Problem(field, $"'{axis}' is not an input axis ({string.Join(", ", InputState.AxisNames)}); the car would read nothing from it");
     }
 }

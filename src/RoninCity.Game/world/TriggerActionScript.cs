@@ -10,7 +10,7 @@ namespace RoninCity.Game.World;
 /// An invisible volume that scripts a level: when an object with one of the activator tags enters or leaves, it
 /// switches listed objects on or off, or opens a tweened panel (a dialog) and freezes the fighter while it is read.
 /// </summary>
-public sealed class TriggerActionScript : Behaviour
+public sealed class TriggerActionScript : Behaviour, IContentChecked
 {
     public enum Action { Enable = 0, Disable = 1 }
 
@@ -88,5 +88,20 @@ public sealed class TriggerActionScript : Behaviour
         var text = PointUI.Transform.Find("PointText")?.SceneObject.GetComponent<Text>();
         if (text != null) text.text = PointText[text_Index];
         if (text_Index + 1 == PointText.Count) PointUI.Transform.Find("Next")?.SceneObject.SetActive(false);
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        bool trigger = false;
+        foreach (var c in SceneObject.Components) if (c is Collider { isTrigger: true }) trigger = true;
+        if (!trigger) check.Problem(null, $"'{SceneObject.Name}' has no trigger collider (a collider with 'isTrigger'), so nothing ever enters it");
+        if (activatorTags.Count == 0 && (triggerEnterActionObjects.Count > 0 || triggerExitActionObjects.Count > 0))
+            check.Problem(nameof(activatorTags), "is empty, so nothing sets the volume off");
+        if (PointUI != null && triggerEnterActionObjects.Contains(PointUI))
+        {
+            if (PointText.Count == 0) check.Problem(nameof(PointText), "is empty, but the volume opens its dialog: it would show another volume's page");
+            else if (PointUI.Transform.Find("PointText")?.SceneObject.GetComponent<Text>() == null)
+                check.Problem(nameof(PointUI), $"'{PointUI.Name}' has no child \"PointText\" with a Text, so the dialog's pages cannot show");
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace RoninCity.Packages.Vehicle;
 /// The car camera: trails the follow target from behind and above, catching up smoothly rather than rigidly, and
 /// looks a little ahead of the car, further the faster it goes. The target is set by whoever puts a driver in.
 /// </summary>
-public sealed class VehicleCamera : Behaviour
+public sealed class VehicleCamera : Behaviour, IContentChecked
 {
     public Transform? target;
     public float distance = 7f;
@@ -77,4 +77,15 @@ public sealed class VehicleCamera : Behaviour
     }
 
     private Vector3 Place(Vector3 targetPos) => targetPos - _heading * distance + Vector3.UnitY * height;
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        // Less than 0 makes the camera run away from the car instead of closing on it.
+        check.NotNegative(nameof(followSharpness), followSharpness);
+        check.NotNegative(nameof(headingSharpness), headingSharpness);
+        check.NotNegative(nameof(distance), distance);
+        check.NotNegative(nameof(lookAheadPerSpeed), lookAheadPerSpeed);
+        check.NotNegative(nameof(maxLookAhead), maxLookAhead);
+        check.NotNegative(nameof(wallMargin), wallMargin);
+    }
 }

@@ -3,7 +3,7 @@ using RoninCity.Engine;
 namespace RoninCity.Packages.Vehicle;
 
 /// <summary>The engine's hum: a looping clip on the car whose pitch and loudness rise with the revs and the throttle.</summary>
-public sealed class VehicleEngineSound : Behaviour
+public sealed class VehicleEngineSound : Behaviour, IContentChecked
 {
     public AudioClip? engineClip;
     public float idlePitch = 0.7f;
@@ -39,5 +39,13 @@ public sealed class VehicleEngineSound : Behaviour
         float revs = Math.Clamp((_car.EngineRpm - _car.idleRpm) / MathF.Max(_car.maxRpm - _car.idleRpm, 1f), 0f, 1f);
         _source.pitch = idlePitch + (maxPitch - idlePitch) * revs;
         _source.volume = idleVolume + (fullVolume - idleVolume) * MathF.Max(revs, MathF.Abs(_car.throttleInput));
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        check.Within(nameof(idlePitch), idlePitch, 0.01f, 10f);
+        check.Within(nameof(maxPitch), maxPitch, 0.01f, 10f);
+        check.Within(nameof(idleVolume), idleVolume, 0f, 1f);
+        check.Within(nameof(fullVolume), fullVolume, 0f, 1f);
     }
 }

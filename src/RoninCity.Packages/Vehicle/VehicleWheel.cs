@@ -8,7 +8,7 @@ namespace RoninCity.Packages.Vehicle;
 /// with its suspension mounted <see cref="mountHeight"/> above that, and carrying the tyre's picture as a child. The
 /// controller moves it up and down with the suspension, turns it with the steering and spins it with the road.
 /// </summary>
-public sealed class VehicleWheel : Component
+public sealed class VehicleWheel : Component, IContentChecked
 {
     public float radius = 0.34f;
     /// <summary>Height of the suspension's mount on the body above the wheel's resting place, metres.</summary>
@@ -43,5 +43,14 @@ public sealed class VehicleWheel : Component
         if (MountKnown) return;
         Mount = Transform.LocalPosition + Vector3.UnitY * mountHeight;
         MountKnown = true;
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        check.Within(nameof(radius), radius, 0.05f, 5f, "metres of tyre");
+        check.Within(nameof(mountHeight), mountHeight, 0f, 5f, "metres above the wheel's resting place");
+        check.Within(nameof(suspensionDistance), suspensionDistance, 0f, 5f, "metres of travel");
+        check.Within(nameof(spring), spring, 0f, 1e7f, "newtons per metre");
+        check.Within(nameof(damper), damper, 0f, 1e6f, "newtons per metre per second");
     }
 }

@@ -35,6 +35,11 @@ public class FrameProfileTests
         Assert.Equal(0, p.LastMs(FramePhase.UI), 6);
         Assert.Equal(7.5, p.LastWaitMs, 6);
         Assert.Equal(11.5, p.MeanTotalMs, 6);
+        // The wait is charged to the phases it happened in.
+        Assert.Equal(5, p.PhaseWaitMs(FramePhase.Lit), 6);
+        Assert.Equal(2.5, p.PhaseWaitMs(FramePhase.Present), 6);
+        Assert.Equal(0, p.PhaseWaitMs(FramePhase.Update), 6);
+        Assert.Equal("lit=5.00 present=2.50", p.DescribeWaits());
     }
 
     [Fact]

@@ -17,10 +17,16 @@ public class GameManagerContentTests
         try
         {
             var path = Path.Combine(dir, "scenes", "scene1.json");
+            // The manager's own references are set (a level must set them), so only the objective can be at fault.
+            var screens = string.Join(", ", new[] { "controls", "InGameUI", "vehicleControls", "steerUI_Car", "buttonUI_Car",
+                "LevelCompletePanel", "LevelFailedPanel", "PausePanel", "levelTitle", "Tutorial_Intro_Panel", "blockedAreaText",
+                "FadePanel", "cash_text_UI", "people_text_UI", "EnterCarDoor_UI", "ExitCarDoor_UI", "loading" }.Select(f => $"\"{f}\": \"@UI\""));
             File.WriteAllText(path, $$"""
                 { "objects": [ { "name": "GameManager", "components": { "GameManager": {
                     "levelEnemies": {{levelEnemies}},
-                    "allKilledComplete": {{(allKilledComplete ? "true" : "false")}} } } } ] }
+                    "allKilledComplete": {{(allKilledComplete ? "true" : "false")}},
+                    "player": "@P", "player_Cam": "@P", "car_Cam": "@P", "directional_Light": "@P", "uicontroller": "@UI" } } },
+                  { "name": "P" }, { "name": "UI", "components": { "UIController": { {{screens}} } } } ] }
                 """);
             var loader = new ContentLoader(dir, ComponentRegistry.WithEngine(typeof(GameManager).Assembly));
             if (reason == null)

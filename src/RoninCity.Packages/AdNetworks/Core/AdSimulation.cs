@@ -9,7 +9,8 @@ namespace RoninCity.Packages.AdNetworks;
 /// <summary>
 /// The offline stand-in for the ad networks' servers, one per runtime: each network fills a request with its own
 /// fill rate after a load latency, both drawn from a seeded generator per network so a run repeats exactly. It keeps
-/// every request with its extras, every start with its consent, every show, and the advert now on screen. Answers
+/// the requests with their extras, every start with its consent, the shows, and the advert now on screen (of the
+/// requests and shows, the latest <see cref="HistoryLimit"/> each: a long session must not grow without end). Answers
 /// arrive on the main thread, during the frame, in real time (a stopped game clock does not hold the network).
 /// Nothing is ever sent anywhere.
 /// </summary>
@@ -84,6 +85,20 @@ public sealed class AdSimulation : IEngineSystem
     /// <summary>The share of requests the network fills, 0..1 (0: it never fills).</summary>
     public void SetFillRate(AdNetwork network, float rate) => _fill[(int)network] = float.IsNaN(rate) ? 0f : Math.Clamp(rate, 0f, 1f);
 
+    /// <summary>Most load, placement and show records kept; past it the older half goes (see <see cref="RecordsDropped"/>).</summary>
+    public const int HistoryLimit = 2000;
+
+    /// <summary>Records dropped from the front of the load, placement and show lists so far.</summary>
+    public int RecordsDropped { get; private set; }
+
+    private void MakeRoom<T>(List<T> history)
+    {
+        if (history.Count < HistoryLimit) return;
+        int drop = history.Count / 2;
+        history.RemoveRange(0, drop);
+        RecordsDropped += drop;
+    }
+
     public IReadOnlyList<AdLoadRecord> Loads => _loads;
     public IReadOnlyList<AdNetworkStart> Starts => _starts;
     public IReadOnlyList<AdShowRecord> Shows => _shows;
@@ -99,8 +114,11 @@ public sealed class AdSimulation : IEngineSystem
     public IronSourceSdk IronSource => _ironsource ??= new IronSourceSdk(this);
 
     /// <summary>The app's own note of a placement request, kept beside the networks' records for the run summary.</summary>
-    public void NotePlacementRequest(string placement, string network, string outcome, bool failOver) =>
+    public void NotePlacementRequest(string placement, string network, string outcome, bool failOver)
+    {
+        MakeRoom(_placements);
         _placements.Add(new PlacementRequest(placement, network, outcome, failOver, Now));
+    }
 
     /// <summary>An advert's button pressed by name (recordings listen).</summary>
     public event Action<string>? ButtonPressed;
@@ -114,6 +132,7 @@ public sealed class AdSimulation : IEngineSystem
         bool validId, Action<AdLoadRecord>? answer)
     {
         var record = new AdLoadRecord(network, format, adUnit, extras, Now);
+        MakeRoom(_loads);
         _loads.Add(record);
         var r = _random[(int)network];
         // Both draws happen for every request, so one network's outcomes do not shift with its ids being right or wrong.
@@ -156,6 +175,7 @@ public sealed class AdSimulation : IEngineSystem
         if (Current != null) return null;
         var advert = HouseAdverts[_pick.Next(HouseAdverts.Count)];
         var record = new AdShowRecord(network, format, advert.Title, Now);
+        MakeRoom(_shows);
         _shows.Add(record);
         Current = new AdPresentation(this, network, format, advert, record, videoCompleted, ended);
         return Current;
@@ -182,6 +202,7 @@ public sealed class AdSimulation : IEngineSystem
     internal void NoteBannerShown(AdBannerSlot slot)
     {
         slot.Advert = HouseAdverts[_pick.Next(HouseAdverts.Count)];
+        MakeRoom(_shows);
         _shows.Add(new AdShowRecord(slot.Network, slot.Format, slot.Advert.Title, Now) { Result = "banner" });
     }
 
