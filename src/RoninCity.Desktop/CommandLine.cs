@@ -36,8 +36,8 @@ public static class CommandLine
     private static readonly Option<bool> Overlay = new("--overlay") { Description = "Window only: open with the F3 debug overlay showing" };
     private static readonly Option<int?> Monkey = new("--monkey") { Description = "Let a random player press everything for --seconds of game time, then report every fault it met (exit 1 if any)", HelpName = "SEED", CustomParser = ParseInt };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers (default: a new one each run, written in the log)", HelpName = "N", CustomParser = ParseInt };
-    private static readonly Option<string?> Record = new("--record") { Description = "Headless: store the run's seed, content hash and input per frame in FILE", HelpName = "FILE" };
-    private static readonly Option<string?> Replay = new("--replay") { Description = "Headless: play a --record file back frame for frame (its level, seed and ad settings)", HelpName = "FILE" };
+    private static readonly Option<string?> Record = new("--record") { Description = "Store the run's seed, content hash and input and length of every frame in FILE (window or headless)", HelpName = "FILE" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play a --record file back frame for frame (its level, seed and ad settings), in the window or with --headless", HelpName = "FILE" };
     private static readonly Option<bool> Watch = new("--watch") { Description = "Window only: reload the open scene when a scene, prefab or animation file is saved" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
@@ -91,11 +91,11 @@ public static class CommandLine
             if (r.Parent is not CommandResult c || !TryGet<string?>(r, out var v) || v == null) return;
             if (c.GetValue(Record) != null) r.AddError("--replay plays a recording; it cannot record one at the same time.");
             if (c.GetValue(Autoplay) || c.GetValue(Monkey) != null) r.AddError("--replay plays the recorded input; --autoplay and --monkey cannot play too.");
-            if (!c.GetValue(Headless)) r.AddError("--replay runs headless: add --headless.");
+            ReplayConflicts(r, c, "--replay");
         });
         Record.Validators.Add(r =>
         {
-            if (r.Parent is CommandResult c && TryGet<string?>(r, out var v) && v != null && !c.GetValue(Headless)) r.AddError("--record runs headless: add --headless.");
+            if (r.Parent is CommandResult c && TryGet<string?>(r, out var v) && v != null) ReplayConflicts(r, c, "--record");
         });
         foreach (var o in new[] { Summary, DataDir, Screenshot, Content, SceneFile, Record, Replay })
             o.Validators.Add(r =>
@@ -103,6 +103,13 @@ public static class CommandLine
                 if (TryGet<string?>(r, out var s) && s != null && s.Trim().Length == 0) r.AddError($"{r.Option.Name} needs a path.");
             });
         return root;
+    }
+
+    // A reload changes the content under a run, and the benchmark moves the camera and keeps no input: neither replays.
+    private static void ReplayConflicts(OptionResult r, CommandResult c, string name)
+    {
+        if (c.GetValue(Watch)) r.AddError($"{name} cannot be used with --watch: a reload would change the content under the run.");
+        if (c.GetValue(BenchFrames) != null) r.AddError($"{name} cannot be used with --bench-frames.");
     }
 
     private static int? ParseInt(ArgumentResult r)

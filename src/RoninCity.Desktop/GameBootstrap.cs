@@ -62,6 +62,9 @@ public sealed class GameBootstrap : IDisposable
 
     public LaunchOptions Options { get; }
 
+    /// <summary>The link opener's answers a recording keeps (--record) or a replay gives back (--replay); null otherwise.</summary>
+    public Replay.RecordedLinks? Links { get; init; }
+
     /// <summary>The seed of the runtime's random source.</summary>
     public int Seed { get; }
     public string DataDirectory { get; }

@@ -40,8 +40,9 @@ public static class HeadlessRunner
             while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested && stop?.Requested != true)
             {
                 bot?.BeforeFrame(rt);
-                recorder?.BeforeFrame();
+                recorder?.BeforeFrame(FrameSeconds);
                 rt.Frame(FrameSeconds);
+                recorder?.AfterFrame();
                 frames++;
                 // The bot's run is over at the end screen, which stays open for the summary.
                 if (bot != null && RunSummary.LevelState(rt) is "complete" or "failed")
@@ -53,18 +54,7 @@ public static class HeadlessRunner
             if (stop?.Requested == true) rt.Log.Info($"Headless run stopped by {stop.Name}");
             rt.Log.Info($"Headless run ended after {frames} frames, {rt.Time.Time:0.###} s of game time");
         }
-        if (recording != null && options.RecordFile != null)
-        {
-            try
-            {
-                recording.Save(options.RecordFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Could not write the recording to {options.RecordFile}: {e.Message}");
-                return 1;
-            }
-        }
+        if (recording != null && options.RecordFile != null && !Replay.ReplayRunner.Save(recording, options.RecordFile, error)) return 1;
         if (options.SummaryFile != null)
         {
             try

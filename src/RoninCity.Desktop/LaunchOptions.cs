@@ -69,10 +69,10 @@ public sealed record LaunchOptions
     /// <summary>Seed of the runtime's random source (--seed), or null for one picked at start (and logged).</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Headless: store the run's start and input per frame in this file (--record), or null.</summary>
+    /// <summary>Store the run's start and input per frame in this file (--record, window or headless), or null.</summary>
     public string? RecordFile { get; init; }
 
-    /// <summary>Headless: play this recording back (--replay), or null.</summary>
+    /// <summary>Play this recording back (--replay, window or headless), or null.</summary>
     public string? ReplayFile { get; init; }
 
     /// <summary>Window: reload the open scene when a scene, prefab or animation file under the content folder is saved.</summary>

@@ -33,9 +33,13 @@ public static class Program
         // Taken before anything else starts, so a stop that comes early is seen too.
         using var stop = options.Headless ? new StopSignals() : null;
         GameBootstrap boot;
+        // A recording keeps the link opener's answers and a replay gives them back, opening nothing.
+        var links = Replay.ReplayRunner.LinksFor(options, replay);
+        var urls = links != null ? Replay.ReplayRunner.Opener(options, links, replaying: replay != null)
+            : options.Monkey != null ? Monkey.MonkeyRunner.NoBrowser(options) : null;
         try
         {
-            boot = new GameBootstrap(options, options.Monkey != null ? Monkey.MonkeyRunner.NoBrowser(options) : null, error: error);
+            boot = new GameBootstrap(options, urls, error: error) { Links = links };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,9 +47,9 @@ public static class Program
             return 1;
         }
         using var _ = boot;
-        if (replay != null) return Replay.ReplayRunner.Replay(boot, replay, error, stop);
+        if (replay != null && options.Headless) return Replay.ReplayRunner.Replay(boot, replay, error, stop);
         if (options.Headless && options.Monkey != null) return Monkey.MonkeyRunner.Run(boot, output, error, stop);
-        return options.Headless ? HeadlessRunner.Run(boot, error, stop) : WindowHost.Run(boot, options);
+        return options.Headless ? HeadlessRunner.Run(boot, error, stop) : WindowHost.Run(boot, options, replay);
     }
 
     private static int CheckContent(LaunchOptions options, TextWriter output, TextWriter error)

@@ -18,7 +18,8 @@ public static class WindowHost
 {
     public const int DefaultWidth = 1024, DefaultHeight = 576;
 
-    public static int Run(GameBootstrap boot, LaunchOptions options)
+    /// <param name="replayFile">A recording to play in the window (--replay), or null.</param>
+    public static int Run(GameBootstrap boot, LaunchOptions options, Replay.ReplayFile? replayFile = null)
     {
         var rt = boot.Runtime;
         var log = rt.Log;
@@ -33,7 +34,10 @@ public static class WindowHost
         }
         try
         {
-            return Loop(boot, options);
+            // --record / --replay: set up before the first scene loads, finished (recording saved, summary written) after the loop.
+            using var replay = Replay.WindowReplay.For(boot, replayFile, Console.Error);
+            int code = Loop(boot, options, replay);
+            return replay?.Finish(code, Console.Error) ?? code;
         }
         finally
         {
@@ -41,7 +45,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameBootstrap boot, LaunchOptions options)
+    private static int Loop(GameBootstrap boot, LaunchOptions options, Replay.WindowReplay? replay)
     {
         var rt = boot.Runtime;
         var log = rt.Log;
@@ -84,7 +88,7 @@ public static class WindowHost
         var cpuAtStart = TimeSpan.Zero;
         double mainAtStart = 0;
 
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && replay?.Done != true)
         {
             float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
             if (!fixedStep && frames == 0) dt = 1f / 60f;
@@ -92,7 +96,7 @@ public static class WindowHost
             rt.Screen.Width = box.Width;
             rt.Screen.Height = box.Height;
 
-            fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11));
+            fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11) && replay?.Replaying != true);
             renderScale.Update(rt);
             scaled.Percent = overlay.RenderScale = renderScale.Percent;
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
@@ -103,17 +107,22 @@ public static class WindowHost
                 if (rt.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             }
 
-            input.Poll(rt, box, dt);
-            adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
+            if (replay?.Replaying != true)
+            {
+                input.Poll(rt, box, dt);
+                adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
+            }
             watcher?.Pump();
             bot?.BeforeFrame(rt);
             monkey?.BeforeFrame();
+            if (replay != null) dt = replay.BeforeFrame(dt, adGate.Blocking);
             var profile = scene.Profile;
             profile.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             long t1 = Stopwatch.GetTimestamp();
+            replay?.AfterFrame();
             monkey?.AfterFrame();
             audio.Update(rt);
             if (bench) benchPlaced = benchView.Apply(rt);

@@ -59,6 +59,8 @@ public class FormatErrorTests
           "object 'Level': the prefab instance has no object at 'UIController/levelTitle/LevelNumbr'" },
         { "two roots of one name behind a reference", "scenes/scene2.json", "\"name\": \"Pickups\"", "\"name\": \"Enemies\"", "\"Main Camera/MiniMapCamera\"",
           "object 'Level/Main Camera/MiniMapCamera', component 'Radar', field 'trackedObjects[0]': bad reference '@Enemies/Gunman1': 2 objects at the top of content/scenes/scene2.json are named 'Enemies'; give them names of their own" },
+        { "a second level manager", "scenes/scene2.json", "~,?\\s*\\]\\s*,?\\s*\\}\\s*$", ",\n    { \"name\": \"Extra\", \"components\": { \"GameManager\": { \"levelEnemies\": 3 } } } ] }\n", "\"Extra\"",
+          "object 'Extra', component 'GameManager': a second GameManager in the scene (the first is on 'Level/GameManager'); a scene has one" },
         { "a dialog with no pages", "scenes/scene3.json", "~\"PointText\": \\[[^\\]]*\\]", "\"PointText\": []", "\"PointText\"",
           "object 'Dialogs/RadarTip', component 'TriggerActionScript', field 'PointText': is empty, but the volume opens its dialog: it would show another volume's page" },
         { "a dialog volume nothing sets off", "scenes/scene3.json", "\"gameManager\": \"@Level/GameManager\", \"PointUI\"", "\"activatorTags\": [], \"gameManager\": \"@Level/GameManager\", \"PointUI\"", "activatorTags",

@@ -6,10 +6,10 @@ using RoninCity.Engine;
 namespace RoninCity.Desktop.Tests;
 
 /// <summary>
-/// Every shipped level, the level spine, the car and its stop, and the advert table, each broken in a few seeded ways
-/// (a field dropped, a value of the wrong type, a number zeroed, a list emptied, a reference to nothing, the file cut
-/// short): loading either succeeds or gives one located error, and nothing else escapes. The first break that still
-/// loads is then played for a moment, which must end without an exception or a stack trace.
+/// Every shipped level, the level spine, the car, its stop and the van, the world's pieces and the advert table, each
+/// broken in a few seeded ways (a field dropped, a value of the wrong type, a number zeroed, a list emptied, a reference
+/// to nothing, the file cut short): loading either succeeds or gives one located error, and nothing else escapes. The
+/// first break that still loads is then played for a moment, which must end without an exception or a stack trace.
 /// </summary>
 public class FormatFuzzTests
 {
@@ -22,6 +22,9 @@ public class FormatFuzzTests
         data.Add("prefabs/level/LevelSpine.json", 2);
         data.Add("prefabs/vehicles/Car.json", 3);
         data.Add("prefabs/vehicles/CarStop.json", 3);
+        data.Add("prefabs/vehicles/Van.json", 8);
+        foreach (var world in new[] { "DialogVolume", "CashPickup", "BreakableCrate", "Barrier", "BlockedArea" })
+            data.Add($"prefabs/world/{world}.json", 9);
         return data;
     }
 

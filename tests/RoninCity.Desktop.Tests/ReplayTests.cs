@@ -50,6 +50,9 @@ public sealed class ReplayTests
     [InlineData(Header + "\"frames\": {}}", "\"frames\" must be an array")]
     [InlineData("{\"format\": \"ronin-city-replay\", \"version\": 1, \"seed\": 1, \"contentHash\": \"x\", \"level\": 42, \"debugKeys\": false, \"autoDismissAdverts\": true, \"frameSeconds\": 0.0166}", "\"level\" must be 0 to 10, not 42")]
     [InlineData(Header + "\"adFill\": {\"nonet\": 0.5}, \"frames\": []}", "\"adFill\" \"nonet\" must be a network")]
+    [InlineData(Header + "\"frames\": [{}, {}, {\"dt\": -0.5}]}", "frame 2: \"dt\" must be 0 to 1 seconds")]
+    [InlineData(Header + "\"frames\": [{\"prefs\": {\"FullScreen\": \"on\"}}]}", "frame 0: preference \"FullScreen\" must be a whole number or null")]
+    [InlineData(Header + "\"links\": [true, 3], \"frames\": []}", "link answer 1 must be true, false or the opener's message")]
     public void A_broken_recording_is_one_located_error(string text, string expected)
     {
         using var game = new TempGame();
@@ -65,10 +68,11 @@ public sealed class ReplayTests
         "\"debugKeys\": false, \"autoDismissAdverts\": true, \"frameSeconds\": 0.0166, \"preferences\": {}, ";
 
     [Theory]
-    [InlineData(new[] { "--replay", "r.json" }, "--replay runs headless")]
     [InlineData(new[] { "--headless", "--replay", "r.json", "--autoplay" }, "--autoplay and --monkey cannot play too")]
     [InlineData(new[] { "--headless", "--replay", "r.json", "--record", "s.json" }, "cannot record one at the same time")]
-    [InlineData(new[] { "--record", "s.json" }, "--record runs headless")]
+    [InlineData(new[] { "--record", "s.json", "--watch" }, "--record cannot be used with --watch")]
+    [InlineData(new[] { "--replay", "r.json", "--watch" }, "--replay cannot be used with --watch")]
+    [InlineData(new[] { "--replay", "r.json", "--bench-frames", "10" }, "--replay cannot be used with --bench-frames")]
     [InlineData(new[] { "--headless", "--record", " " }, "--record needs a path")]
     public void Wrong_record_and_replay_options_are_usage_errors(string[] args, string expected)
     {

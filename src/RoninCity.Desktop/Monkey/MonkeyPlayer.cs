@@ -26,11 +26,12 @@ public sealed class MonkeyPlayer
     private readonly List<Button> _buttons = new();
     private readonly List<PointerEventTrigger> _draggables = new();
     private readonly List<(Key key, double until)> _held = new();
-    // Buttons seen to leave the scene: pressed less often, so a run spends its time in scenes rather than between them.
-    private readonly HashSet<string> _leaves = new(StringComparer.Ordinal);
+    // Buttons that leave a scene are pressed less, so a run spends its time in scenes rather than between them; those
+    // that led back to the session's own scene (the level it was asked to play) are reached for while away from it.
+    private readonly MonkeyRoutes _routes = new();
+    private readonly List<Button> _some = new();
     private string? _lastPressed;
-    private double _lastPressedAt;
-    private int _lastScene = -1;
+    private int _lastScene = -1, _homeScene = -1;
     private double _nextAction, _axesUntil;
     private bool _pointerDown;
     private Vector2 _pointer, _dragFrom, _dragTo;
@@ -52,9 +53,10 @@ public sealed class MonkeyPlayer
             foreach (var a in Axes) input.SetDeviceAxis(a, 0f);
         input.LookDelta = Vector2.Zero;
         int scene = rt.Scenes.CurrentBuildIndex;
+        if (_homeScene < 0) _homeScene = scene;
         if (scene != _lastScene)
         {
-            if (_lastPressed != null && now - _lastPressedAt < 3.0) _leaves.Add(_lastPressed);
+            if (_lastScene >= 0) _routes.SceneChanged(scene == _homeScene, now);
             _lastScene = scene;
         }
 
@@ -112,16 +114,43 @@ public sealed class MonkeyPlayer
             Tap(input, RandomPoint(), "screen tap");
             return;
         }
-        var pick = _buttons[_rng.Next(_buttons.Count)];
-        // One in five presses of a button that leaves goes through.
-        if (_leaves.Contains(pick.Name) && _rng.NextDouble() < 0.8) pick = _buttons[_rng.Next(_buttons.Count)];
+        var pick = Pick(rt.Scenes.CurrentBuildIndex);
         _lastPressed = pick.Name;
-        _lastPressedAt = rt.Time.UnscaledTime;
+        _routes.Pressed(pick.Name, rt.Time.UnscaledTime);
         var rect = pick.GetComponent<RectTransform>()!.WorldRect;
         // Somewhere on the button, not always its middle.
         var p = new Vector2(rect.X + rect.Width * (0.2f + 0.6f * (float)_rng.NextDouble()), rect.Y + rect.Height * (0.2f + 0.6f * (float)_rng.NextDouble()));
         Tap(input, p, "button press");
         Tally.Button(pick.Name);
+    }
+
+    /// <summary>
+    /// A button to press among those on screen. In the session's own scene a button that leaves gets through one time
+    /// in twenty. Away from it the monkey heads back, as a player who wants to play that level would: half the time a
+    /// button that led home, else half the time one that leaves where it is; so a run plays the level it was started
+    /// on rather than the menu and the first level.
+    /// </summary>
+    private Button Pick(int scene)
+    {
+        if (scene != _homeScene)
+        {
+            if (_rng.NextDouble() < 0.5 && Any(_routes.LeadsHome) is { } home) return home;
+            if (_rng.NextDouble() < 0.5 && Any(_routes.Leaves) is { } away) return away;
+            return _buttons[_rng.Next(_buttons.Count)];
+        }
+        var pick = _buttons[_rng.Next(_buttons.Count)];
+        for (int tries = 0; tries < 3 && _routes.Leaves(pick.Name) && _rng.NextDouble() < 0.95; tries++)
+            pick = _buttons[_rng.Next(_buttons.Count)];
+        return pick;
+    }
+
+    // One of the buttons on screen that passes the test, at random; null when none does.
+    private Button? Any(Func<string, bool> test)
+    {
+        _some.Clear();
+        foreach (var b in _buttons)
+            if (test(b.Name)) _some.Add(b);
+        return _some.Count > 0 ? _some[_rng.Next(_some.Count)] : null;
     }
 
     private void Tap(InputState input, Vector2 at, string what)
@@ -180,9 +209,11 @@ public sealed class MonkeyPlayer
     /// <summary>Lets go of everything (a new session starts with nothing held).</summary>
     public void ReleaseAll(Runtime rt)
     {
-        if (rt.QuitRequested && _lastPressed != null) _leaves.Add(_lastPressed);
+        // A quit game starts again on the session's scene (headless), so the button that quit also led home.
+        if (rt.QuitRequested) _routes.Quit(_lastPressed, rt.Time.UnscaledTime);
+        else _routes.Forget();
         _lastPressed = null;
-        _lastScene = -1;
+        _lastScene = _homeScene = -1;
         foreach (var (key, _) in _held) rt.Input.SetKey(key, false);
         _held.Clear();
         _dragFrames = 0;

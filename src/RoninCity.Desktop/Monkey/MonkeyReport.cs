@@ -22,6 +22,7 @@ public sealed class MonkeyReport(int seed, MonkeyTally tally)
         w.WriteNumber("sessions", Tally.Sessions);
         w.WriteNumber("frames", Tally.Frames);
         w.WriteNumber("gameSeconds", Math.Round(Tally.GameSeconds, 3));
+        w.WriteNumber("startScene", Tally.StartScene);
         w.WriteNumber("levelStarts", Tally.LevelStarts);
         w.WriteNumber("menuReturns", Tally.MenuReturns);
         w.WriteNumber("pauses", Tally.Pauses);
@@ -53,6 +54,8 @@ public sealed class MonkeyReport(int seed, MonkeyTally tally)
         int actions = 0;
         foreach (var v in Tally.Actions.Values) actions += v;
         o.WriteLine(string.Create(c, $"monkey {Seed}: {Tally.Frames} frames, {Tally.GameSeconds:0.#} s of game time, {Tally.Sessions} session(s), {actions} actions"));
+        double home = Tally.SceneSeconds.GetValueOrDefault(Tally.StartScene);
+        o.WriteLine(string.Create(c, $"  in the starting scene {Tally.StartScene}: {home:0} s, {(Tally.GameSeconds > 0 ? 100 * home / Tally.GameSeconds : 0):0}% of game time"));
         o.WriteLine(string.Create(c, $"  game seconds per scene: {SceneTimes()}; level starts {Tally.LevelStarts}, back to the menu {Tally.MenuReturns}, pauses {Tally.Pauses}"));
         o.WriteLine($"  buttons pressed: {Tally.Buttons.Count} different, {string.Join(", ", Top(Tally.Buttons, 12))}");
         if (Warnings.Count > 0) o.WriteLine($"  warnings: {Warnings.Count} different (see the summary)");

@@ -5,8 +5,8 @@ namespace RoninCity.Desktop.Monkey;
 
 /// <summary>
 /// --monkey SEED headless: the random player plays for --seconds of game time, frames of 1/60 s as fast as they go.
-/// When the game quits (the menu's quit, answered yes) it is started again the same way on the same data folder, as a tester would.
-/// Ends with what it did and every fault it met, on the console and in --summary; exit 1 when it found any.
+/// When the game quits (the menu's quit, answered yes) it is started again the same way on the same data folder, as a tester would;
+/// with --record the run ends there instead, since one recording holds one start of the game. Ends with what it did and every fault it met, on the console and in --summary; exit 1 when it found any.
 /// </summary>
 public static class MonkeyRunner
 {
@@ -15,10 +15,12 @@ public static class MonkeyRunner
         var options = first.Options;
         int seed = options.Monkey ?? 0;
         var player = new MonkeyPlayer(seed);
+        player.Tally.StartScene = first.FirstScene;
         var report = new MonkeyReport(seed, player.Tally);
         var boot = first;
         double realLeft = options.Seconds * HeadlessRunner.RealTimeFactor, gameLeft = options.Seconds;
         long frames = 0;
+        var recording = options.RecordFile != null ? Replay.ReplayRunner.NewRecording(first) : null;
         try
         {
             while (gameLeft > 1e-6 && realLeft > 1e-6 && stop?.Requested != true)
@@ -33,14 +35,17 @@ public static class MonkeyRunner
                     return 1;
                 }
                 using (var watch = new MonkeyWatch(rt, player.Tally, report.Findings, report.Warnings))
+                using (var recorder = recording != null ? new Replay.InputRecorder(rt, recording) : null)
                 {
                     double start = rt.Time.Time;
                     while (rt.Time.Time - start + 1e-6 < gameLeft && realLeft > 1e-6 && !rt.QuitRequested && stop?.Requested != true)
                     {
                         player.BeforeFrame(rt);
+                        recorder?.BeforeFrame(HeadlessRunner.FrameSeconds);
                         try
                         {
                             rt.Frame(HeadlessRunner.FrameSeconds);
+                            recorder?.AfterFrame();
                         }
                         catch (Exception e)
                         {
@@ -57,6 +62,11 @@ public static class MonkeyRunner
                 }
                 player.ReleaseAll(rt);
                 if (!rt.QuitRequested || gameLeft <= 1e-6 || realLeft <= 1e-6 || stop?.Requested == true) break;
+                if (recording != null)
+                {
+                    rt.Log.Info("Monkey: the game quit; the recorded run ends here");
+                    break;
+                }
                 rt.Log.Info("Monkey: the game quit; starting it again");
                 if (!ReferenceEquals(boot, first)) boot.Dispose();
                 boot = new GameBootstrap(options, NoBrowser(options), error: error);
@@ -64,6 +74,7 @@ public static class MonkeyRunner
             player.Tally.Frames = frames;
             boot.Runtime.Log.Info($"Monkey run ended after {frames} frames, {player.Tally.GameSeconds:0.###} s of game time, {report.Findings.Count} faults found");
             report.WriteText(output);
+            if (recording != null && !Replay.ReplayRunner.Save(recording, options.RecordFile!, error)) return 1;
             if (options.SummaryFile != null)
             {
                 try

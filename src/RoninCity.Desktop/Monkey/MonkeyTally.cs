@@ -8,6 +8,8 @@ public sealed class MonkeyTally
     public SortedSet<int> ScenesVisited { get; } = new();
     /// <summary>Game seconds spent in each scene.</summary>
     public SortedDictionary<int, double> SceneSeconds { get; } = new();
+    /// <summary>The scene every session starts in (--level).</summary>
+    public int StartScene { get; set; }
     public int LevelStarts { get; set; }
     public int MenuReturns { get; set; }
     public int Pauses { get; set; }

@@ -29,7 +29,7 @@ public sealed class MonkeyWatch : IDisposable
     private readonly Stack<Transform> _walk = new();
     private int _scene = -1;
     private long _lastFrameCount = -1;
-    private double _lastGameTime, _clockStoppedAt = -1, _noEnemySince = -1;
+    private double _lastGameTime, _clockStoppedAt = -1, _noEnemySince = -1, _stuckReportedAt = -1;
     private float _lastScale = 1f;
 
     public MonkeyWatch(Runtime rt, MonkeyTally tally, List<string> findings, SortedDictionary<string, int> warnings)
@@ -113,8 +113,21 @@ public sealed class MonkeyWatch : IDisposable
             return;
         }
         if (_clockStoppedAt < 0) _clockStoppedAt = time.UnscaledTime;
-        else if (time.UnscaledTime - _clockStoppedAt > StoppedClockSeconds)
-            Report($"scene {scene} is stuck: game time stood at {time.Time:0.##} s for {StoppedClockSeconds} s of frames");
+        else if (time.UnscaledTime - _clockStoppedAt > StoppedClockSeconds && _clockStoppedAt != _stuckReportedAt)
+        {
+            // Once per stop: the buttons named change as the monkey presses on.
+            _stuckReportedAt = _clockStoppedAt;
+            Report($"scene {scene} is stuck: game time stood at {time.Time:0.##} s for {StoppedClockSeconds} s of frames (time scale {time.TimeScale:0.##}; buttons that work: {WorkingButtons()})");
+        }
+    }
+
+    // Said with a stuck clock, so the finding shows whether a way on was there to press.
+    private string WorkingButtons()
+    {
+        var names = new List<string>();
+        foreach (var b in UISystem.Of(_rt).Buttons)
+            if (b.IsClickable) names.Add(b.Name);
+        return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
     private void CheckLevelCanEnd(int scene)

@@ -19,6 +19,7 @@ public sealed class MonkeyWindowRun : IDisposable
         _rt = rt;
         _player = new MonkeyPlayer(seed);
         _player.Tally.Sessions = 1;
+        _player.Tally.StartScene = rt.Scenes.CurrentBuildIndex;
         _report = new MonkeyReport(seed, _player.Tally);
         _watch = new MonkeyWatch(rt, _player.Tally, _report.Findings, _report.Warnings);
         _until = rt.Time.Time + seconds;

@@ -22,14 +22,21 @@ public sealed partial class SceneRenderer
         /// <summary>Draw order within the pass: <see cref="Group"/>, then <see cref="Key"/>, then creation.</summary>
         public int Group, Serial;
         public float Key;
+        /// <summary>For solid batches, the distance of the nearest solid batch with the same texture.</summary>
+        public float TextureKey;
     }
 
     private const int SolidGroup = 0, FlatGroup = 1, TransparentGroup = 2;
 
-    // Solid opaque batches near to far, so the rasteriser's early depth test skips what they hide; flat ground
-    // after them (it lies under everything), smallest first as before; transparent ones last in their old order.
+    // Solid opaque batches near to far, so the rasteriser's early depth test skips what they hide, but a texture's
+    // batches together: with shadows on, every texture switch costs the software rasteriser's main thread dearly
+    // (in a street of a few hundred batches, half the frame's CPU). So the textures take turns by their nearest
+    // batch, and each texture's batches go near to far. Flat ground after them (it lies under everything), smallest
+    // first as before; transparent ones last in their old order.
     private static readonly Comparison<Batch> DrawOrder = static (a, b) =>
         a.Group != b.Group ? a.Group.CompareTo(b.Group)
+        : a.TextureKey != b.TextureKey ? a.TextureKey.CompareTo(b.TextureKey)
+        : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
         : a.Key != b.Key ? a.Key.CompareTo(b.Key)
         : a.Serial.CompareTo(b.Serial);
 
@@ -39,6 +46,27 @@ public sealed partial class SceneRenderer
         bool flat = b.Mesh.BoundsMax.Y - b.Mesh.BoundsMin.Y < 1e-3f;
         b.Group = b.Transparent ? TransparentGroup : flat ? FlatGroup : SolidGroup;
         b.Key = b.Group == SolidGroup ? Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) : b.Extent;
+    }
+
+    private readonly Dictionary<uint, float> _nearestOfTexture = new();
+
+    /// <summary>Orders the batches for a camera at <paramref name="eye"/> (see <see cref="DrawOrder"/>).</summary>
+    private void SortBatches(Vector3 eye)
+    {
+        _nearestOfTexture.Clear();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var b = _order[i];
+            SetDrawKey(b, eye);
+            if (b.Group != SolidGroup || b.Count == 0) continue;
+            if (!_nearestOfTexture.TryGetValue(b.Texture, out var near) || b.Key < near) _nearestOfTexture[b.Texture] = b.Key;
+        }
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var b = _order[i];
+            b.TextureKey = b.Group == SolidGroup && _nearestOfTexture.TryGetValue(b.Texture, out var near) ? near : 0f;
+        }
+        _order.Sort(DrawOrder);
     }
 
     private const int GlFloat = 0x1406;
@@ -132,8 +160,7 @@ public sealed partial class SceneRenderer
     /// <summary>Copies every batch into one buffer and uploads it once for the camera's passes.</summary>
     private unsafe void UploadInstances(Vector3 eye)
     {
-        for (int i = 0; i < _order.Count; i++) SetDrawKey(_order[i], eye);
-        _order.Sort(DrawOrder);
+        SortBatches(eye);
         int total = 0;
         for (int i = 0; i < _order.Count; i++) total += _order[i].Count;
         if (total == 0) return;

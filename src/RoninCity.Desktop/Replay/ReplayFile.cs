@@ -7,12 +7,13 @@ namespace RoninCity.Desktop.Replay;
 
 /// <summary>
 /// A recorded run (--record, --replay): how it was started (seed, level or scene file, ad settings, the content's hash,
-/// the preferences it began with) and its input, frame by frame. JSON; a broken file is one located error.
+/// the preferences it began with), its input frame by frame with each frame's length, and the answers of the link
+/// opener. JSON; a broken file is one located error. Version 1 files (fixed frames, no links) still play.
 /// </summary>
 public sealed class ReplayFile
 {
     public const string Format = "ronin-city-replay";
-    public const int Version = 1;
+    public const int Version = 2;
 
     public int Seed { get; set; }
     public string ContentHash { get; set; } = "";
@@ -22,7 +23,10 @@ public sealed class ReplayFile
     public Dictionary<string, float>? AdFill { get; set; }
     public bool DebugKeys { get; set; }
     public bool AutoDismissAdverts { get; set; }
+    /// <summary>The first frame's length; a later frame of another length says so (<see cref="ReplayFrame.Dt"/>).</summary>
     public float FrameSeconds { get; set; } = HeadlessRunner.FrameSeconds;
+    /// <summary>The link opener's answers, in order.</summary>
+    public List<LinkAnswer> Links { get; set; } = new();
     public SortedDictionary<string, int> Preferences { get; } = new(StringComparer.Ordinal);
     public List<ReplayFrame> Frames { get; } = new();
 
@@ -52,6 +56,13 @@ public sealed class ReplayFile
         w.WriteStartObject("preferences");
         foreach (var (k, v) in Preferences) w.WriteNumber(k, v);
         w.WriteEndObject();
+        w.WriteStartArray("links");
+        foreach (var l in Links)
+        {
+            if (l.Failure != null) w.WriteStringValue(l.Failure);
+            else w.WriteBooleanValue(l.Opened);
+        }
+        w.WriteEndArray();
         w.WriteStartArray("frames");
         foreach (var f in Frames) WriteFrame(w, f);
         w.WriteEndArray();
@@ -61,6 +72,8 @@ public sealed class ReplayFile
     private static void WriteFrame(Utf8JsonWriter w, ReplayFrame f)
     {
         w.WriteStartObject();
+        if (f.Dt is float dt) w.WriteNumber("dt", dt);
+        if (f.Reset) w.WriteBoolean("reset", true);
         if (f.Keys != null) WriteKeys(w, "keys", f.Keys);
         if (f.Taps != null) WriteKeys(w, "taps", f.Taps);
         if (f.Axes != null)
@@ -87,6 +100,16 @@ public sealed class ReplayFile
         }
         if (f.Clicks != null) WriteStrings(w, "clicks", f.Clicks);
         if (f.AdClicks != null) WriteStrings(w, "adClicks", f.AdClicks);
+        if (f.Prefs != null)
+        {
+            w.WriteStartObject("prefs");
+            foreach (var (k, v) in f.Prefs)
+            {
+                if (v is int value) w.WriteNumber(k, value);
+                else w.WriteNull(k);
+            }
+            w.WriteEndObject();
+        }
         w.WriteEndObject();
     }
 
@@ -151,7 +174,7 @@ public sealed class ReplayFile
         if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
             throw new ReplayFormatException($"\"format\" must be \"{Format}\"; this is not a recording of this game");
         int version = Int(root, "version", "the file");
-        if (version != Version) throw new ReplayFormatException($"\"version\" {version} is not one this build plays (it plays {Version})");
+        if (version is < 1 or > Version) throw new ReplayFormatException($"\"version\" {version} is not one this build plays (it plays 1 to {Version})");
         var file = new ReplayFile
         {
             Seed = Int(root, "seed", "the file"),
@@ -175,6 +198,22 @@ public sealed class ReplayFile
         if (prefs.ValueKind != JsonValueKind.Object) throw new ReplayFormatException("\"preferences\" must be an object");
         foreach (var p in prefs.EnumerateObject())
             file.Preferences[p.Name] = p.Value.TryGetInt32(out var v) ? v : throw new ReplayFormatException($"preference \"{p.Name}\" must be a whole number");
+        if (root.TryGetProperty("links", out var links))
+        {
+            if (links.ValueKind != JsonValueKind.Array) throw new ReplayFormatException("\"links\" must be an array of the opener's answers");
+            int n = 0;
+            foreach (var l in links.EnumerateArray())
+            {
+                file.Links.Add(l.ValueKind switch
+                {
+                    JsonValueKind.True => new LinkAnswer(true),
+                    JsonValueKind.False => new LinkAnswer(false),
+                    JsonValueKind.String => new LinkAnswer(false, l.GetString()),
+                    _ => throw new ReplayFormatException($"link answer {n} must be true, false or the opener's message"),
+                });
+                n++;
+            }
+        }
         var frames = Prop(root, "frames", "the file");
         if (frames.ValueKind != JsonValueKind.Array) throw new ReplayFormatException("\"frames\" must be an array");
         int index = 0;
@@ -191,6 +230,19 @@ public sealed class ReplayFile
         {
             switch (p.Name)
             {
+                case "dt":
+                    f.Dt = Float(p.Value, $"{where}: \"dt\"");
+                    if (f.Dt is < 0f or > 1f) throw new ReplayFormatException($"{where}: \"dt\" must be 0 to 1 seconds, not {f.Dt}");
+                    break;
+                case "reset": f.Reset = BoolValue(p.Value, $"{where}: \"reset\""); break;
+                case "prefs":
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw new ReplayFormatException($"{where}: \"prefs\" must be an object");
+                    f.Prefs = new(StringComparer.Ordinal);
+                    foreach (var k in p.Value.EnumerateObject())
+                        f.Prefs[k.Name] = k.Value.ValueKind == JsonValueKind.Null ? null
+                            : k.Value.ValueKind == JsonValueKind.Number && k.Value.TryGetInt32(out var pv) ? pv
+                            : throw new ReplayFormatException($"{where}: preference \"{k.Name}\" must be a whole number or null");
+                    break;
                 case "keys": f.Keys = Keys(p.Value, where, "keys"); break;
                 case "taps": f.Taps = Keys(p.Value, where, "taps"); break;
                 case "axes":

@@ -4,9 +4,9 @@ using RoninCity.Packages.AdNetworks;
 namespace RoninCity.Desktop.Replay;
 
 /// <summary>
-/// --record and --replay, headless. A recording keeps how the run was started and its input per frame; a replay
-/// starts the game the same way (level or scene file, seed, ad settings) and plays the input back frame for frame,
-/// so its summary is the recorded run's. Content that changed since the recording, or preferences that differ from
+/// --record and --replay. A recording keeps how the run was started and its input per frame; a replay starts the
+/// game the same way (level or scene file, seed, ad settings) and plays the input back frame for frame, each frame
+/// as long as it was, so its summary is the recorded run's, headless or in the window (<see cref="WindowReplay"/>). Content that changed since the recording, or preferences that differ from
 /// the recorded start, are reported (a warning line, on the console and in the summary's errors), never ignored.
 /// </summary>
 public static class ReplayRunner
@@ -25,6 +25,7 @@ public static class ReplayRunner
             DebugKeys = o.DebugKeys,
             AutoDismissAdverts = AdSimulation.Of(boot.Runtime).AutoDismiss,
         };
+        if (boot.Links != null) file.Links = boot.Links.Answers;
         if (o.AdFillRates != null)
         {
             file.AdFill = new();
@@ -59,8 +60,19 @@ public static class ReplayRunner
         };
     }
 
-    /// <summary>Plays a recording back headless; exit codes as <see cref="HeadlessRunner.Run"/>.</summary>
-    public static int Replay(GameBootstrap boot, ReplayFile file, TextWriter error, StopSignals? stop = null)
+    /// <summary>
+    /// The link opener a run starts with: for a replay one that answers from the recording, for a recording the real
+    /// one (none for the monkey) with its answers kept; null (the bootstrap's own) otherwise.
+    /// </summary>
+    public static RecordedLinks? LinksFor(LaunchOptions options, ReplayFile? replay) =>
+        replay != null ? RecordedLinks.Replaying(replay.Links) : options.RecordFile != null ? new RecordedLinks() : null;
+
+    /// <summary>The URL opener over <paramref name="links"/> (see <see cref="LinksFor"/>).</summary>
+    public static UrlOpener Opener(LaunchOptions options, RecordedLinks links, bool replaying) =>
+        new(replaying ? links.Answer : links.Recording(options.Monkey != null ? _ => false : UrlOpener.StartProcess), options.ContentDir);
+
+    /// <summary>Sets the game up as the recording found it, and says where it cannot (changed content, other preferences).</summary>
+    public static void Prepare(GameBootstrap boot, ReplayFile file, TextWriter error)
     {
         var rt = boot.Runtime;
         AdSimulation.Of(rt).AutoDismiss = file.AutoDismissAdverts;
@@ -68,35 +80,70 @@ public static class ReplayRunner
         if (hash != file.ContentHash) Report(rt, error, $"Replay: the content has changed since the recording (hash {Short(file.ContentHash)} recorded, {Short(hash)} now); the run may go another way");
         foreach (var (k, v) in file.Preferences)
             if (rt.Prefs.GetInt(k) != v) { Report(rt, error, $"Replay: the preferences differ from the recorded start ({k} was {v}); use a data folder like the recording's"); break; }
+    }
+
+    /// <summary>Plays a recording back headless; exit codes as <see cref="HeadlessRunner.Run"/>.</summary>
+    public static int Replay(GameBootstrap boot, ReplayFile file, TextWriter error, StopSignals? stop = null)
+    {
+        var rt = boot.Runtime;
+        Prepare(boot, file, error);
         if (!boot.LoadFirstScene())
         {
             error.WriteLine(rt.Log.Lines.Count > 0 ? rt.Log.Lines[^1].Text : $"Could not load scene {boot.FirstScene}.");
             return 1;
         }
-        var player = new ReplayPlayer(rt, file);
+        var player = new ReplayPlayer(rt, file, boot.Links);
         long frames = 0;
         while (!player.Done && !rt.QuitRequested && stop?.Requested != true)
         {
             player.BeforeFrame();
-            rt.Frame(file.FrameSeconds);
+            rt.Frame(player.FrameSeconds);
             frames++;
         }
-        rt.Log.Info($"Replay ended after {frames} of {file.Frames.Count} frames, {rt.Time.Time:0.###} s of game time");
+        int code = End(boot, player, frames, error);
+        return stop?.Requested == true ? stop.ExitCode : code;
+    }
+
+    /// <summary>The end of a replay, headless or in the window: says whether it went another way and writes the summary; 1 when either fails.</summary>
+    public static int End(GameBootstrap boot, ReplayPlayer player, long frames, TextWriter error)
+    {
+        var rt = boot.Runtime;
+        player.End();
+        rt.Log.Info($"Replay ended after {frames} of {player.FrameCount} frames, {rt.Time.Time:0.###} s of game time");
         if (player.DivergedAt >= 0) error.WriteLine($"The replay went another way than the recording at frame {player.DivergedAt}.");
-        if (boot.Options.SummaryFile != null)
-        {
-            try
-            {
-                RunSummary.Write(rt, boot.Options.SummaryFile, frames);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Could not write the summary to {boot.Options.SummaryFile}: {e.Message}");
-                return 1;
-            }
-        }
-        if (stop?.Requested == true) return stop.ExitCode;
+        if (!WriteSummary(rt, boot.Options.SummaryFile, frames, error)) return 1;
         return player.DivergedAt >= 0 ? 1 : 0;
+    }
+
+    /// <summary>Writes the summary when one was asked for; false (said on <paramref name="error"/>) when it cannot.</summary>
+    public static bool WriteSummary(Runtime rt, string? path, long frames, TextWriter error)
+    {
+        if (path == null) return true;
+        try
+        {
+            RunSummary.Write(rt, path, frames);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Could not write the summary to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Saves a recording; false (said on <paramref name="error"/>) when it cannot.</summary>
+    public static bool Save(ReplayFile file, string path, TextWriter error)
+    {
+        try
+        {
+            file.Save(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Could not write the recording to {path}: {e.Message}");
+            return false;
+        }
     }
 
     private static void Report(Runtime rt, TextWriter error, string text)

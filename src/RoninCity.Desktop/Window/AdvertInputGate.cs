@@ -31,9 +31,10 @@ public sealed class AdvertInputGate
         if (ad != null)
         {
             _holding = true;
+            // By the buttons' names, as a click: a recording keeps advert buttons that way.
             if (pressed && ad.HitTest(pointer) is { } button) ad.Click(button);
-            else if (closePressed) ad.Close();
-            else if (skipPressed) ad.Skip();
+            else if (closePressed) ad.Click(AdPresentation.CloseButtonName);
+            else if (skipPressed) ad.Click(AdPresentation.SkipButtonName);
         }
         else if (pressed && OnBanner(ads, pointer)) _holding = true;
         else if (_holding && !anythingHeld) _holding = false;

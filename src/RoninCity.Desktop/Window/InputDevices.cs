@@ -8,6 +8,7 @@ namespace RoninCity.Desktop.Window;
 public sealed class InputDevices
 {
     private static readonly (KeyboardKey raw, Key key)[] Keyboard = BuildKeyboard();
+    private static readonly Key[] ByRaw = BuildLookup();
     private static readonly (GamepadButton raw, Key key)[] Pad =
     [
         (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
@@ -22,6 +23,10 @@ public sealed class InputDevices
     {
         var input = rt.Input;
         foreach (var (raw, key) in Keyboard) input.SetKey(key, Raylib.IsKeyDown(raw));
+        // A key pressed and let go between two frames (a quick tap while frames are slow) is down in neither; raylib's
+        // queue of presses still has it, so the game sees it pressed once.
+        for (int raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
+            if (TapOf(raw, Raylib.IsKeyDown((KeyboardKey)raw)) is Key tapped) input.TapKey(tapped);
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
         input.SetKey(Key.Mouse0, left);
         input.SetKey(Key.Mouse1, right);
@@ -61,6 +66,19 @@ public sealed class InputDevices
         if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle)) return true;
         if (Raylib.IsGamepadAvailable(0)) foreach (var (raw, _) in Pad) if (Raylib.IsGamepadButtonDown(0, raw)) return true;
         return false;
+    }
+
+    /// <summary>The game's key for a raylib key that was pressed since the last frame and is no longer down, else null.</summary>
+    public static Key? TapOf(int raw, bool stillDown) =>
+        !stillDown && raw > 0 && raw < ByRaw.Length && ByRaw[raw] != Key.None ? ByRaw[raw] : null;
+
+    private static Key[] BuildLookup()
+    {
+        int max = 0;
+        foreach (var (raw, _) in Keyboard) max = Math.Max(max, (int)raw);
+        var table = new Key[max + 1];
+        foreach (var (raw, key) in Keyboard) table[(int)raw] = key;
+        return table;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyboard()

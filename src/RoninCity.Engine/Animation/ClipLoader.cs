@@ -134,6 +134,9 @@ internal static class ClipLoader
             if (k.Type != AnimJson.Kind.Array || k.Items.Count != 4 || k.Items.Any(x => x.Type != AnimJson.Kind.Number || !double.IsFinite(x.Num)))
                 throw r.Error(k, field, "each key is [time, x, y, z] with four numbers");
             var key = new Key((float)k.Items[0].Num, new Vector3((float)k.Items[1].Num, (float)k.Items[2].Num, (float)k.Items[3].Num), k.Line);
+            // A number past the float range reads as infinity here, which no pose can hold.
+            if (!float.IsFinite(key.T) || !float.IsFinite(key.V.X) || !float.IsFinite(key.V.Y) || !float.IsFinite(key.V.Z))
+                throw r.Error(k, field, "a key's number is out of range for float");
             if (key.T < 0f) throw r.Error(k, field, "key time must not be negative");
             if (keys.Count > 0 && key.T <= keys[^1].T) throw r.Error(k, field, $"key times must increase ({key.T} after {keys[^1].T})");
             keys.Add(key);

@@ -18,12 +18,21 @@ public sealed partial class ContentLoader
     private static void CheckRequiredReferences(FileBuild b)
     {
         var stack = new Stack<SceneObject>();
+        var single = new Dictionary<Type, SceneObject>();
         for (int i = b.Roots.Count - 1; i >= 0; i--) stack.Push(b.Roots[i]);
         while (stack.Count > 0)
         {
             var obj = stack.Pop();
             foreach (var c in obj.Components)
             {
+                var type = c.GetType();
+                if (type.IsDefined(typeof(OnePerSceneAttribute), true))
+                {
+                    if (single.TryGetValue(type, out var first))
+                        throw new ContentException(b.Where(obj, c, null),
+                            $"a second {type.Name} in the scene (the first is on '{first.Path}'); a scene has one");
+                    single[type] = obj;
+                }
                 foreach (var m in RequiredOf(c.GetType()))
                 {
                     if (m.Get(c) is not null) continue;

@@ -22,14 +22,14 @@ internal sealed class FileBuild(ContentLoader loader, string displayFile)
     /// A field of a component, located at the line that set it, else where the component was written, else where the
     /// object (or the nearest written object above it, such as a prefab instance) was.
     /// </summary>
-    public ContentLocation Where(SceneObject obj, Component c, string field)
+    public ContentLocation Where(SceneObject obj, Component c, string? field)
     {
         int line = 0;
         string component = c.GetType().Name;
         if (ComponentLines.TryGetValue(c, out var written))
         {
             component = written.key;
-            line = written.fields.TryGetValue(field, out var l) ? l : written.line;
+            line = field != null && written.fields.TryGetValue(field, out var l) ? l : written.line;
         }
         for (var o = obj; line == 0 && o != null; o = o.Parent)
             if (ObjectLines.TryGetValue(o, out var l)) line = l;

@@ -10,6 +10,7 @@ namespace RoninCity.Game.Level;
 /// The spine of a level: applies the graphics settings when the level opens, counts defeated enemies and cash
 /// into the HUD, checks the kill objective and runs the complete and fail endings that freeze the fighter.
 /// </summary>
+[OnePerScene]
 public sealed class GameManager : Behaviour, IContentChecked
 {
     // Only a level with a car needs it (the radar moves to the car); the car's door stays shut without it.

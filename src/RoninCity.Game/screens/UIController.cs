@@ -11,6 +11,7 @@ namespace RoninCity.Game.Screens;
 /// The in-level screens: the opening title, pause and resume, the level-complete and level-failed screens with
 /// the unlocking of the next level, the ways out of a level, and the switch between the two driving inputs.
 /// </summary>
+[OnePerScene]
 public sealed partial class UIController : Behaviour
 {
     public SceneObject controls = null!;
@@ -47,6 +48,9 @@ public sealed partial class UIController : Behaviour
 
     /// <summary>True while a title card, tutorial or dialog holds the world (see <see cref="WorldHold"/>).</summary>
     public bool IsHeld => _holds > 0;
+
+    /// <summary>The complete or failed screen has been asked for.</summary>
+    public bool LevelEnded => _levelEnded;
 
     private void Awake()
     {
@@ -93,9 +97,11 @@ public sealed partial class UIController : Behaviour
     {
         if (_holds == 0 || --_holds > 0 || IsPaused || _levelEnded) return;
         Time.TimeScale = 1f;
-        controls.SetActive(true);
+        var player = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player;
+        // Not at the wheel: a change into the car may have finished while the panel was up.
+        if (player == null || player.ActiveSelf) controls.SetActive(true);
         // A dialog volume froze the fighter when it opened its panel; closing the panel is what lets him go.
-        var fighter = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player?.GetComponent<FighterMotor>();
+        var fighter = player?.GetComponent<FighterMotor>();
         if (fighter != null && fighter.timeScale == 0f && !fighter.isDead) fighter.timeScale = 1f;
     }
 

@@ -77,7 +77,7 @@ public sealed class EnterCar : Behaviour
         gm.minimapCam.SetActive(false);
         fade.duration = FadeSeconds;
         fade.Toggle();
-        yield return Wait.Seconds(FadeSeconds);
+        for (float left = FadeSeconds; left > 0f; left -= ChangeDelta()) yield return Wait.NextFrame;
 
         gm.minimapCam.SetActive(true);
         SwitchAll(enter ? enabledObjects_Enter : enabledObjects_Exit, true);
@@ -86,11 +86,16 @@ public sealed class EnterCar : Behaviour
         if (enter) gm.player.Transform.SetParent(Transform, keepWorld: true);
         else gm.player.Transform.SetParent(null, keepWorld: true);
         DriveMode(Transform.Root.SceneObject, enter);
-        yield return Wait.Seconds(FadeSeconds);
+        for (float left = FadeSeconds; left > 0f; left -= ChangeDelta()) yield return Wait.NextFrame;
 
         fade.duration = RestingFadeSeconds;
         _changing = false;
     }
+
+    // A change runs on game time, so a pause holds it. A screen that stops game time while the picture is dark (a
+    // tip whose volume the fighter walked into at the door, the end of the level) lies under the fade, which takes
+    // every press: held on game time, the fade would never lift and nothing could be pressed again.
+    private float ChangeDelta() => uicontroller.IsHeld || uicontroller.LevelEnded ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
 
     // A panel with a tween opens or closes by it, in whichever list it stands; anything else is simply switched.
     private static void SwitchAll(List<SceneObject> list, bool on)

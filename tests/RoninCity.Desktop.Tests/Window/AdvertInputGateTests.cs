@@ -80,4 +80,18 @@ public class AdvertInputGateTests
         Assert.Empty(_clicks);
         Assert.Equal("closed", _ads.Shows[0].Result);
     }
+
+    // A recording keeps advert buttons by their names: closing by the key must say so as a click does.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Closing_by_click_or_key_is_told_as_the_close_button(bool mouse, bool esc)
+    {
+        var told = new List<string>();
+        _ads.ButtonPressed += told.Add;
+        _rt.Run(200, Dt);
+        Frame(mouse, esc, escPressed: esc);
+        Assert.Null(_ads.Current);
+        Assert.Equal([AdPresentation.CloseButtonName], told);
+    }
 }

@@ -5,6 +5,20 @@ namespace RoninCity.Desktop.Tests.Window;
 
 public class InputMappingTests
 {
+    // A quick tap that began and ended between two slow frames is only in raylib's queue of presses.
+    [Theory]
+    [InlineData((int)Raylib_cs.KeyboardKey.Enter, false, Engine.Key.Enter)]
+    [InlineData((int)Raylib_cs.KeyboardKey.W, false, Engine.Key.W)]
+    [InlineData((int)Raylib_cs.KeyboardKey.Escape, false, Engine.Key.Escape)]
+    [InlineData((int)Raylib_cs.KeyboardKey.Enter, true, null)]      // still down: the held state has it already
+    [InlineData((int)Raylib_cs.KeyboardKey.KpEnter, false, null)]  // not one the game reads
+    [InlineData(0, false, null)]
+    [InlineData(100000, false, null)]
+    public void A_press_gone_by_the_next_frame_is_a_tap(int raw, bool stillDown, Engine.Key? expected)
+    {
+        Assert.Equal(expected, InputDevices.TapOf(raw, stillDown));
+    }
+
     [Theory]
     [InlineData(true, false, 0f, 1f)]
     [InlineData(false, true, 0f, -1f)]

@@ -8,6 +8,7 @@ public class AnimationContentTests
     [InlineData("{ \"bones\": { \"A\": { \"rotation\": [[0, 1, 2]] } } }", ":1: bones.A.rotation: each key is [time, x, y, z]")]
     [InlineData("{\n \"length\": 1,\n \"bones\": {\n  \"A\": { \"rotation\": [[0.5, 0, 0, 0], [0.2, 0, 0, 0]] } } }", ":4: bones.A.rotation: key times must increase")]
     [InlineData("{ \"length\": 1, \"bones\": { \"A\": { \"rotation\": [[2, 0, 0, 0]] } } }", "lies after the clip's length")]
+    [InlineData("{ \"length\": 1, \"bones\": {\n \"A\": { \"rotation\": [[0, 1e39, 0, 0]] } } }", ":2: bones.A.rotation: a key's number is out of range for float")]
     [InlineData("{ \"length\": 1, \"bones\": { \"A\": { \"rotaton\": [[0, 0, 0, 0]] } } }", "bones.A.rotaton: unknown field")]
     [InlineData("{ \"length\": 1, \"bones\": {},\n \"events\": [ { \"time\": 3, \"function\": \"X\" } ] }", ":2: events[0].time: 3 lies outside the clip")]
     [InlineData("{ \"length\": 1, \"bones\": { \"A\": { \"rotation\": [[0, 0, 0, 0]] } ", ":1: invalid JSON")]

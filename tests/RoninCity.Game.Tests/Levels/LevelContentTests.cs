@@ -90,5 +90,53 @@ public sealed class LevelContentTests : IDisposable
         Assert.Equal(rt.Scenes.Find("GameManager")!.GetComponent<GameManager>()!.levelEnemies, counted);
     }
 
+    // The frame benchmark looks from the level's "BenchView" marker: it must be a bare place (nothing in play can
+    // notice it), in the open over the street, and see the level's people rather than a wall.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bench_view_is_a_bare_marker_in_the_open_that_sees_the_street_and_holds_the_camera(int level)
+    {
+        var rt = Open(level);
+        var roots = rt.Scenes.ActiveScene.Roots;
+        SceneObject? marker = null;
+        foreach (var r in roots) if (r.Name == Desktop.Window.BenchView.MarkerName) { Assert.Null(marker); marker = r; }
+        Assert.True(marker != null, $"level {level} has no '{Desktop.Window.BenchView.MarkerName}' marker");
+        Assert.Empty(marker!.Components);
+        Assert.Empty(marker.Transform.Children);
+        var eye = marker.Transform.Position;
+        var touching = new List<Collider>();
+        Assert.True(Physics.OverlapSphere(eye, 0.5f, touching) == 0,
+            $"level {level}: the bench view at {eye} is inside {(touching.Count > 0 ? touching[0].SceneObject.Path : "")}");
+        Assert.True(Physics.Raycast(eye, -Vector3.UnitY, out var below, 20f) && below.point.Y < 0.6f,
+            $"level {level}: the bench view at {eye} is not over the ground");
+        // Looking along a street: nothing solid within 20 m straight ahead at eye height.
+        var forward = marker.Transform.Forward;
+        Assert.False(Physics.Raycast(eye, Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)), out var ahead, 20f),
+            $"level {level}: the bench view looks into {ahead.collider?.SceneObject.Path} {ahead.distance:0.0} m ahead");
+
+        var cam = Camera.Main(rt)!;
+        var viewProj = Desktop.Rendering.ViewMath.View(eye, marker.Transform.Rotation) *
+            Desktop.Rendering.ViewMath.Perspective(cam.fieldOfView, 16f / 9f, cam.nearClipPlane, cam.farClipPlane);
+        var bodies = new List<SkinnedMeshRenderer>();
+        rt.Scenes.FindAll(bodies);
+        int seen = 0;
+        foreach (var b in bodies)
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            var chest = b.Transform.Position + new Vector3(0f, 1f, 0f);
+            if (Desktop.Rendering.ViewMath.Project(viewProj, chest) is not { } ndc || MathF.Abs(ndc.X) > 1f || MathF.Abs(ndc.Y) > 1f || ndc.Z > 1f) continue;
+            // In sight: the first thing on the line to the chest is that character (or nothing).
+            if (!Physics.Linecast(eye, chest, out var hit) || hit.distance > Vector3.Distance(eye, chest) - 0.6f || Owns(hit.collider!.Transform, b.Transform)) seen++;
+        }
+        Assert.True(seen >= 3, $"level {level}: the bench view sees {seen} characters");
+
+        var bench = new Desktop.Window.BenchView();
+        Assert.True(bench.Apply(rt));
+        Assert.Equal((eye, marker.Transform.Rotation), (cam.Transform.Position, cam.Transform.Rotation));
+    }
+
+    // A collider of the character itself: on its body's object, above it (the character) or below it (a bone).
+    private static bool Owns(Transform collider, Transform body) => collider.IsChildOf(body) || body.IsChildOf(collider);
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -97,6 +97,32 @@ public sealed class EnterCarTests
         Assert.False(f.Fade.IsOpen);
     }
 
+    // A tip volume by the door: the fighter walks into it while the screen is dark. Its panel lies under the fade,
+    // so the change must finish for the panel to be answered, and closing it must not bring back the on-foot controls.
+    [Fact]
+    public void A_panel_that_stops_the_world_midway_does_not_leave_the_fade_over_it()
+    {
+        var f = new DriveFixture();
+        var ui = f.World.Level.Ui;
+        f.EnterButton.currentCar = f.Door.SceneObject;
+        f.EnterButton.enterexit(true);
+        f.Seconds(0.3f);
+        ui.HoldWorld();
+        Assert.Equal(0f, f.World.Rt.Time.TimeScale);
+        f.Seconds(1.5f);
+        Assert.False(f.Fade.IsOpen, "the fade lifts off the panel");
+        Assert.False(f.Door.IsChanging);
+        Assert.False(f.World.Player.ActiveSelf);
+        Assert.Equal(0f, f.World.Rt.Time.TimeScale);
+
+        ui.ReleaseWorld();
+        f.Seconds(0.5f);
+        Assert.Equal(1f, f.World.Rt.Time.TimeScale);
+        Assert.True(f.Driving);
+        Assert.False(ui.controls.ActiveSelf, "no on-foot controls at the wheel");
+        Assert.True(ui.vehicleControls.ActiveSelf);
+    }
+
     [Fact]
     public void Taps_during_a_change_are_ignored_and_the_next_change_works()
     {

@@ -1,0 +1,159 @@
+using System.ComponentModel;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using RoninCity.Desktop.Replay;
+using RoninCity.Desktop.Window;
+using RoninCity.Engine;
+
+namespace RoninCity.Desktop.Tests;
+
+/// <summary>
+/// What a window recording needs beyond the headless one: frames of every length, input taken by an advert, a
+/// preference the host writes between frames, the link opener's answers, and the monkey's own runs.
+/// </summary>
+public sealed class ReplayHostTests
+{
+    private static JsonObject Summary(string path, string? drop = null)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        if (drop != null) node.Remove(drop);
+        return node;
+    }
+
+    private static (int code, string error) Replay(TempGame game, string recording, string summary, string data)
+    {
+        var (code, _, error) = TempGame.Run("--headless", "--replay", recording, "--summary", summary,
+            "--data-dir", Path.Combine(game.Base, data), "--content", TempGame.RepositoryContent());
+        return (code, error);
+    }
+
+    // Frames as a slow window gives them, fed through the window's own advert gate, with F11's preference written
+    // between frames as the window writes it: the headless replay ends in the same summary.
+    [Fact]
+    public void A_run_fed_as_the_window_feeds_it_replays_headless_to_the_same_summary()
+    {
+        using var game = new TempGame();
+        var recordingPath = Path.Combine(game.Base, "run.json");
+        var options = CommandLine.Parse(["--level", "1", "--seed", "9", "--record", recordingPath, "--data-dir", game.Data,
+            "--content", TempGame.RepositoryContent()], TextWriter.Null, TextWriter.Null, out _)!;
+        var links = ReplayRunner.LinksFor(options, null)!;
+        float gameTime;
+        const int frames = 420;
+        using (var boot = new GameBootstrap(options, ReplayRunner.Opener(options, links, replaying: false)) { Links = links })
+        {
+            var rt = boot.Runtime;
+            var recording = ReplayRunner.NewRecording(boot);
+            Assert.True(boot.LoadFirstScene());
+            var gate = new AdvertInputGate();
+            using var recorder = new InputRecorder(rt, recording);
+            var lengths = new Random(3);
+            for (int i = 0; i < frames; i++)
+            {
+                float dt = 1f / 90f + (float)lengths.NextDouble() / 20f;
+                if (i % 50 == 10) rt.Input.TapKey(Key.Enter);                    // the title card, the tutorial, any tip
+                rt.Input.SetKey(Key.W, i is > 150 and < 330);
+                rt.Input.SetDeviceAxis("Vertical", i is > 150 and < 330 ? 1f : 0f);
+                rt.Input.SetDeviceAxis("Horizontal", i is > 250 and < 300 ? -1f : 0f);
+                rt.Input.LookDelta = i is > 200 and < 240 ? new Vector2(7f, -1f) : Vector2.Zero;
+                var pointer = new Vector2(300 + i, 200);
+                bool held = i is > 340 and < 350;
+                rt.Input.SetPointer(pointer, held);
+                if (i == 200) rt.Prefs.SetInt("FullScreen", 1);                  // F11, between frames
+                gate.Filter(rt, pointer, held, false, false, held);
+                recorder.BeforeFrame(dt, gate.Blocking);
+                rt.Frame(dt);
+                recorder.AfterFrame();
+            }
+            recording.Save(recordingPath);
+            RunSummary.Write(rt, Path.Combine(game.Base, "a.json"), frames);
+            gameTime = (float)rt.Time.Time;
+        }
+        var recorded = Summary(Path.Combine(game.Base, "a.json"));
+        Assert.Equal("playing", recorded["levelState"]!.GetValue<string>());
+        Assert.Equal(1, recorded["preferences"]!["FullScreen"]!.GetValue<int>());
+        Assert.True(gameTime > 5f, $"the title card and the tutorial were closed by the taps and the level ran ({gameTime} s)");
+
+        var (code, error) = Replay(game, recordingPath, Path.Combine(game.Base, "b.json"), "d2");
+        Assert.True(code == 0, error);
+        Assert.Equal(recorded.ToJsonString(), Summary(Path.Combine(game.Base, "b.json")).ToJsonString());
+
+        // The frames' lengths are what makes it exact: played back at one fixed length the run goes elsewhere.
+        var file = ReplayFile.Load(recordingPath, out _)!;
+        Assert.True(file.Frames.Count(f => f.Dt != null) > frames / 2);
+        foreach (var f in file.Frames) f.Dt = null;
+        file.Save(recordingPath);
+        Replay(game, recordingPath, Path.Combine(game.Base, "c.json"), "d3");
+        Assert.NotEqual(recorded["gameTime"]!.ToJsonString(), Summary(Path.Combine(game.Base, "c.json"))["gameTime"]!.ToJsonString());
+    }
+
+    // One recording holds one start of the game, so a recorded monkey run ends where the game quits.
+    [Theory]
+    [InlineData(2, 5)]
+    [InlineData(6, 11)]
+    public void A_recorded_monkey_run_replays_to_the_same_summary(int level, int seed)
+    {
+        using var game = new TempGame();
+        var recording = Path.Combine(game.Base, "run.json");
+        var (code, output, error) = TempGame.Run("--headless", "--monkey", seed.ToString(), "--level", level.ToString(), "--seconds", "40",
+            "--record", recording, "--summary", Path.Combine(game.Base, "a.json"), "--data-dir", game.Data, "--content", TempGame.RepositoryContent());
+        Assert.True(code == 0, output + error);
+        var recorded = Summary(Path.Combine(game.Base, "a.json"), drop: "monkey");
+
+        (code, error) = Replay(game, recording, Path.Combine(game.Base, "b.json"), "d2");
+        Assert.True(code == 0, error);
+        Assert.Equal(recorded.ToJsonString(), Summary(Path.Combine(game.Base, "b.json")).ToJsonString());
+    }
+
+    [Fact]
+    public void The_link_opener_answers_a_replay_as_it_answered_the_recording_and_starts_nothing()
+    {
+        var content = TempGame.RepositoryContent();
+        var answers = new Queue<Func<bool>>([() => true, () => false, () => throw new Win32Exception("no opener here")]);
+        int started = 0;
+        var recorded = new RecordedLinks();
+        var opener = new UrlOpener(recorded.Recording(_ => { started++; return answers.Dequeue()(); }), content);
+        var firstLog = new GameLog();
+        var first = new List<bool>();
+        for (int i = 0; i < 3; i++) first.Add(opener.Open("web/rate.html", firstLog));
+        Assert.Equal([true, false, false], first);
+        Assert.Equal(3, started);
+
+        var replay = RecordedLinks.Replaying(recorded.Answers);
+        var again = new UrlOpener(replay.Answer, content);
+        var secondLog = new GameLog();
+        var second = new List<bool>();
+        for (int i = 0; i < 3; i++) second.Add(again.Open("web/rate.html", secondLog));
+        Assert.Equal(first, second);
+        Assert.Equal(firstLog.Lines.Select(l => l.Text), secondLog.Lines.Select(l => l.Text));
+        Assert.Contains(secondLog.Lines, l => l.Text.Contains("no opener here"));
+        Assert.Equal(3, started);
+        Assert.False(replay.RanOut);
+        Assert.False(again.Open("web/rate.html", secondLog));
+        Assert.True(replay.RanOut, "a link the recording never opened is a run gone another way");
+    }
+
+    [Fact]
+    public void Frame_lengths_host_preferences_resets_and_link_answers_survive_the_file()
+    {
+        using var game = new TempGame();
+        var path = Path.Combine(game.Base, "run.json");
+        var file = new ReplayFile { Seed = 4, ContentHash = "abc", Level = 3, FrameSeconds = 0.0123456789f };
+        file.Links.AddRange([new LinkAnswer(true), new LinkAnswer(false), new LinkAnswer(false, "xdg-open: not found")]);
+        file.Frames.Add(new ReplayFrame { Keys = [Key.W] });
+        file.Frames.Add(new ReplayFrame { Dt = 1f / 7f, Reset = true, Prefs = new(StringComparer.Ordinal) { ["FullScreen"] = 1, ["Gone"] = null } });
+        file.Frames.Add(new ReplayFrame { Dt = 0f });
+        file.Save(path);
+
+        var back = ReplayFile.Load(path, out var error);
+        Assert.True(back != null, error);
+        Assert.Equal(file.FrameSeconds, back.FrameSeconds);
+        Assert.Equal(file.Links, back.Links);
+        Assert.Equal(3, back.Frames.Count);
+        Assert.Null(back.Frames[0].Dt);
+        Assert.False(back.Frames[0].Reset);
+        Assert.Equal(1f / 7f, back.Frames[1].Dt);
+        Assert.True(back.Frames[1].Reset);
+        Assert.Equal(new SortedDictionary<string, int?> { ["FullScreen"] = 1, ["Gone"] = null }, back.Frames[1].Prefs);
+        Assert.Equal(0f, back.Frames[2].Dt);
+    }
+}
