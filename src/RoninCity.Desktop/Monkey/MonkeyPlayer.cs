@@ -26,13 +26,11 @@ public sealed class MonkeyPlayer
     private readonly List<Button> _buttons = new();
     private readonly List<PointerEventTrigger> _draggables = new();
     private readonly List<(Key key, double until)> _held = new();
-    // Buttons seen to leave the scene: pressed less often, so a run spends its time in scenes rather than between them.
-    private readonly HashSet<string> _leaves = new(StringComparer.Ordinal);
-    // Buttons seen to lead back into the scene a session started in (the level it was asked to play), the restart of a
-    // quit game included: reached for first while away from it.
-    private readonly HashSet<string> _homeward = new(StringComparer.Ordinal);
+    // Buttons that leave a scene are pressed less, so a run spends its time in scenes rather than between them; those
+    // that led back to the session's own scene (the level it was asked to play) are reached for while away from it.
+    private readonly MonkeyRoutes _routes = new();
+    private readonly List<Button> _some = new();
     private string? _lastPressed;
-    private double _lastPressedAt;
     private int _lastScene = -1, _homeScene = -1;
     private double _nextAction, _axesUntil;
     private bool _pointerDown;
@@ -58,11 +56,7 @@ public sealed class MonkeyPlayer
         if (_homeScene < 0) _homeScene = scene;
         if (scene != _lastScene)
         {
-            if (_lastScene >= 0 && _lastPressed != null && now - _lastPressedAt < 3.0)
-            {
-                _leaves.Add(_lastPressed);
-                if (scene == _homeScene) _homeward.Add(_lastPressed);
-            }
+            if (_lastScene >= 0) _routes.SceneChanged(scene == _homeScene, now);
             _lastScene = scene;
         }
 
@@ -122,7 +116,7 @@ public sealed class MonkeyPlayer
         }
         var pick = Pick(rt.Scenes.CurrentBuildIndex);
         _lastPressed = pick.Name;
-        _lastPressedAt = rt.Time.UnscaledTime;
+        _routes.Pressed(pick.Name, rt.Time.UnscaledTime);
         var rect = pick.GetComponent<RectTransform>()!.WorldRect;
         // Somewhere on the button, not always its middle.
         var p = new Vector2(rect.X + rect.Width * (0.2f + 0.6f * (float)_rng.NextDouble()), rect.Y + rect.Height * (0.2f + 0.6f * (float)_rng.NextDouble()));
@@ -131,20 +125,32 @@ public sealed class MonkeyPlayer
     }
 
     /// <summary>
-    /// A button to press among those on screen. Away from the session's own scene, half the time one that led back to
-    /// it; in it, a button that leaves gets through one time in twenty (one in five elsewhere), so a run plays the
-    /// level it was started on rather than the menu and the first level.
+    /// A button to press among those on screen. In the session's own scene a button that leaves gets through one time
+    /// in twenty. Away from it the monkey heads back, as a player who wants to play that level would: half the time a
+    /// button that led home, else half the time one that leaves where it is; so a run plays the level it was started
+    /// on rather than the menu and the first level.
     /// </summary>
     private Button Pick(int scene)
     {
-        if (scene != _homeScene && _homeward.Count > 0 && _rng.NextDouble() < 0.5)
-            foreach (var b in _buttons)
-                if (_homeward.Contains(b.Name)) return b;
-        double keepOut = scene == _homeScene ? 0.95 : 0.8;
+        if (scene != _homeScene)
+        {
+            if (_rng.NextDouble() < 0.5 && Any(_routes.LeadsHome) is { } home) return home;
+            if (_rng.NextDouble() < 0.5 && Any(_routes.Leaves) is { } away) return away;
+            return _buttons[_rng.Next(_buttons.Count)];
+        }
         var pick = _buttons[_rng.Next(_buttons.Count)];
-        for (int tries = 0; tries < 3 && _leaves.Contains(pick.Name) && _rng.NextDouble() < keepOut; tries++)
+        for (int tries = 0; tries < 3 && _routes.Leaves(pick.Name) && _rng.NextDouble() < 0.95; tries++)
             pick = _buttons[_rng.Next(_buttons.Count)];
         return pick;
+    }
+
+    // One of the buttons on screen that passes the test, at random; null when none does.
+    private Button? Any(Func<string, bool> test)
+    {
+        _some.Clear();
+        foreach (var b in _buttons)
+            if (test(b.Name)) _some.Add(b);
+        return _some.Count > 0 ? _some[_rng.Next(_some.Count)] : null;
     }
 
     private void Tap(InputState input, Vector2 at, string what)
@@ -204,11 +210,8 @@ public sealed class MonkeyPlayer
     public void ReleaseAll(Runtime rt)
     {
         // A quit game starts again on the session's scene (headless), so the button that quit also led home.
-        if (rt.QuitRequested && _lastPressed != null)
-        {
-            _leaves.Add(_lastPressed);
-            _homeward.Add(_lastPressed);
-        }
+        if (rt.QuitRequested) _routes.Quit(_lastPressed, rt.Time.UnscaledTime);
+        else _routes.Forget();
         _lastPressed = null;
         _lastScene = _homeScene = -1;
         foreach (var (key, _) in _held) rt.Input.SetKey(key, false);
