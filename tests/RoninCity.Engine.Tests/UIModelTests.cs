@@ -34,6 +34,42 @@ public class UIModelTests
         Assert.Equal(new Vector2(scale, scale), child.LossyScale);
     }
 
+    [Theory]
+    // canvas reference size, whether a plain object (no rectangle) sits between panel and child, panel scale
+    [InlineData(1024f, 576f, false, 1f)]
+    [InlineData(800f, 600f, true, 0.5f)]
+    [InlineData(1024f, 576f, true, 1.25f)]
+    public void Laying_out_from_the_canvas_down_matches_each_element_climbing_up(float cw, float ch, bool plainBetween, float scale)
+    {
+        var rig = new TestRig();
+        var canvasObject = rig.Make("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.referenceSize = new Vector2(cw, ch);
+        var panel = rig.Make("Panel", canvasObject.Transform).AddComponent<RectTransform>();
+        panel.anchorMin = new Vector2(0.1f, 0.2f);
+        panel.anchorMax = new Vector2(0.9f, 0.7f);
+        panel.sizeDelta = new Vector2(-20, 10);
+        panel.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var holder = plainBetween ? rig.Make("Holder", panel.Transform).Transform : panel.Transform;
+        var child = rig.Make("Child", holder).AddComponent<RectTransform>();
+        child.anchorMin = new Vector2(1, 0);
+        child.anchorMax = new Vector2(1, 0);
+        child.pivot = new Vector2(1, 0);
+        child.anchoredPosition = new Vector2(-8, 6);
+        child.sizeDelta = new Vector2(60, 30);
+        child.Transform.LocalScale = new Vector3(2, 2, 1);
+
+        var panelLayout = panel.LayoutIn(UILayout.Canvas(canvas.referenceSize));
+        var childLayout = child.LayoutIn(panelLayout);
+        Assert.Equal(panel.WorldRect, panelLayout.WorldRect);
+        Assert.Equal(child.WorldRect, childLayout.WorldRect);
+        Assert.Equal(child.LossyScale, childLayout.Scale);
+        Assert.Equal(new Vector2(2 * scale, 2 * scale), childLayout.Scale);
+        // The canvas's own size places the panel (anchors 0.1-0.9 across, 20 narrower than them).
+        Assert.Equal(0.1f * cw + 10, panelLayout.Rect.X, 3);
+        Assert.Equal(0.8f * cw - 20, panelLayout.Rect.Width, 3);
+    }
+
     [Fact]
     public void Canvas_groups_multiply_alpha_and_a_refusing_group_stops_clicks_and_presses()
     {

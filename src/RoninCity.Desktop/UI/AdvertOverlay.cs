@@ -26,6 +26,8 @@ public sealed unsafe class AdvertOverlay
     public void Draw(Runtime rt, RenderSurface surface)
     {
         var ads = AdSimulation.Of(rt);
+        // Nothing on screen (most frames): no flush and no scissor change for the rasteriser to take.
+        if (ads.Current == null && !AnyBannerOnScreen(ads.Banners)) return;
         _surface = surface;
         _scale = surface.UiScale;
         Rlgl.DrawRenderBatchActive();
@@ -35,6 +37,12 @@ public sealed unsafe class AdvertOverlay
         for (int i = 0; i < banners.Count; i++) if (banners[i].OnScreen) DrawBanner(banners[i]);
         if (ads.Current is { } ad) DrawFullScreen(ad);
         Raylib.EndScissorMode();
+    }
+
+    private static bool AnyBannerOnScreen(IReadOnlyList<AdBannerSlot> banners)
+    {
+        for (int i = 0; i < banners.Count; i++) if (banners[i].OnScreen) return true;
+        return false;
     }
 
     private void DrawBanner(AdBannerSlot b)

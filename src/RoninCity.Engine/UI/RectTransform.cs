@@ -15,47 +15,47 @@ public sealed class RectTransform : Component
     /// The element's rectangle in canvas coordinates (x, y, width, height). The element's own scale and every
     /// ancestor's scale apply about their pivots, so scaling a panel scales its children with it (tweens do).
     /// </summary>
-    public UIRectF WorldRect
-    {
-        get
-        {
-            Layout(out var rect, out var map);
-            return map.Apply(rect);
-        }
-    }
+    public UIRectF WorldRect => Layout.WorldRect;
 
     /// <summary>The product of this element's and its ancestors' scales: how much larger than designed it is drawn.</summary>
-    public Vector2 LossyScale
-    {
-        get
-        {
-            Layout(out _, out var map);
-            return new Vector2(map.Sx, map.Sy);
-        }
-    }
+    public Vector2 LossyScale => Layout.Scale;
 
-    // The rectangle in the parent's unscaled frame, and the map from this element's unscaled frame to the canvas.
-    private void Layout(out UIRectF rect, out UIMap map)
+    /// <summary>The element's layout, worked out from the canvas down through its ancestors.</summary>
+    public UILayout Layout => LayoutIn(ParentLayout(Transform));
+
+    /// <summary>
+    /// The element's layout inside its parent's (the nearest ancestor element's, or the canvas's). A drawer walking
+    /// the tree from the canvas down passes each element's layout to its children instead of asking each child to
+    /// climb back up.
+    /// </summary>
+    public UILayout LayoutIn(in UILayout parent)
     {
-        UIRectF parentRect;
-        UIMap parentMap;
-        var parent = ParentRectTransform(out var canvasSize);
-        if (parent != null) parent.Layout(out parentRect, out parentMap);
-        else
-        {
-            parentRect = new UIRectF(0, 0, canvasSize.X, canvasSize.Y);
-            parentMap = UIMap.Identity;
-        }
+        var parentRect = parent.Rect;
         float ax0 = parentRect.X + anchorMin.X * parentRect.Width, ax1 = parentRect.X + anchorMax.X * parentRect.Width;
         float ay0 = parentRect.Y + anchorMin.Y * parentRect.Height, ay1 = parentRect.Y + anchorMax.Y * parentRect.Height;
         float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
         float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
         float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
-        rect = new UIRectF(px - pivot.X * w, py - pivot.Y * h, w, h);
+        var rect = new UIRectF(px - pivot.X * w, py - pivot.Y * h, w, h);
         var s = Transform.LocalScale;
         // Scaling about the pivot (px, py): x -> px + s * (x - px), then the parent's map.
-        map = new UIMap(parentMap.Sx * s.X, parentMap.Sy * s.Y,
-            parentMap.Ox + parentMap.Sx * px * (1f - s.X), parentMap.Oy + parentMap.Sy * py * (1f - s.Y));
+        return new UILayout(rect, parent.Sx * s.X, parent.Sy * s.Y,
+            parent.Ox + parent.Sx * px * (1f - s.X), parent.Oy + parent.Sy * py * (1f - s.Y));
+    }
+
+    /// <summary>The layout an element on <paramref name="t"/> is placed in: its nearest ancestor element's, else its canvas's.</summary>
+    public static UILayout ParentLayout(Transform t)
+    {
+        var p = t.Parent;
+        while (p != null)
+        {
+            var pr = p.SceneObject.GetComponent<RectTransform>();
+            if (pr != null) return pr.Layout;
+            var canvas = p.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return UILayout.Canvas(canvas.referenceSize);
+            p = p.Parent;
+        }
+        return UILayout.Canvas(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
     }
 
     /// <summary>Stretches the element over its whole parent.</summary>
@@ -66,27 +66,19 @@ public sealed class RectTransform : Component
         sizeDelta = Vector2.Zero;
         anchoredPosition = Vector2.Zero;
     }
+}
 
-    private RectTransform? ParentRectTransform(out Vector2 canvasSize)
-    {
-        var p = Transform.Parent;
-        while (p != null)
-        {
-            var pr = p.SceneObject.GetComponent<RectTransform>();
-            if (pr != null) { canvasSize = default; return pr; }
-            var canvas = p.SceneObject.GetComponent<Canvas>();
-            if (canvas != null) { canvasSize = canvas.referenceSize; return null; }
-            p = p.Parent;
-        }
-        canvasSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        return null;
-    }
+/// <summary>
+/// Where an element sits: its rectangle in its parent's unscaled frame, and the scale and offset that map that frame
+/// to the canvas (every ancestor's scale about its pivot, and its own).
+/// </summary>
+public readonly record struct UILayout(UIRectF Rect, float Sx, float Sy, float Ox, float Oy)
+{
+    /// <summary>The layout of a canvas of the given size: the whole canvas, nothing scaled.</summary>
+    public static UILayout Canvas(Vector2 size) => new(new UIRectF(0, 0, size.X, size.Y), 1, 1, 0, 0);
 
-    private readonly record struct UIMap(float Sx, float Sy, float Ox, float Oy)
-    {
-        public static readonly UIMap Identity = new(1, 1, 0, 0);
-        public UIRectF Apply(UIRectF r) => new(Ox + Sx * r.X, Oy + Sy * r.Y, Sx * r.Width, Sy * r.Height);
-    }
+    public UIRectF WorldRect => new(Ox + Sx * Rect.X, Oy + Sy * Rect.Y, Sx * Rect.Width, Sy * Rect.Height);
+    public Vector2 Scale => new(Sx, Sy);
 }
 
 public readonly record struct UIRectF(float X, float Y, float Width, float Height)

@@ -1,12 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using RoninCity.Desktop.Rendering;
 using RoninCity.Engine;
 
 namespace RoninCity.Desktop.UI;
 
-public sealed unsafe partial class UIRenderer
+public sealed partial class UIDrawBuilder
 {
     private sealed class TextEntry
     {
@@ -20,6 +19,7 @@ public sealed unsafe partial class UIRenderer
 
     private readonly Dictionary<Text, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _stale = new();
+    private readonly Dictionary<(Key, float), Vector2> _keyLabels = new();
     private long _frame;
 
     /// <summary>Converts a text for raylib only when its <see cref="Text.Version"/> changes, and measures it only when its size does.</summary>
@@ -34,7 +34,7 @@ public sealed unsafe partial class UIRenderer
         }
         if (e.MeasuredPx != px || e.MeasuredBold != t.bold)
         {
-            fixed (byte* p = e.Utf8) e.Size = Raylib.MeasureTextEx(font, (sbyte*)p, px, Spacing(px));
+            e.Size = _measure(font, e.Utf8, px, Spacing(px));
             e.MeasuredPx = px;
             e.MeasuredBold = t.bold;
         }
@@ -42,9 +42,15 @@ public sealed unsafe partial class UIRenderer
         return e;
     }
 
+    private Vector2 KeyLabelSize(Key key, byte[] label, Font font, float px)
+    {
+        if (!_keyLabels.TryGetValue((key, px), out var size)) _keyLabels[(key, px)] = size = _measure(font, label, px, 0f);
+        return size;
+    }
+
     private static float Spacing(float px) => px * TextMetrics.SpacingFactor;
 
-    private void DrawText(Text t, Rectangle r, float alpha, float elementScale)
+    private void AddText(Text t, Rectangle r, float alpha, float elementScale)
     {
         if (t.text.Length == 0 || elementScale <= 0.01f) return;
         // Texts grow and shrink with their panel while it tweens open or closed.
@@ -58,17 +64,29 @@ public sealed unsafe partial class UIRenderer
         float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - e.Size.X) / 2 : r.X + r.Width - e.Size.X;
         float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - e.Size.Y) / 2 : r.Y + r.Height - e.Size.Y;
         var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        fixed (byte* p = e.Utf8)
-        {
-            if (t.shadow)
-            {
-                float o = MathF.Max(1f, 1.5f * _scale);
-                var sc = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
-                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o, o), px, Spacing(px), sc);
-            }
-            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, Spacing(px), color);
-        }
+        float shadow = t.shadow ? MathF.Max(1f, 1.5f * _scale) : 0f;
+        var sc = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+        AddGlyphs(font, e.Utf8, pos, e.Size, px, Spacing(px), color, shadow, sc);
         DrawnElements++;
+    }
+
+    private void AddGlyphs(Font font, byte[] utf8, Vector2 at, Vector2 size, float px, float spacing, Raylib_cs.Color color, float shadow, Raylib_cs.Color shadowColor)
+    {
+        ref var c = ref _list.Add();
+        c.Kind = UIDrawKind.Text;
+        c.Group = (int)font.Texture.Id;
+        c.Font = font;
+        c.Text = utf8;
+        c.At = at;
+        c.FontPx = px;
+        c.Spacing = spacing;
+        c.Color = color;
+        c.ShadowOffset = shadow;
+        c.ShadowColor = shadowColor;
+        // Glyph quads carry the atlas's padding and may reach past the measured box (accents, descenders).
+        float glyphScale = font.BaseSize > 0 ? px / font.BaseSize : 1f;
+        float margin = (font.GlyphPadding + 2) * glyphScale + 0.25f * px + 2f;
+        c.Bounds = new Rectangle(at.X - margin, at.Y - margin, size.X + 2 * margin + shadow, size.Y + 2 * margin + shadow);
     }
 
     // Forget texts not drawn for a while (their objects were switched off or removed).
