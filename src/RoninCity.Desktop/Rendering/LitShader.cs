@@ -190,8 +190,8 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Depth { get; }
 
-    /// <summary>Shader programs compiled: the lighting variants met so far and the shadow pass's.</summary>
-    public int ProgramCount => _programs.Count + 1;
+    /// <summary>Shader programs compiled: the lighting variants met so far, the shadow pass's depth and its copy.</summary>
+    public int ProgramCount => _programs.Count + 2;
     public readonly int DepthViewProj;
     public Shader Copy { get; }
 

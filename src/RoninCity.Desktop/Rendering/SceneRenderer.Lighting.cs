@@ -230,14 +230,18 @@ public sealed partial class SceneRenderer
             int size = _shadowCache.StaticSize(_shadowSize);
             if (LastShadowMode == ShadowMapMode.Redraw || !_workValid)
             {
+                // The still casters go into the working map too, rather than a copy of the still map: a copy would
+                // read a texture the rasteriser is still drawing, and wait for it.
                 EnsureStaticMap(size);
                 SplitCasters(_shadowMask, wantStill: true);
-                Rlgl.EnableFramebuffer(_staticFbo);
                 Rlgl.Viewport(0, 0, size, size);
+                Rlgl.EnableFramebuffer(_staticFbo);
                 Rlgl.ClearScreenBuffers();
                 DrawShadowItems(_shadowStill, _lightViewProj);
+                Rlgl.EnableFramebuffer(_workFbo);
+                Rlgl.ClearScreenBuffers();
+                DrawShadowItems(_shadowStill, _lightViewProj, upload: false);
                 _moverRects.Clear();
-                _moverRects.Add(new ShadowRect(0, 0, size, size));
             }
             else SplitCasters(_shadowMask, wantStill: false);
             _shadowSampleTex = _workTex;

@@ -30,10 +30,10 @@ public sealed partial class SceneRenderer
     private Matrix4x4[] _shadowUpload = new Matrix4x4[256];
     private readonly uint[] _shadowVbos = new uint[5];
     private readonly int[] _shadowVboCapacity = new int[5];
-    private int _shadowVboNext;
+    private int _shadowVboNext, _shadowVboLast;
     // The working copy of the still map that the lit pass reads, with the movers drawn over it; where they were drawn,
     // so the next frame puts the still casters back there first.
-    private uint _workFbo, _workTex;
+    private uint _workFbo, _workTex, _workDepth;
     private bool _workValid;
     private readonly List<ShadowRect> _moverRects = new(64);
     private ShadowRect _shadowWindowTexels;
@@ -120,7 +120,9 @@ public sealed partial class SceneRenderer
         unsafe { _workTex = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR32, 1); }
         Rlgl.TextureParameters(_workTex, 0x2800, 0x2600);
         Rlgl.TextureParameters(_workTex, 0x2801, 0x2600);
+        _workDepth = Rlgl.LoadTextureDepth(size, size, true);
         Rlgl.FramebufferAttach(_workFbo, _workTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_workFbo, _workDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         if (!Rlgl.FramebufferComplete(_workFbo))
         {
             _log?.Warning("The working shadow map framebuffer is incomplete; every caster is drawn each frame.");
@@ -136,7 +138,7 @@ public sealed partial class SceneRenderer
         if (_staticTex != 0) Rlgl.UnloadTexture(_staticTex);
         if (_workFbo != 0) Rlgl.UnloadFramebuffer(_workFbo);
         if (_workTex != 0) Rlgl.UnloadTexture(_workTex);
-        _staticFbo = _staticTex = _staticDepth = _workFbo = _workTex = 0;
+        _staticFbo = _staticTex = _staticDepth = _workFbo = _workTex = _workDepth = 0;
         _workValid = false;
         for (int i = 0; i < _shadowVbos.Length; i++)
         {
@@ -145,24 +147,31 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Draws a list of casters into the bound map with the depth shader, one instanced draw per mesh.</summary>
-    private unsafe void DrawShadowItems(List<ShadowItem> items, Matrix4x4 viewProj)
+    /// <summary>
+    /// Draws a list of casters into the bound map with the depth shader, one instanced draw per mesh; without
+    /// <paramref name="upload"/>, the same list again from the buffer the last call filled.
+    /// </summary>
+    private unsafe void DrawShadowItems(List<ShadowItem> items, Matrix4x4 viewProj, bool upload = true)
     {
         if (items.Count == 0) return;
-        items.Sort(ShadowItemOrder);
-        if (_shadowUpload.Length < items.Count) Array.Resize(ref _shadowUpload, Math.Max(items.Count, _shadowUpload.Length * 2));
-        for (int i = 0; i < items.Count; i++) _shadowUpload[i] = items[i].Model;
-        // A ring: refilling a buffer the rasteriser may still read would make it finish everything queued first.
-        int slot = _shadowVboNext;
-        _shadowVboNext = (_shadowVboNext + 1) % _shadowVbos.Length;
-        if (_shadowVbos[slot] == 0 || _shadowVboCapacity[slot] < items.Count)
+        if (upload)
         {
-            if (_shadowVbos[slot] != 0) Rlgl.UnloadVertexBuffer(_shadowVbos[slot]);
-            _shadowVboCapacity[slot] = Math.Max(items.Count, Math.Max(256, _shadowVboCapacity[slot] * 2));
-            _shadowVbos[slot] = Rlgl.LoadVertexBuffer(null, _shadowVboCapacity[slot] * 64, true);
+            items.Sort(ShadowItemOrder);
+            if (_shadowUpload.Length < items.Count) Array.Resize(ref _shadowUpload, Math.Max(items.Count, _shadowUpload.Length * 2));
+            for (int i = 0; i < items.Count; i++) _shadowUpload[i] = items[i].Model;
+            // A ring: refilling a buffer the rasteriser may still read would make it finish everything queued first.
+            _shadowVboLast = _shadowVboNext;
+            _shadowVboNext = (_shadowVboNext + 1) % _shadowVbos.Length;
+            int slot = _shadowVboLast;
+            if (_shadowVbos[slot] == 0 || _shadowVboCapacity[slot] < items.Count)
+            {
+                if (_shadowVbos[slot] != 0) Rlgl.UnloadVertexBuffer(_shadowVbos[slot]);
+                _shadowVboCapacity[slot] = Math.Max(items.Count, Math.Max(256, _shadowVboCapacity[slot] * 2));
+                _shadowVbos[slot] = Rlgl.LoadVertexBuffer(null, _shadowVboCapacity[slot] * 64, true);
+            }
+            fixed (Matrix4x4* p = _shadowUpload) Rlgl.UpdateVertexBuffer(_shadowVbos[slot], p, items.Count * 64, 0);
         }
-        uint vbo = _shadowVbos[slot];
-        fixed (Matrix4x4* p = _shadowUpload) Rlgl.UpdateVertexBuffer(vbo, p, items.Count * 64, 0);
+        uint vbo = _shadowVbos[_shadowVboLast];
 
         Rlgl.EnableShader(_shader.Depth.Id);
         LitShader.SetMatrix(_shader.DepthViewProj, viewProj);
