@@ -14,7 +14,7 @@ using RoninCity.Engine;
 /// textures, render targets, meshes, skinned meshes, shaders, the fonts, sounds and sound streams, with managed and
 /// resident memory and open handles. The renderer and the UI keep what they drew for some hundreds of frames
 /// (characters' meshes, texts), so a last report follows after the last scene has run for --settle frames (1300).
-/// Flat figures mean nothing leaks.
+/// Flat figures mean nothing leaks. --hold-at 0 pauses after the last report.
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/RoninCity.Bench -- soak-window [rounds] [--frames N] [--draw-every N] [--settle N] [--hold-at 5,50]
 /// </summary>
 public static class WindowSoak
@@ -88,6 +88,7 @@ public static class WindowSoak
                 Draw();
             }
             Report("settled");
+            SoakRun.Hold(holds, 0);   // --hold-at 0: after settling
 
             void Report(string when)
             {
