@@ -105,19 +105,24 @@ public static class SoakLevels
         return levels;
     }
 
-    /// <summary>Every scene by index (30 frames each), then every level through the menu.</summary>
-    public static bool Round(Runtime rt, List<int> levels, ref int loads, Action? afterFrame = null)
+    /// <summary>
+    /// Every scene by index (<paramref name="frames"/> frames each), then (unless told not to) every level through the
+    /// menu; <paramref name="afterClickFrame"/>, when given, follows the frames spent clicking through the menu.
+    /// </summary>
+    public static bool Round(Runtime rt, List<int> levels, ref int loads, Action? afterFrame = null, int frames = 30,
+        bool throughMenu = true, Action? afterClickFrame = null)
     {
         foreach (int scene in levels)
         {
             if (!rt.Scenes.LoadNow(scene)) { Console.Error.WriteLine($"scene {scene} did not load"); return false; }
-            Frames(rt, 30, afterFrame);
+            Frames(rt, frames, afterFrame);
             loads++;
         }
+        if (!throughMenu) return true;
         foreach (int level in levels)
         {
             if (level == 0) continue;
-            if (!ThroughMenu(rt, level, afterFrame)) { Console.Error.WriteLine($"level {level} did not open from the menu"); return false; }
+            if (!ThroughMenu(rt, level, afterFrame, afterClickFrame ?? afterFrame, frames)) { Console.Error.WriteLine($"level {level} did not open from the menu"); return false; }
             loads += 2;
         }
         return true;
@@ -133,18 +138,18 @@ public static class SoakLevels
     }
 
     // The menu, the play button, the level's card, as a player opens a level.
-    private static bool ThroughMenu(Runtime rt, int level, Action? afterFrame)
+    private static bool ThroughMenu(Runtime rt, int level, Action? afterFrame, Action? afterClickFrame, int frames)
     {
         if (!rt.Scenes.LoadNow(0)) return false;
-        Frames(rt, 10, afterFrame);
+        Frames(rt, Math.Max(1, frames / 3), afterFrame);
         var ui = UISystem.Of(rt);
         for (int i = 0; i < 600 && rt.Scenes.CurrentBuildIndex == 0; i++)
         {
             // The advert question comes first on a new data folder; then play, then the card.
             if (!ui.Click("ConsentNo") && !ui.Click("Level" + level)) ui.Click("PlayButton");
-            Frames(rt, 1, afterFrame);
+            Frames(rt, 1, afterClickFrame);
         }
-        Frames(rt, 30, afterFrame);
+        Frames(rt, frames, afterFrame);
         if (rt.Scenes.CurrentBuildIndex != level) Console.Error.WriteLine("menu buttons: " + string.Join(", ", ui.Buttons.ConvertAll(b => b.Name + (b.IsClickable ? "" : "(off)"))));
         return rt.Scenes.CurrentBuildIndex == level;
     }

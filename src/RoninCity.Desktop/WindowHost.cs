@@ -234,7 +234,7 @@ public static class WindowHost
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"bench: {box.Width}x{box.Height} shadows={options.Shadows ?? "scene"} scale={renderScale} frames={timer.Count} fps={fps:F1} " +
             $"mean={timer.MeanMs:F2}ms p95={timer.Percentile(0.95) * 1000:F2}ms max={timer.MaxMs:F2}ms cpu={cpuMsPerFrame:F1}ms/frame " +
-            $"drawcalls={s.DrawCalls} instances={s.Instances} triangles={s.Triangles} lights={s.PointLights}"));
+            $"drawcalls={s.DrawCalls} instances={s.Instances} triangles={s.Triangles} lights={s.PointLights} {scene.DescribeShadowMaps()}"));
     }
 
     private static LightShadows? ShadowsOption(string? value) => value?.ToLowerInvariant() switch

@@ -84,6 +84,11 @@ public class FormatErrorTests
         { "a level cut short", "scenes/scene5.json", "~(?s)\"objects\".*", "\"objects\": [ { \"name\": \"Half\", ", "Half",
           "bad JSON: Expected start of a property name or value, but instead reached end of data" },
 
+        { "a pedestrian a kilometre tall", "prefabs/pedestrians/Pedestrian.json", "\"radius\": 0.28, \"height\": 1.75", "\"radius\": 0.28, \"height\": 1000000", "1000000",
+          "object 'Pedestrian', component 'CapsuleCollider', field 'height': is 1E+06; it must be from 0 to 10000 (metres)" },
+        { "a ground box turned inside out", "scenes/scene2.json", "\"BoxCollider\": { \"size\": [160,", "\"BoxCollider\": { \"size\": [-160,", "[-160",
+          "object 'Ground', component 'BoxCollider', field 'size.x': is -160; it must be from 0 to 10000 (metres)" },
+
         // ---------- adverts ----------
         { "advert placements out of order", "scenes/scene0.json", "{\"adScene\": \"Mainmenu\",", "{\"adScene\": \"Pause\",", "adPlaceholdersList",
           "object 'AdsManager', component 'AdsManager', field 'adPlaceholdersList[0].adScene': is Pause, but entry 0 is the Mainmenu placement (the table goes by position): put the entries in the order Mainmenu, Loading1, Loading2, Pause, Complete, Fail, Rewarded, AppExit, SelectionScene" },

@@ -94,4 +94,29 @@ public class AdSimulationTests
         Assert.Null(sim.Current);
         Assert.Equal(["finished", "closed"], sim.Shows.Select(s => s.Result));
     }
+    [Fact]
+    public void A_long_session_keeps_the_latest_records_answers_every_request_and_counts_what_it_dropped()
+    {
+        var (rt, sim) = Make(fill: 1f);
+        sim.AdMob.Initialize("app");
+        var request = new AdRequest.Builder().Build();
+        int total = AdSimulation.HistoryLimit + 500;
+        AdLoadRecord? first = null;
+        for (int i = 0; i < total; i++)
+        {
+            sim.AdMob.CreateInterstitial("unit" + i).LoadAd(request);
+            first ??= sim.Loads[0];
+            sim.NotePlacementRequest("placement" + i, "AdMob", "filled", failOver: false);
+        }
+        rt.Run(150, Dt);
+
+        Assert.InRange(sim.Loads.Count, AdSimulation.HistoryLimit / 2, AdSimulation.HistoryLimit);
+        Assert.InRange(sim.PlacementRequests.Count, AdSimulation.HistoryLimit / 2, AdSimulation.HistoryLimit);
+        Assert.Equal("unit" + (total - 1), sim.Loads[^1].AdUnit);
+        Assert.Equal("placement" + (total - 1), sim.PlacementRequests[^1].Placement);
+        Assert.Equal(2 * total - sim.Loads.Count - sim.PlacementRequests.Count, sim.RecordsDropped);
+        Assert.DoesNotContain(first, sim.Loads);
+        Assert.Equal(AdLoadOutcome.Filled, first!.Outcome);   // dropped from the history, still answered
+        Assert.All(sim.Loads, l => Assert.Equal(AdLoadOutcome.Filled, l.Outcome));
+    }
 }

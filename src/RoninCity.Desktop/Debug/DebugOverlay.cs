@@ -81,7 +81,7 @@ public sealed partial class DebugOverlay
             string.Format(c, "components {0}   cameras {1}", rt.FrameComponentCount, s.Cameras),
             string.Format(c, "renderers {0}   instances {1}", s.Renderers, s.Instances),
             string.Format(c, "draw calls {0}   triangles {1}", s.DrawCalls, s.Triangles),
-            string.Format(c, "shadow casters {0}   point lights {1}", s.ShadowCasters, s.PointLights),
+            string.Format(c, "shadow casters {0} ({1})   point lights {2}", s.ShadowCasters, ShadowModeName(scene.LastShadowMode), s.PointLights),
             string.Format(c, "sprites {0}  particles {1}  trails {2}", s.Sprites, s.Particles, s.Trails),
             string.Format(c, "ui elements {0}   meshes {1}", ui.DrawnElements, scene.Meshes.Count),
             physics,
@@ -89,6 +89,13 @@ public sealed partial class DebugOverlay
             PedestrianDebugSource.Describe(rt),
         ];
     }
+
+    private static string ShadowModeName(ShadowMapMode m) => m switch
+    {
+        ShadowMapMode.Cached => "cached",
+        ShadowMapMode.Redraw => "redrawn",
+        _ => "direct",
+    };
 
     private void DrawWorld(Runtime rt, SceneRenderer scene)
     {

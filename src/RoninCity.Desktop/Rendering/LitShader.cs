@@ -81,6 +81,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float shadowBias;
+        uniform vec4 shadowWindow;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 viewPosition;
@@ -88,11 +89,16 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
 
         #if SHADOW_MODE > 0
-        float shadowTap(vec2 uv, float depth) { return depth > texture(shadowMap, uv).r ? 0.0 : 1.0; }
+        // The map may be larger than the window the lit pass reads: taps past the window's edge read its edge texels,
+        // as a map of the window's own size would.
+        float shadowTap(vec2 uv, float depth) {
+            uv = clamp(uv, shadowWindow.xy + 0.5 * shadowTexel, shadowWindow.zw - 0.5 * shadowTexel);
+            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
 
         float shadowFactor(float ndl) {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (p.x <= shadowWindow.x || p.x >= shadowWindow.z || p.y <= shadowWindow.y || p.y >= shadowWindow.w || p.z >= 1.0) return 1.0;
             float slope = clamp(sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.0, 4.0);
             float d = p.z - shadowBias * (1.0 + slope);
         #if SHADOW_MODE == 1
@@ -166,6 +172,16 @@ public sealed unsafe class LitShader : IDisposable
 
     public const string DepthFragmentSource = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(gl_FragCoord.z, 0.0, 0.0, 1.0); }\n";
 
+    // Copies texels of the still casters' map into the working map that has the same grid: drawn rather than blitted,
+    // so the rasteriser queues it where a blit would copy on this thread after waiting for the frame before.
+    public const string CopyVertexSource = "#version 330\nin vec3 vertexPosition;\nvoid main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }\n";
+
+    public const string CopyFragmentSource = "#version 330\n" + """
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).r, 0.0, 0.0, 1.0); }
+        """;
+
     /// <summary>Point-light counts the variants are compiled for; a batch takes the smallest that holds its lights.</summary>
     public static readonly int[] LightCounts = [0, 2, 4, MaxPointLights];
 
@@ -174,9 +190,10 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Depth { get; }
 
-    /// <summary>Shader programs compiled: the lighting variants met so far and the shadow pass's.</summary>
-    public int ProgramCount => _programs.Count + 1;
+    /// <summary>Shader programs compiled: the lighting variants met so far, the shadow pass's depth and its copy.</summary>
+    public int ProgramCount => _programs.Count + 2;
     public readonly int DepthViewProj;
+    public Shader Copy { get; }
 
     public LitShader(GameLog? log)
     {
@@ -184,6 +201,8 @@ public sealed unsafe class LitShader : IDisposable
         Depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
         if (Depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The shadow shader did not compile (see the raylib log above).");
         DepthViewProj = Raylib.GetShaderLocation(Depth, "viewProj");
+        Copy = Raylib.LoadShaderFromMemory(CopyVertexSource, CopyFragmentSource);
+        if (Copy.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The shadow copy shader did not compile (see the raylib log above).");
         Get(0, 0, false, 0);
     }
 
@@ -207,6 +226,7 @@ public sealed unsafe class LitShader : IDisposable
     public static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
     public static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
     public static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    public static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
     public static void SetMatrix(int loc, Matrix4x4 rowVector) => Rlgl.SetUniformMatrix(loc, ViewMath.ToGl(rowVector));
 
     public void Dispose()
@@ -214,6 +234,7 @@ public sealed unsafe class LitShader : IDisposable
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         _programs.Clear();
         Raylib.UnloadShader(Depth);
+        Raylib.UnloadShader(Copy);
     }
 }
 
@@ -224,7 +245,7 @@ public sealed class LitProgram
     public readonly int PointLights;
     public readonly int WindowGlow;
     public readonly int ViewProj, LightViewProj, Ambient, SunDirection, SunColor, PointPositionRange, PointColor,
-        ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, FogColor, FogParams, ViewPosition;
+        ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, ShadowWindow, FogColor, FogParams, ViewPosition;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int Stamp = -1;
@@ -237,7 +258,7 @@ public sealed class LitProgram
         ViewProj = L("viewProj"); LightViewProj = L("lightViewProj"); Ambient = L("ambientColor"); SunDirection = L("sunDirection");
         SunColor = L("sunColor"); PointPositionRange = L("pointPositionRange"); PointColor = L("pointColor");
         ShadowStrength = L("shadowStrength"); ShadowTexel = L("shadowTexel"); ShadowBias = L("shadowBias");
-        ShadowNormalOffset = L("shadowNormalOffset"); FogColor = L("fogColor"); FogParams = L("fogParams");
+        ShadowNormalOffset = L("shadowNormalOffset"); ShadowWindow = L("shadowWindow"); FogColor = L("fogColor"); FogParams = L("fogParams");
         ViewPosition = L("viewPosition"); WindowGlow = L("windowGlow");
         Rlgl.EnableShader(shader.Id);
         LitShader.SetInt(L("texture0"), 0);

@@ -216,7 +216,7 @@ public sealed partial class SceneRenderer
         }
         else GatherPointLights(rt, eye);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows != LightShadows.None && _shadowTex != 0 ? _shadowTex : Textures.White.Id);
+        Rlgl.EnableTexture(shadows != LightShadows.None && _shadowSampleTex != 0 ? _shadowSampleTex : Textures.White.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

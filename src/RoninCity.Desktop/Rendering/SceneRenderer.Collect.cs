@@ -24,6 +24,8 @@ public sealed partial class SceneRenderer
         public int Layer;
         public bool Transparent, CastShadows;
         public InstanceData Data;
+        /// <summary>The renderer that drew it, for the shadow cache (null: a character, always moving).</summary>
+        public object? Owner;
     }
 
     private struct SpriteItem
@@ -103,6 +105,7 @@ public sealed partial class SceneRenderer
             Transparent = mr.color.A < 0.999f,
             // A plane is ground: it receives shadows, and casting it would only fill the shadow map.
             CastShadows = mr.castShadows && mr.mesh != MeshKind.Plane,
+            Owner = mr,
             Data = new InstanceData
             {
                 Model = model,

@@ -18,8 +18,9 @@ public sealed partial class SceneRenderer
             foreach (var e in _skinned.Values) skinned += e.Ring.Length;
             int buffers = 0;
             foreach (var vbo in _instanceVbos) if (vbo != 0) buffers++;
+            foreach (var vbo in _shadowVbos) if (vbo != 0) buffers++;
             return new GpuResources(Textures.TextureCount, Textures.RenderTargetCount, Meshes.Count, skinned, _shader.ProgramCount,
-                _shadowFbo != 0 ? 1 : 0, buffers);
+                (_shadowFbo != 0 ? 1 : 0) + (_staticFbo != 0 ? 1 : 0) + (_workFbo != 0 ? 1 : 0), buffers);
         }
     }
 }

@@ -89,6 +89,7 @@ public sealed partial class SceneRenderer
         LitShader.SetFloat(p.ShadowTexel, _shadowTexelUv);
         LitShader.SetFloat(p.ShadowBias, _shadowBias);
         LitShader.SetFloat(p.ShadowNormalOffset, _shadowNormalOffset);
+        LitShader.SetVec4(p.ShadowWindow, _shadowWindowUv);
         LitShader.SetVec3(p.FogColor, new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B));
         LitShader.SetVec3(p.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
         LitShader.SetFloat(p.WindowGlow, s.WindowLightsNow);
@@ -142,8 +143,19 @@ public sealed partial class SceneRenderer
         _shadowFbo = _shadowTex = _shadowDepth = 0;
     }
 
-    /// <summary>Places the sun's view over a square around the camera's view, snapped to texels so edges do not crawl.</summary>
-    private void PlaceShadowView(Light sun, Vector3 eye, Vector3 forward)
+    // Depth reaches this far past the cached map's centre each way along the light, beyond the window's own reach, so the
+    // window's centre may drift from the cached map's by as much without losing a caster.
+    private const float ShadowBack = 120f, ShadowDepthSlack = 24f;
+
+    /// <summary>The light's view the batches gather shadow-only casters for: only a directly drawn map reads batches.</summary>
+    private Matrix4x4? ShadowBatchView => LastShadowMode == ShadowMapMode.Direct ? _lightViewProj : null;
+
+    /// <summary>
+    /// Places the sun's view over a square around the camera's view, snapped to texels so edges do not crawl, and
+    /// decides how this frame's map is made. When the still casters' map holds, the lit pass reads the square's window
+    /// of a working copy of it (the same texel grid), over which only what moves is drawn.
+    /// </summary>
+    private void PlaceShadowView(Runtime rt, Light sun, Vector3 eye, Vector3 forward, int mask)
     {
         EnsureShadowMap();
         var dir = Vector3.Normalize(sun.Transform.Forward);
@@ -153,43 +165,107 @@ public sealed partial class SceneRenderer
         var rot = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
+        var look = Vector3.Transform(Vector3.UnitZ, rot);
         float texel = ShadowDistance / _shadowSize;
-        float cx = Vector3.Dot(center, right), cy = Vector3.Dot(center, up);
-        center += right * (MathF.Round(cx / texel) * texel - cx) + up * (MathF.Round(cy / texel) * texel - cy);
-        const float back = 120f, depthRange = 240f;
-        var view = ViewMath.View(center - dir * back, rot);
-        var proj = ViewMath.Orthographic(half, 1f, 0.5f, depthRange);
-        _lightViewProj = view * proj;
-        _shadowTexelUv = 1f / _shadowSize;
+        var window = new ShadowWindow(dir, (long)MathF.Round(Vector3.Dot(center, right) / texel), (long)MathF.Round(Vector3.Dot(center, up) / texel),
+            Vector3.Dot(center, look), mask, texel, _shadowSize);
+
+        var mode = ShadowMapMode.Direct;
+        if (ShadowCaching)
+        {
+            ObserveCasters(rt, mask);
+            mode = _shadowCache.Decide(window);
+        }
+        LastShadowMode = mode;
+        _shadowModeFrames[(int)mode]++;
+        _shadowMask = mask;
+        const float depthRange = 2f * (ShadowBack + ShadowDepthSlack);
         _shadowBias = texel * 0.6f / depthRange;
         _shadowNormalOffset = texel * 2.5f;
+        if (mode == ShadowMapMode.Direct)
+        {
+            _lightViewProj = LightViewProj(rot, right, up, look, window.X * texel, window.Y * texel, window.Depth, half, depthRange);
+            _shadowTexelUv = 1f / _shadowSize;
+            _shadowWindowUv = new Vector4(0, 0, 1, 1);
+            _workValid = false;
+            return;
+        }
+        int size = _shadowCache.StaticSize(_shadowSize);
+        var m = _shadowCache.Map;
+        var (ox, oy) = _shadowCache.Offset(window);
+        _lightViewProj = LightViewProj(rot, right, up, look, m.X * texel, m.Y * texel, m.Depth, size * texel * 0.5f, depthRange);
+        _shadowTexelUv = 1f / size;
+        _shadowWindowUv = new Vector4(ox, oy, ox + _shadowSize, oy + _shadowSize) / size;
+        _shadowWindowTexels = new ShadowRect(ox, oy, ox + _shadowSize, oy + _shadowSize);
     }
 
-    /// <summary>Depth from the sun, seen as <see cref="PlaceShadowView"/> placed it, of every caster in the batches.</summary>
+    /// <summary>Depth from the sun, seen as <see cref="PlaceShadowView"/> placed it: every caster in the batches, or
+    /// the still map (drawn again when it must be) with this frame's movers over it.</summary>
     private void RenderShadowMap(RenderSurface surface)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableShader(_shader.Depth.Id);
-        LitShader.SetMatrix(_shader.DepthViewProj, _lightViewProj);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _order.Count; i++)
+        Rlgl.ClearColor(255, 255, 255, 255);
+        if (LastShadowMode == ShadowMapMode.Direct)
         {
-            var b = _order[i];
-            if (b.Count == 0 || b.Transparent || !b.CastShadows) continue;
-            DrawBatch(b);
-            Stats.ShadowCasters += b.Count;
+            _shadowSampleTex = _shadowTex;
+            Rlgl.EnableFramebuffer(_shadowFbo);
+            Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableShader(_shader.Depth.Id);
+            LitShader.SetMatrix(_shader.DepthViewProj, _lightViewProj);
+            for (int i = 0; i < _order.Count; i++)
+            {
+                var b = _order[i];
+                if (b.Count == 0 || b.Transparent || !b.CastShadows) continue;
+                DrawBatch(b);
+                Stats.ShadowCasters += b.Count;
+            }
+        }
+        else
+        {
+            int size = _shadowCache.StaticSize(_shadowSize);
+            if (LastShadowMode == ShadowMapMode.Redraw || !_workValid)
+            {
+                // The still casters go into the working map too, rather than a copy of the still map: a copy would
+                // read a texture the rasteriser is still drawing, and wait for it.
+                EnsureStaticMap(size);
+                SplitCasters(_shadowMask, wantStill: true);
+                Rlgl.Viewport(0, 0, size, size);
+                Rlgl.EnableFramebuffer(_staticFbo);
+                Rlgl.ClearScreenBuffers();
+                DrawShadowItems(_shadowStill, _lightViewProj);
+                Rlgl.EnableFramebuffer(_workFbo);
+                Rlgl.ClearScreenBuffers();
+                DrawShadowItems(_shadowStill, _lightViewProj, upload: false);
+                _moverRects.Clear();
+            }
+            else SplitCasters(_shadowMask, wantStill: false);
+            _shadowSampleTex = _workTex;
+            _workValid = true;
+            Rlgl.EnableFramebuffer(_workFbo);
+            Rlgl.Viewport(0, 0, size, size);
+            Rlgl.DisableDepthTest();
+            RestoreStill(_moverRects, size);
+            DrawMovers(_shadowWindowTexels, size);
         }
         Rlgl.DisableShader();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
         if (surface.Framebuffer != 0) Rlgl.EnableFramebuffer(surface.Framebuffer);
         else Rlgl.DisableFramebuffer();
         _shadowReady = true;
+    }
+
+    /// <summary>The sun's orthographic view-projection for a square of half side <paramref name="half"/> centred at
+    /// (<paramref name="x"/>, <paramref name="y"/>) on the light's plane, its depth measured from <paramref name="depth"/> along the light.</summary>
+    private static Matrix4x4 LightViewProj(Quaternion rot, Vector3 right, Vector3 up, Vector3 look, float x, float y, float depth, float half, float depthRange)
+    {
+        var center = right * x + up * y + look * depth;
+        var view = ViewMath.View(center - look * (depthRange * 0.5f), rot);
+        return view * ViewMath.Orthographic(half, 1f, 0.5f, depthRange);
     }
 }

@@ -131,8 +131,8 @@ public sealed partial class SceneRenderer : IDisposable
             bool drawShadows = sun != null && shadows != LightShadows.None && !cam.orthographic;
             // The camera that draws the shadow map also gathers the casters out of its view that shade what it sees.
             bool drawsShadowMap = drawShadows && !_shadowReady;
-            if (drawsShadowMap) PlaceShadowView(sun!, t.Position, t.Forward);
-            BuildBatches(cam, mask, viewProj, drawsShadowMap ? _lightViewProj : null);
+            if (drawsShadowMap) PlaceShadowView(rt, sun!, t.Position, t.Forward, mask);
+            BuildBatches(cam, mask, viewProj, drawsShadowMap ? ShadowBatchView : null);
             UploadInstances(t.Position);
             Phase(FramePhase.Batching);
             if (drawsShadowMap)
@@ -231,6 +231,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeShadowMap();
+        DisposeStaticMap();
         DisposeInstanceBuffer();
         DisposeSkinned();
         _shader.Dispose();

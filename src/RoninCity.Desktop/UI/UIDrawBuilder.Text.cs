@@ -19,9 +19,9 @@ public sealed partial class UIDrawBuilder
 
     private readonly Dictionary<Text, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _stale = new();
-    // Keyed by the key's number: hashing a tuple holding the enum itself boxes it on every lookup.
-    private readonly Dictionary<(int, float), Vector2> _keyLabels = new();
+    private readonly Dictionary<(Key, float), Vector2> _keyLabels = new();
     private long _frame;
+    private Scene? _scene;
 
     /// <summary>Converts a text for raylib only when its <see cref="Text.Version"/> changes, and measures it only when its size does.</summary>
     private TextEntry Entry(Text t, float px, Font font)
@@ -45,7 +45,7 @@ public sealed partial class UIDrawBuilder
 
     private Vector2 KeyLabelSize(Key key, byte[] label, Font font, float px)
     {
-        if (!_keyLabels.TryGetValue(((int)key, px), out var size)) _keyLabels[((int)key, px)] = size = _measure(font, label, px, 0f);
+        if (!_keyLabels.TryGetValue((key, px), out var size)) _keyLabels[(key, px)] = size = _measure(font, label, px, 0f);
         return size;
     }
 
@@ -90,12 +90,15 @@ public sealed partial class UIDrawBuilder
         c.Bounds = new Rectangle(at.X - margin, at.Y - margin, size.X + 2 * margin + shadow, size.Y + 2 * margin + shadow);
     }
 
-    // Forget texts not drawn for a while (their objects were switched off or removed).
-    private void PruneTexts()
+    // Forget texts not drawn for a while (their objects were switched off), and those of a scene that was left as
+    // soon as it is: each one holds its whole scene, and quick loads would keep dozens of left scenes reachable.
+    private void PruneTexts(Runtime rt)
     {
-        if (_frame % 600 != 0) return;
-        _stale.Clear();
-        foreach (var (t, e) in _texts) if (_frame - e.LastSeen > 600) _stale.Add(t);
+        bool left = !ReferenceEquals(rt.Scenes.ActiveScene, _scene);
+        _scene = rt.Scenes.ActiveScene;
+        if (!left && _frame % 600 != 0) return;
+        foreach (var (t, e) in _texts) if (_frame - e.LastSeen > 600 || !t.Exists()) _stale.Add(t);
         foreach (var t in _stale) _texts.Remove(t);
+        _stale.Clear();   // or the list would hold on to what was just let go
     }
 }

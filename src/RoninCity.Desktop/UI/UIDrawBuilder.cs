@@ -62,7 +62,7 @@ public sealed partial class UIDrawBuilder
             Walk(root, 1f, root.GetComponent<RectTransform>() != null ? RectTransform.ParentLayout(root.Transform) : UILayout.Canvas(c.referenceSize));
         }
         _list.Sort();
-        PruneTexts();
+        PruneTexts(rt);
         return _list;
     }
 

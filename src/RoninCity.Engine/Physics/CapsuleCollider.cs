@@ -6,7 +6,7 @@ namespace RoninCity.Engine;
 /// A capsule around <see cref="Collider.center"/>: <see cref="height"/> is the full length including both caps, along the
 /// local axis <see cref="direction"/> (0 = X, 1 = Y, 2 = Z). A height below twice the radius makes a sphere.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, IContentChecked
 {
     public float radius = 0.5f;
     public float height = 2f;
@@ -43,5 +43,12 @@ public sealed class CapsuleCollider : Collider
         bottom = s.P0;
         top = s.P1;
         worldRadius = s.Radius;
+    }
+
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        check.Within(nameof(radius), radius, 0f, MaxExtent, "metres");
+        check.Within(nameof(height), height, 0f, MaxExtent, "metres");
+        check.Within(nameof(direction), direction, 0, 2, "0 is x, 1 is y, 2 is z");
     }
 }

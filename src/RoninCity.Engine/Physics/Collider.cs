@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
 
+    /// <summary>Largest size content may give a collider, in metres (as for a scale): more is a typo, and the solver's floats cannot turn such a body.</summary>
+    public const float MaxExtent = 1e4f;
+
     // ---- run-time state owned by PhysicsWorld ----
     internal PhysicsWorld? World;
     internal int Index = -1;

@@ -229,7 +229,20 @@ internal sealed class JitterBridge
             var zero = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
             st.Body.SetMassInertia(zero, 1f / mass, true);
         }
-        else st.Body.SetMassInertia(mass);
+        else
+        {
+            try
+            {
+                st.Body.SetMassInertia(mass);
+            }
+            catch (InvalidOperationException)
+            {
+                // Shapes out of all proportion (a capsule a kilometre tall on a walker) give an inertia no float can
+                // invert, and the solver throws every step. Such a body turns like a ball of half a metre instead.
+                float inverse = 10f / mass;
+                st.Body.SetMassInertia(new JSymmetricMatrix(inverse, 0, 0, inverse, 0, inverse), 1f / mass, true);
+            }
+        }
     }
 
     /// <summary>

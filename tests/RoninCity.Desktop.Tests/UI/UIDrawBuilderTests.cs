@@ -273,4 +273,38 @@ public class UIDrawBuilderTests
         Assert.True(builder.DrawnElements > 5, "the scene's HUD is drawn");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Texts_of_a_left_scene_are_forgotten_at_once_so_the_scene_can_go()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 }) { ThrowOnCallbackError = true };
+        var builder = new UIDrawBuilder(new FontSet(null, new GameLog()), (_, utf8, px, _) => new Vector2(utf8.Length * px, px));
+        var surface = new RenderSurface(0, 0, 1024, 576, 1024, 576);
+        var left = DrawOneScene(rt, builder, surface);
+        rt.Scenes.NewScene(2);
+        rt.Frame(1f / 60f);
+        builder.Build(rt, surface);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(left.IsAlive, "the UI's text cache still holds the scene that was left");
+    }
+
+    // A scene with a text, drawn for a few frames; in its own frame so that no local keeps the scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DrawOneScene(Runtime rt, UIDrawBuilder builder, RenderSurface surface)
+    {
+        var scene = rt.Scenes.NewScene(1);
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var label = scene.CreateObject("Label", canvas.Transform);
+        label.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 30);
+        label.AddComponent<Text>().text = "Level 1";
+        for (int i = 0; i < 3; i++)
+        {
+            rt.Frame(1f / 60f);
+            Assert.Contains("Level 1", Shows(builder.Build(rt, surface)));
+        }
+        return new WeakReference(scene);
+    }
 }
