@@ -165,7 +165,8 @@ public sealed partial class SceneRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                ClearRect(surface, settings.skyColor, x, y, w, h, true);
+                // The clear paints the band below the gradient, so the rasteriser fills that part of the sky once.
+                ClearRect(surface, SkyHorizon(settings), x, y, w, h, true);
                 DrawSky(settings, x, y, w, h);
                 break;
             case CameraClearFlags.SolidColor:
@@ -197,14 +198,15 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     // A dusk-friendly sky: the sky colour overhead fading into the fog (or a lighter sky) at the horizon.
+    private static EColor SkyHorizon(RenderSettings s) => (s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.35f)).WithAlpha(1f);
+
     private static void DrawSky(RenderSettings s, int x, int y, int w, int h)
     {
         var top = s.skyColor.WithAlpha(1f);
-        var horizon = (s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.35f)).WithAlpha(1f);
+        var horizon = SkyHorizon(s);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(x, y, w, h * 3 / 5, ToRl(top), ToRl(EColor.Lerp(top, horizon, 0.8f)));
-        Raylib.DrawRectangle(x, y + h * 3 / 5, w, h - h * 3 / 5, ToRl(horizon));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
