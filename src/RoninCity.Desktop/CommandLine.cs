@@ -216,7 +216,7 @@ public static class CommandLine
             Autoplay = result.GetValue(Autoplay),
             DebugKeys = result.GetValue(DebugKeys),
             Overlay = result.GetValue(Overlay),
-            ContentDir = ResolveContentDir(result.GetValue(Content)),
+            ContentDir = ResolveContentDir(result.GetValue(Content), preferSource: result.GetValue(Watch)),
             SceneFile = result.GetValue(SceneFile) is { } f ? Path.GetFullPath(f) : null,
             BenchFrames = result.GetValue(BenchFrames) ?? 0,
             Shadows = result.GetValue(Shadows),
@@ -230,17 +230,31 @@ public static class CommandLine
         };
     }
 
-    /// <summary>The content folder: the given one, else "content" beside the executable, else the nearest content/ up from the current folder.</summary>
-    public static string ResolveContentDir(string? given)
+    /// <summary>
+    /// The content folder: the given one, else "content" beside the executable, else the nearest content/ up from the
+    /// current folder. With <paramref name="preferSource"/> (--watch) the nearest content/ up from the current folder
+    /// comes first: the copy beside a built executable is not the one a person edits, so watching it would never see
+    /// a save.
+    /// </summary>
+    public static string ResolveContentDir(string? given, bool preferSource = false) =>
+        ResolveContentDir(given, preferSource, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    public static string ResolveContentDir(string? given, bool preferSource, string exeDir, string workingDir)
     {
         if (given != null) return Path.GetFullPath(given);
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        var beside = Path.Combine(exeDir, "content");
+        if (preferSource && NearestUp(workingDir) is { } source) return source;
         if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        return NearestUp(workingDir) ?? beside;
+    }
+
+    private static string? NearestUp(string from)
+    {
+        for (var dir = new DirectoryInfo(from); dir != null; dir = dir.Parent)
         {
             var c = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
         }
-        return beside;
+        return null;
     }
 }

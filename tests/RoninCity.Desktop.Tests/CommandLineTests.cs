@@ -203,4 +203,32 @@ public class CommandLineTests
         Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(info.ArgumentList));
         Assert.Contains(info.FileName, new[] { "xdg-open", "open", "explorer" });
     }
+
+    // A built game (its own content copy beside it) run from inside a repository (the content/ a person edits).
+    [Theory]
+    [InlineData(false, true, true, "exe")]    // a plain run reads the copy beside the executable
+    [InlineData(true, true, true, "repo")]    // --watch watches the files being edited
+    [InlineData(true, true, false, "exe")]    // --watch outside a repository still finds the copy
+    [InlineData(false, false, true, "repo")]  // no copy beside the executable: the repository's
+    public void The_content_folder_is_the_copy_beside_the_game_but_watching_follows_the_edited_one(bool watch, bool copyBeside, bool inRepo, string expected)
+    {
+        var root = Directory.CreateTempSubdirectory("ronin-content-");
+        try
+        {
+            var exe = Path.Combine(root.FullName, "repo", "src", "bin");
+            var work = Path.Combine(root.FullName, inRepo ? "repo" : "elsewhere", "sub");
+            Directory.CreateDirectory(exe);
+            Directory.CreateDirectory(work);
+            if (copyBeside) Directory.CreateDirectory(Path.Combine(exe, "content", "scenes"));
+            if (inRepo) Directory.CreateDirectory(Path.Combine(root.FullName, "repo", "content", "scenes"));
+
+            var dir = CommandLine.ResolveContentDir(null, watch, exe, work);
+
+            var want = expected == "exe" ? Path.Combine(exe, "content") : Path.Combine(root.FullName, "repo", "content");
+            Assert.Equal(want, dir);
+            // A folder given on the command line is always the one used.
+            Assert.Equal(Path.GetFullPath(work), CommandLine.ResolveContentDir(work, watch, exe, work));
+        }
+        finally { root.Delete(true); }
+    }
 }
