@@ -1,6 +1,7 @@
 using System.Collections;
 using RoninCity.Engine;
 using RoninCity.Game.Ads;
+using RoninCity.Game.Level;
 using RoninCity.Packages.Tween;
 
 namespace RoninCity.Game.Screens;
@@ -27,7 +28,9 @@ public sealed partial class UIController
         // Over a panel still being read, the world keeps waiting for it.
         if (!IsHeld)
         {
-            controls.SetActive(true);
+            // At the wheel the driving controls are the ones on screen: the on-foot ones would show over them.
+            var player = Scenes.Find("GameManager")?.GetComponent<GameManager>()?.player;
+            if (player == null || player.ActiveSelf) controls.SetActive(true);
             Time.TimeScale = 1f;
         }
         SetCarListener(true);

@@ -124,6 +124,34 @@ public sealed class EnterCarTests
     }
 
     [Fact]
+    public void Pausing_at_the_wheel_and_resuming_brings_back_the_driving_controls_only()
+    {
+        var f = new DriveFixture();
+        var ui = f.World.Level.Ui;
+        f.EnterButton.currentCar = f.Door.SceneObject;
+        f.EnterButton.enterexit(true);
+        f.Seconds(1.5f);
+        Assert.True(f.Driving);
+
+        ui.PauseGame();
+        f.Seconds(0.5f);
+        ui.ResumeGame();
+        f.Seconds(0.5f);
+        Assert.Equal(1f, f.World.Rt.Time.TimeScale);
+        Assert.False(ui.controls.ActiveSelf, "no on-foot controls at the wheel");
+        Assert.True(ui.vehicleControls.ActiveSelf);
+
+        // Out of the car again, a pause and resume shows the on-foot controls as before.
+        f.EnterButton.currentCar = f.Door.SceneObject;
+        f.EnterButton.enterexit(false);
+        f.Seconds(1.5f);
+        Assert.True(f.World.Player.ActiveSelf);
+        ui.PauseGame();
+        ui.ResumeGame();
+        Assert.True(ui.controls.ActiveSelf);
+    }
+
+    [Fact]
     public void Taps_during_a_change_are_ignored_and_the_next_change_works()
     {
         var f = new DriveFixture();
