@@ -10,12 +10,12 @@ public class UIDrawListTests
     private static UIDrawList List(params string[] commands)
     {
         var list = new UIDrawList();
-        foreach (var spec in commands)
+        foreach (var command in commands)
         {
-            var parts = spec.Split(':');
-            var n = parts[1].Split(',').Select(float.Parse).ToArray();
+            var fields = command.Split(':');
+            var n = fields[1].Split(',').Select(float.Parse).ToArray();
             ref var c = ref list.Add();
-            c.Group = int.Parse(parts[0]);
+            c.Group = int.Parse(fields[0]);
             c.Bounds = new Rectangle(n[0], n[1], n[2], n[3]);
         }
         list.Sort();

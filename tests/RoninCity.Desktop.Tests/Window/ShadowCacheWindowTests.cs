@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace RoninCity.Desktop.Tests.Window;
@@ -37,7 +36,7 @@ public class ShadowCacheWindowTests(ITestOutputHelper output)
     [InlineData("yard")]
     public void The_cached_shadow_map_draws_the_same_picture_as_drawing_every_caster_each_frame(string scene)
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = VirtualDisplay.OnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed, so no virtual display can be had for the window (apt-get install xvfb).");
         Skip.If(!OperatingSystem.IsLinux(), "The window tests run under Xvfb on Linux only.");
 
@@ -80,36 +79,10 @@ public class ShadowCacheWindowTests(ITestOutputHelper output)
     {
         var content = TempGame.RepositoryContent();
         var shot = Path.Combine(dir, $"shadows-{cache}.png");
-        var psi = new ProcessStartInfo(xvfb)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["RONIN_SHADOW_CACHE"] = cache;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(WindowHost).Assembly.Location, "--content", content,
-                     "--scene-file", sceneFile, "--data-dir", Path.Combine(dir, "data-" + cache),
-                     "--seed", "7", "--shadows", "soft", "--screenshot", shot, "--at", "2", "--quit-after" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        bool exited = p.WaitForExit(TimeSpan.FromSeconds(180));
-        if (!exited) p.Kill(entireProcessTree: true);
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        Assert.True(exited, "the game did not quit after its screenshot within 3 minutes");
-        Assert.Equal(0, p.ExitCode);
+        VirtualDisplay.Run(output, xvfb, ["dotnet", typeof(WindowHost).Assembly.Location, "--content", content,
+                "--scene-file", sceneFile, "--data-dir", Path.Combine(dir, "data-" + cache),
+                "--seed", "7", "--shadows", "soft", "--screenshot", shot, "--at", "2", "--quit-after"],
+            "the game did not quit after its screenshot", new Dictionary<string, string> { ["RONIN_SHADOW_CACHE"] = cache });
         return PngImage.Read(shot);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(d, name);
-            if (File.Exists(f)) return f;
-        }
-        return null;
     }
 }

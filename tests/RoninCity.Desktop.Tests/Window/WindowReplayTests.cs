@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using RoninCity.Desktop.Replay;
 using Xunit.Abstractions;
@@ -33,29 +32,17 @@ public class WindowReplayTests(ITestOutputHelper output)
     [Trait("Category", "Window")]
     public void Play_recorded_in_the_window_replays_headless_to_the_same_summary()
     {
-        var xvfb = OnPath("xvfb-run");
-        Skip.If(xvfb == null || OnPath("xdotool") == null, "xvfb-run and xdotool are needed to press keys in a window on a virtual display.");
+        var xvfb = VirtualDisplay.OnPath("xvfb-run");
+        Skip.If(xvfb == null || VirtualDisplay.OnPath("xdotool") == null, "xvfb-run and xdotool are needed to press keys in a window on a virtual display.");
         Skip.If(!OperatingSystem.IsLinux(), "The window runs under Xvfb on Linux only.");
 
         using var game = new TempGame();
         var recording = Path.Combine(game.Base, "run.json");
-        var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Player, "player",
-                     "dotnet", typeof(WindowHost).Assembly.Location, "--level", "1", "--seed", "31", "--content", TempGame.RepositoryContent(),
-                     "--data-dir", Path.Combine(game.Base, "d1"), "--record", recording, "--summary", Path.Combine(game.Base, "window.json"),
-                     "--seconds", "6", "--quit-after" })
-            psi.ArgumentList.Add(a);
-        using (var p = Process.Start(psi)!)
-        {
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            bool exited = p.WaitForExit(TimeSpan.FromSeconds(180));
-            if (!exited) p.Kill(entireProcessTree: true);
-            output.WriteLine(stdout.Result);
-            output.WriteLine(stderr.Result);
-            Assert.True(exited, "the window run did not end within 3 minutes");
-            Assert.Equal(0, p.ExitCode);
-        }
+        VirtualDisplay.Run(output, xvfb!, ["bash", "-c", Player, "player",
+                "dotnet", typeof(WindowHost).Assembly.Location, "--level", "1", "--seed", "31", "--content", TempGame.RepositoryContent(),
+                "--data-dir", Path.Combine(game.Base, "d1"), "--record", recording, "--summary", Path.Combine(game.Base, "window.json"),
+                "--seconds", "6", "--quit-after"],
+            "the window run did not end");
 
         var file = ReplayFile.Load(recording, out var bad);
         Assert.True(file != null, bad);
@@ -72,12 +59,5 @@ public class WindowReplayTests(ITestOutputHelper output)
             "--data-dir", Path.Combine(game.Base, "d2"), "--content", TempGame.RepositoryContent());
         Assert.True(code == 0, error);
         Assert.Equal(window.ToJsonString(), JsonNode.Parse(File.ReadAllText(replayed))!.ToJsonString());
-    }
-
-    private static string? OnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (File.Exists(Path.Combine(d, name))) return Path.Combine(d, name);
-        return null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace RoninCity.Desktop.Tests.Window;
@@ -14,7 +13,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Trait("Category", "Window")]
     public void The_render_test_opens_in_a_window_and_its_screenshot_is_a_real_picture()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = VirtualDisplay.OnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed, so no virtual display can be had for the window (apt-get install xvfb).");
         Skip.If(!OperatingSystem.IsLinux(), "The window smoke test runs under Xvfb on Linux only.");
 
@@ -25,25 +24,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var exe = typeof(WindowHost).Assembly.Location;
         try
         {
-            var psi = new ProcessStartInfo(xvfb!)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--content", content,
-                         "--scene-file", Path.Combine(content, "scenes", "rendertest.json"), "--data-dir", Path.Combine(dir, "data"),
-                         "--screenshot", shot, "--at", "1", "--quit-after" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            bool exited = p.WaitForExit(TimeSpan.FromSeconds(180));
-            if (!exited) p.Kill(entireProcessTree: true);
-            output.WriteLine(stdout.Result);
-            output.WriteLine(stderr.Result);
-            Assert.True(exited, "the game did not quit after its screenshot within 3 minutes");
-            Assert.Equal(0, p.ExitCode);
+            VirtualDisplay.Run(output, xvfb!, ["dotnet", exe, "--content", content,
+                    "--scene-file", Path.Combine(content, "scenes", "rendertest.json"), "--data-dir", Path.Combine(dir, "data"),
+                    "--screenshot", shot, "--at", "1", "--quit-after"],
+                "the game did not quit after its screenshot");
 
             var png = PngImage.Read(shot);
             Assert.Equal(1024, png.Width);
@@ -65,15 +49,5 @@ public class WindowSmokeTests(ITestOutputHelper output)
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(d, name);
-            if (File.Exists(f)) return f;
-        }
-        return null;
     }
 }
