@@ -11,6 +11,7 @@ namespace RoninCity.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>Most point lights one draw meets (those nearest the eye among the lights that reach it).</summary>
     public const int MaxPointLights = 8;
     public const int InstanceStride = 96;
     public const int AttribModel = 8, AttribColor = 12, AttribParams = 13;
@@ -59,8 +60,10 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The fragment stage. SHADOW_MODE (0 none, 1 hard, 2 soft), POINT_LIGHTS (a fixed count), FOG_MODE (0 none,
-    /// 1 linear, 2 exponential, 3 exponential squared) and ALPHA_OPACITY are compiled in: a software rasteriser runs every branch for every pixel, so what a batch does not need is left out.
+    /// The fragment stage. SHADOW_MODE (0 none, 1 hard, 2 soft), LIGHT_GRID (point lights looked up in the
+    /// <see cref="LightGrid"/>), FOG_MODE (0 none, 1 linear, 2 exponential, 3 exponential squared) and ALPHA_OPACITY
+    /// are compiled in: a software rasteriser runs every branch for every pixel, so what a batch does not need is left
+    /// out. Only a loop stops early, when every pixel it runs for is done: the light loop runs for the pixel's own lamps.
     /// </summary>
     public const string FragmentSource = """
         in vec3 fragPosition;
@@ -74,9 +77,13 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        #if POINT_LIGHTS > 0
-        uniform vec4 pointPositionRange[POINT_LIGHTS];
-        uniform vec3 pointColor[POINT_LIGHTS];
+        #if LIGHT_GRID
+        uniform vec4 pointPositionRange[GRID_LIGHTS];
+        uniform vec3 pointColor[GRID_LIGHTS];
+        uniform sampler2D lightGrid;
+        uniform vec3 lightGridOrigin;
+        uniform ivec2 lightGridSize;
+        uniform int drawLights;
         #endif
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -137,9 +144,14 @@ public sealed unsafe class LitShader : IDisposable
             if ((fragFlags & 2) != 0) lit = mix(1.0, shadowFactor(ndl), shadowStrength);
         #endif
             vec3 light = ambientColor + sunColor * (ndl * lit);
-        #if POINT_LIGHTS > 0
-            // w holds 1 / range squared; unused slots are black.
-            for (int i = 0; i < POINT_LIGHTS; i++) {
+        #if LIGHT_GRID
+            // The lights of this pixel's cell that this draw may meet, one bit each, lowest first; w holds 1 / range².
+            ivec2 cell = clamp(ivec2(floor((fragPosition.xz - lightGridOrigin.xy) * lightGridOrigin.z)), ivec2(0), lightGridSize - 1);
+            int lights = int(texelFetch(lightGrid, cell, 0).r) & drawLights;
+            while (lights != 0) {
+                int low = lights & -lights;
+                int i = int(log2(float(low)) + 0.5);
+                lights ^= low;
                 vec3 toLight = pointPositionRange[i].xyz - fragPosition;
                 float d2 = max(dot(toLight, toLight), 1e-6);
                 float att = max(1.0 - d2 * pointPositionRange[i].w, 0.0);
@@ -182,8 +194,6 @@ public sealed unsafe class LitShader : IDisposable
         void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).r, 0.0, 0.0, 1.0); }
         """;
 
-    /// <summary>Point-light counts the variants are compiled for; a batch takes the smallest that holds its lights.</summary>
-    public static readonly int[] LightCounts = [0, 2, 4, MaxPointLights];
 
     private readonly Dictionary<int, LitProgram> _programs = new();
     private readonly GameLog? _log;
@@ -203,23 +213,24 @@ public sealed unsafe class LitShader : IDisposable
         DepthViewProj = Raylib.GetShaderLocation(Depth, "viewProj");
         Copy = Raylib.LoadShaderFromMemory(CopyVertexSource, CopyFragmentSource);
         if (Copy.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The shadow copy shader did not compile (see the raylib log above).");
-        Get(0, 0, false, 0);
+        Get(0, false, false, 0);
     }
 
     /// <summary>
-    /// The lighting program for a shadow mode (0 none, 1 hard, 2 soft), a light count of <see cref="LightCounts"/>,
-    /// an alpha use and a fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared).
+    /// The lighting program for a shadow mode (0 none, 1 hard, 2 soft), with or without point lights, an alpha use
+    /// and a fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared).
     /// </summary>
-    public LitProgram Get(int shadowMode, int pointLights, bool alphaIsOpacity, int fogMode)
+    public LitProgram Get(int shadowMode, bool pointLights, bool alphaIsOpacity, int fogMode)
     {
-        int key = fogMode * 1000 + shadowMode * 100 + pointLights * 2 + (alphaIsOpacity ? 1 : 0);
+        int key = fogMode * 1000 + shadowMode * 100 + (pointLights ? 2 : 0) + (alphaIsOpacity ? 1 : 0);
         if (_programs.TryGetValue(key, out var p)) return p;
-        var defines = $"#version 330\n#define SHADOW_MODE {shadowMode}\n#define POINT_LIGHTS {pointLights}\n#define ALPHA_OPACITY {(alphaIsOpacity ? 1 : 0)}\n#define FOG_MODE {fogMode}\n";
+        var defines = $"#version 330\n#define SHADOW_MODE {shadowMode}\n#define LIGHT_GRID {(pointLights ? 1 : 0)}\n#define GRID_LIGHTS {LightGrid.MaxLights}\n" +
+                      $"#define ALPHA_OPACITY {(alphaIsOpacity ? 1 : 0)}\n#define FOG_MODE {fogMode}\n";
         var shader = Raylib.LoadShaderFromMemory("#version 330\n" + VertexSource, defines + FragmentSource);
         if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lighting shader did not compile (see the raylib log above).");
         p = new LitProgram(shader, pointLights);
         _programs[key] = p;
-        _log?.Info($"Lighting shader variant: shadows {shadowMode}, {pointLights} point lights, alpha {(alphaIsOpacity ? "opacity" : "glow")}, fog {fogMode}");
+        _log?.Info($"Lighting shader variant: shadows {shadowMode}, point lights {(pointLights ? "from the grid" : "none")}, alpha {(alphaIsOpacity ? "opacity" : "glow")}, fog {fogMode}");
         return p;
     }
 
@@ -242,15 +253,16 @@ public sealed unsafe class LitShader : IDisposable
 public sealed class LitProgram
 {
     public readonly Shader Shader;
-    public readonly int PointLights;
+    public readonly bool PointLights;
     public readonly int WindowGlow;
     public readonly int ViewProj, LightViewProj, Ambient, SunDirection, SunColor, PointPositionRange, PointColor,
-        ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, ShadowWindow, FogColor, FogParams, ViewPosition;
+        ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, ShadowWindow, FogColor, FogParams, ViewPosition,
+        LightGridOrigin, LightGridSize, DrawLights;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int Stamp = -1;
 
-    public LitProgram(Shader shader, int pointLights)
+    public LitProgram(Shader shader, bool pointLights)
     {
         Shader = shader;
         PointLights = pointLights;
@@ -263,5 +275,10 @@ public sealed class LitProgram
         Rlgl.EnableShader(shader.Id);
         LitShader.SetInt(L("texture0"), 0);
         LitShader.SetInt(L("shadowMap"), 1);
+        LightGridOrigin = L("lightGridOrigin"); LightGridSize = L("lightGridSize"); DrawLights = L("drawLights");
+        if (pointLights) LitShader.SetInt(L("lightGrid"), LightGridSlot);
     }
+
+    /// <summary>The texture unit the light grid is bound to.</summary>
+    public const int LightGridSlot = 2;
 }

@@ -201,7 +201,12 @@ public sealed partial class SceneRenderer
         Rlgl.SetVertexAttributeDivisor((uint)index, 1);
     }
 
-    private void DrawOpaqueAndTransparent(Runtime rt, Camera cam, RenderSettings settings, Light? sun, LightShadows shadows, Matrix4x4 viewProj, Vector3 eye)
+    // The solid draws go to the rasteriser in thirds, so it fills the first while the rest are still being set up
+    // (near to far, the first third is the nearest); a short pass goes whole, as handing on costs a little each time.
+    private const int HandOnParts = 3, MinDrawsToHandOn = 12;
+
+    private void DrawOpaqueAndTransparent(Runtime rt, Camera cam, RenderSettings settings, Light? sun, LightShadows shadows, Matrix4x4 viewProj, Vector3 eye,
+        (int x, int y, int w, int h) viewport)
     {
         Rlgl.DrawRenderBatchActive();
         _passStamp++;
@@ -215,6 +220,11 @@ public sealed partial class SceneRenderer
             _current = null;
         }
         else GatherPointLights(rt, eye);
+        if (_candidateCount > 0)
+        {
+            Rlgl.ActiveTextureSlot(LitProgram.LightGridSlot);
+            Rlgl.EnableTexture(_lightGrid.Texture);
+        }
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadows != LightShadows.None && _shadowSampleTex != 0 ? _shadowSampleTex : Textures.White.Id);
         Rlgl.ActiveTextureSlot(0);
@@ -225,6 +235,13 @@ public sealed partial class SceneRenderer
         Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
         int shadowMode = shadows == LightShadows.Soft ? 2 : shadows == LightShadows.Hard ? 1 : 0;
+        int solid = 0;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var b = _order[i];
+            if (b.Count > 0 && !b.Transparent && !b.ShadowOnly) solid++;
+        }
+        int drawn = 0, part = 1;
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
@@ -232,7 +249,14 @@ public sealed partial class SceneRenderer
             UseProgram(b, shadowMode, false);
             Rlgl.EnableTexture(b.Texture);
             DrawBatch(b);
+            drawn++;
+            if (solid >= MinDrawsToHandOn && part < HandOnParts && drawn >= solid * part / HandOnParts)
+            {
+                GlFlush.Now();
+                part++;
+            }
         }
+        DrawSky(settings, viewport);
         bool anyTransparent = false;
         for (int i = 0; i < _order.Count && !anyTransparent; i++) anyTransparent = _order[i].Count > 0 && _order[i].Transparent;
         if (anyTransparent)

@@ -6,8 +6,10 @@ namespace RoninCity.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {
-    private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
+    // The pass's candidate lights as the shader reads them; the grid says which reach each patch of ground.
+    private readonly Vector4[] _pointPos = new Vector4[LightCandidates];
+    private readonly Vector3[] _pointColor = new Vector3[LightCandidates];
+    private readonly LightGrid _lightGrid = new();
     private readonly List<(float d2, Light light)> _pointCandidates = new(64);
     private uint _shadowFbo, _shadowTex, _shadowDepth;
     private int _shadowSize;
@@ -29,7 +31,7 @@ public sealed partial class SceneRenderer
 
     private readonly record struct FrameUniforms(RenderSettings Settings, Light? Sun, LightShadows Shadows, Matrix4x4 ViewProj, Vector3 Eye);
 
-    private const int LightCandidates = 24;
+    private const int LightCandidates = LightGrid.MaxLights;
     private FrameUniforms _frame;
     private int _fogMode;
 
@@ -40,37 +42,29 @@ public sealed partial class SceneRenderer
     private readonly Light[] _candidates = new Light[LightCandidates];
     private int _candidateCount;
 
-    /// <summary>Switches to the variant this batch needs and gives it the point lights that reach the batch's bounds.</summary>
-    private unsafe void UseProgram(Batch b, int shadowMode, bool alphaIsOpacity)
+    /// <summary>Switches to the variant this batch needs and tells it which of the pass's point lights reach the batch's bounds.</summary>
+    private void UseProgram(Batch b, int shadowMode, bool alphaIsOpacity)
     {
-        int n = 0;
+        int n = 0, bits = 0;
         for (int i = 0; i < _candidateCount && n < LitShader.MaxPointLights; i++)
         {
             var l = _candidates[i];
             var p = l.Transform.Position;
             var closest = Vector3.Clamp(p, b.Min, b.Max);
             if (Vector3.DistanceSquared(closest, p) >= l.range * l.range) continue;
-            _pointPos[n] = new Vector4(p, 1f / (l.range * l.range));
-            _pointColor[n] = new Vector3(l.color.R, l.color.G, l.color.B) * (l.intensity * l.Level);
+            bits |= 1 << i;
             n++;
         }
-        int variant = 0;
-        foreach (var count in LitShader.LightCounts) { variant = count; if (count >= n) break; }
-        for (int i = n; i < variant; i++) { _pointPos[i] = Vector4.Zero; _pointColor[i] = Vector3.Zero; }
         Stats.PointLights = Math.Max(Stats.PointLights, n);
 
-        var program = _shader.Get(shadowMode, variant, alphaIsOpacity, _fogMode);
+        var program = _shader.Get(shadowMode, n > 0, alphaIsOpacity, _fogMode);
         if (program != _current || program.Stamp != _passStamp)
         {
             Rlgl.EnableShader(program.Shader.Id);
             _current = program;
             if (program.Stamp != _passStamp) SetFrameUniforms(program);
         }
-        if (variant > 0)
-        {
-            fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(program.PointPositionRange, pp, (int)ShaderUniformDataType.Vec4, variant);
-            fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(program.PointColor, pc, (int)ShaderUniformDataType.Vec3, variant);
-        }
+        if (n > 0) LitShader.SetInt(program.DrawLights, bits);
     }
 
     private void SetFrameUniforms(LitProgram p)
@@ -93,9 +87,19 @@ public sealed partial class SceneRenderer
         LitShader.SetVec3(p.FogColor, new Vector3(s.fogColor.R, s.fogColor.G, s.fogColor.B));
         LitShader.SetVec3(p.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance));
         LitShader.SetFloat(p.WindowGlow, s.WindowLightsNow);
+        if (!p.PointLights) return;
+        unsafe
+        {
+            fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(p.PointPositionRange, pp, (int)ShaderUniformDataType.Vec4, LightGrid.MaxLights);
+            fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(p.PointColor, pc, (int)ShaderUniformDataType.Vec3, LightGrid.MaxLights);
+            int* size = stackalloc int[2] { _lightGrid.Width, _lightGrid.Height };
+            Rlgl.SetUniform(p.LightGridSize, size, (int)ShaderUniformDataType.IVec2, 1);
+        }
+        LitShader.SetVec3(p.LightGridOrigin, _lightGrid.Origin);
     }
 
-    /// <summary>The enabled point lights that can reach the view, nearest the eye first (at most <see cref="LightCandidates"/>).</summary>
+    /// <summary>The enabled point lights that can reach the view, nearest the eye first (at most <see cref="LightCandidates"/>),
+    /// laid out for the shader and in the light grid.</summary>
     private void GatherPointLights(Runtime rt, Vector3 eye)
     {
         _pointCandidates.Clear();
@@ -114,6 +118,14 @@ public sealed partial class SceneRenderer
         }
         _candidateCount = n;
         _current = null;
+        for (int i = 0; i < LightCandidates; i++)
+        {
+            if (i >= n) { _pointPos[i] = Vector4.Zero; _pointColor[i] = Vector3.Zero; continue; }
+            var l = _candidates[i];
+            _pointPos[i] = new Vector4(l.Transform.Position, 1f / (l.range * l.range));
+            _pointColor[i] = new Vector3(l.color.R, l.color.G, l.color.B) * (l.intensity * l.Level);
+        }
+        _lightGrid.Build(_pointPos.AsSpan(0, n));
     }
 
     private void EnsureShadowMap()

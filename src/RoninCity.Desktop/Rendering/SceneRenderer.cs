@@ -149,7 +149,7 @@ public sealed partial class SceneRenderer : IDisposable
                 LastMainViewProjection = viewProj;
                 LastMainViewport = (vx, vyTop, vw, vh);
             }
-            DrawOpaqueAndTransparent(rt, cam, settings, sun, drawShadows ? shadows : LightShadows.None, viewProj, t.Position);
+            DrawOpaqueAndTransparent(rt, cam, settings, sun, drawShadows ? shadows : LightShadows.None, viewProj, t.Position, gl);
             DrawTrails(cam, view, proj);
             RestoreState(surface);
         }
@@ -162,12 +162,14 @@ public sealed partial class SceneRenderer : IDisposable
 
     private void ClearCamera(Camera cam, RenderSettings settings, RenderSurface surface, int x, int y, int w, int h)
     {
+        _sky = null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                // The clear paints the band below the gradient, so the rasteriser fills that part of the sky once.
+                // The clear paints the band below the gradient, so the rasteriser fills that part of the sky once;
+                // the gradient waits for the solid things (see DrawSky).
                 ClearRect(surface, SkyHorizon(settings), x, y, w, h, true);
-                DrawSky(settings, x, y, w, h);
+                _sky = new SkyRect(surface, x, y, w, h);
                 break;
             case CameraClearFlags.SolidColor:
                 ClearRect(surface, cam.backgroundColor, x, y, w, h, true);
@@ -200,15 +202,44 @@ public sealed partial class SceneRenderer : IDisposable
     // A dusk-friendly sky: the sky colour overhead fading into the fog (or a lighter sky) at the horizon.
     private static EColor SkyHorizon(RenderSettings s) => (s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.35f)).WithAlpha(1f);
 
-    private static void DrawSky(RenderSettings s, int x, int y, int w, int h)
+    private readonly record struct SkyRect(RenderSurface Surface, int X, int Y, int W, int H);
+
+    /// <summary>The camera's sky gradient, still to be drawn once its solid things are in.</summary>
+    private SkyRect? _sky;
+
+    /// <summary>
+    /// Draws the sky gradient over the top of the camera's rectangle at the far plane, after the solid things: the
+    /// depth test then leaves out the sky they cover, where drawn first it would be filled and painted over. Restores
+    /// the lit pass's state (viewport, culling) after it.
+    /// </summary>
+    private void DrawSky(RenderSettings s, (int x, int y, int w, int h) litViewport)
     {
-        var top = s.skyColor.WithAlpha(1f);
-        var horizon = SkyHorizon(s);
+        if (_sky is not { } r) return;
+        _sky = null;
+        var top = ToRl(s.skyColor.WithAlpha(1f));
+        var bottom = ToRl(EColor.Lerp(s.skyColor.WithAlpha(1f), SkyHorizon(s), 0.8f));
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.W, y1 = r.Y + r.H * 3 / 5;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableShader();
+        _current = null;
+        Rlgl.Viewport(0, 0, r.Surface.FramebufferWidth, r.Surface.FramebufferHeight);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(x, y, w, h * 3 / 5, ToRl(top), ToRl(EColor.Lerp(top, horizon, 0.8f)));
+        // z = -1 is the far plane of the 2D projection, where the clear left the depth.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(x0, y0, -1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(x0, y1, -1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(x1, y1, -1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(x1, y0, -1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        Rlgl.Viewport(litViewport.x, litViewport.y, litViewport.w, litViewport.h);
     }
 
     private void RestoreState(RenderSurface surface)
@@ -220,6 +251,8 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Rlgl.EnableColorBlend();
+        Rlgl.ActiveTextureSlot(LitProgram.LightGridSlot);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -233,6 +266,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeShadowMap();
+        _lightGrid.Dispose();
         DisposeStaticMap();
         DisposeInstanceBuffer();
         DisposeSkinned();
