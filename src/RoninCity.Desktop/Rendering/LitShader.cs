@@ -148,15 +148,17 @@ public sealed unsafe class LitShader : IDisposable
             // The lights of this pixel's cell that this draw may meet, one bit each, lowest first; w holds 1 / range².
             ivec2 cell = clamp(ivec2(floor((fragPosition.xz - lightGridOrigin.xy) * lightGridOrigin.z)), ivec2(0), lightGridSize - 1);
             int lights = int(texelFetch(lightGrid, cell, 0).r) & drawLights;
-            while (lights != 0) {
+            // Tested at the end, as a software rasteriser runs a loop's body once more, for nothing, when every pixel
+            // it runs for is done by the test at the top; a pixel with no lamp adds nothing from its one pass.
+            do {
                 int low = lights & -lights;
-                int i = int(log2(float(low)) + 0.5);
+                int i = low == 0 ? 0 : int(log2(float(low)) + 0.5);
                 lights ^= low;
                 vec3 toLight = pointPositionRange[i].xyz - fragPosition;
                 float d2 = max(dot(toLight, toLight), 1e-6);
                 float att = max(1.0 - d2 * pointPositionRange[i].w, 0.0);
-                light += pointColor[i] * (att * att * max(dot(n, toLight * inversesqrt(d2)), 0.0));
-            }
+                light += pointColor[i] * (att * att * max(dot(n, toLight * inversesqrt(d2)), 0.0) * (low == 0 ? 0.0 : 1.0));
+            } while (lights != 0);
         #endif
             vec3 color = mix(albedo * light, albedo * 1.2, glow);
         #if FOG_MODE > 0
