@@ -152,7 +152,8 @@ public sealed unsafe class LitShader : IDisposable
             // it runs for is done by the test at the top; a pixel with no lamp adds nothing from its one pass.
             do {
                 int low = lights & -lights;
-                int i = low == 0 ? 0 : int(log2(float(low)) + 0.5);
+                // A power of two up to 2^23 is exact in a float: its exponent is the bit's place.
+                int i = max((floatBitsToInt(float(low)) >> 23) - 127, 0);
                 lights ^= low;
                 vec3 toLight = pointPositionRange[i].xyz - fragPosition;
                 float d2 = max(dot(toLight, toLight), 1e-6);
