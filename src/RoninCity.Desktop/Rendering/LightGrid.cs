@@ -7,8 +7,8 @@ namespace RoninCity.Desktop.Rendering;
 /// Which of the pass's point lights reach each cell of a grid laid flat over the ground, so a pixel works through the
 /// lamps near it rather than every lamp its draw may meet: a software rasteriser pays for every light it loops over,
 /// lit or not. A cell holds one bit per light (the light's place among the pass's candidates) in a float, which holds
-/// them exactly. The grid covers the lights' reach and no more: past it no light reaches, and a pixel there reads the
-/// nearest edge cell, whose lights all come out dark for it.
+/// them exactly. The grid starts at the corner of the lights' reach and covers all of it: past it no light reaches,
+/// and a pixel there reads the nearest edge cell, whose lights all come out dark for it.
 /// </summary>
 public sealed unsafe class LightGrid : IDisposable
 {
@@ -19,38 +19,39 @@ public sealed unsafe class LightGrid : IDisposable
 
     private readonly float[] _cells = new float[Side * Side];
     private readonly float[] _uploaded = new float[Side * Side];
-    // A texture the rasteriser may still be reading is not written: the grid takes turns over a few.
+    // A texture the rasteriser may still be reading is not written: the grid takes turns over a few. Each is sampled
+    // nearest and clamped to its edge, so a pixel past the grid reads the cell nearest it.
     private readonly uint[] _textures = new uint[3];
     private int _current = -1;
-    private int _uploadedWidth, _uploadedHeight;
 
-    /// <summary>The grid's corner on the ground (x, z) and cells per metre; its size in cells.</summary>
-    public Vector3 Origin { get; private set; }
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    /// <summary>The grid's corner on the ground (x, z) and the side of a cell in metres.</summary>
+    public Vector3 Place { get; private set; }
     public uint Texture => _current < 0 ? 0 : _textures[_current];
 
     /// <summary>Fills the grid for lights at <paramref name="lights"/> (xyz, w = 1 / range²) and uploads it if it changed.</summary>
     public void Build(ReadOnlySpan<Vector4> lights)
     {
-        var (origin, w, h) = Fill(lights, _cells);
-        Origin = origin;
-        Width = w;
-        Height = h;
-        if (_current >= 0 && w == _uploadedWidth && h == _uploadedHeight && _cells.AsSpan(0, w * h).SequenceEqual(_uploaded.AsSpan(0, w * h))) return;
+        Place = Fill(lights, _cells);
+        if (_current >= 0 && _cells.AsSpan().SequenceEqual(_uploaded)) return;
         _current = (_current + 1) % _textures.Length;
-        if (_textures[_current] == 0) _textures[_current] = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR32, 1);
-        fixed (float* c = _cells) Rlgl.UpdateTexture(_textures[_current], 0, 0, w, h, PixelFormat.UncompressedR32, c);
-        Array.Copy(_cells, _uploaded, w * h);
-        _uploadedWidth = w;
-        _uploadedHeight = h;
+        if (_textures[_current] == 0)
+        {
+            _textures[_current] = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR32, 1);
+            Rlgl.TextureParameters(_textures[_current], 0x2802, 0x812F);
+            Rlgl.TextureParameters(_textures[_current], 0x2803, 0x812F);
+            Rlgl.TextureParameters(_textures[_current], 0x2800, 0x2600);
+            Rlgl.TextureParameters(_textures[_current], 0x2801, 0x2600);
+        }
+        fixed (float* c = _cells) Rlgl.UpdateTexture(_textures[_current], 0, 0, Side, Side, PixelFormat.UncompressedR32, c);
+        Array.Copy(_cells, _uploaded, _cells.Length);
     }
 
     /// <summary>
-    /// Lays the grid over the lights' reach and sets, in each cell (row by row, <c>width</c> to a row), the bit of
-    /// every light whose range reaches some point above or below the cell. Returns the corner and cells per metre.
+    /// Lays the grid (<see cref="Side"/> cells square, row by row) from the corner of the lights' reach and sets, in
+    /// each cell, the bit of every light whose range reaches some point above or below the cell. Returns the corner
+    /// (x, z) and the side of a cell.
     /// </summary>
-    public static (Vector3 origin, int width, int height) Fill(ReadOnlySpan<Vector4> lights, Span<float> cells)
+    public static Vector3 Fill(ReadOnlySpan<Vector4> lights, Span<float> cells)
     {
         int n = Math.Min(lights.Length, MaxLights);
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
@@ -63,7 +64,7 @@ public sealed unsafe class LightGrid : IDisposable
         }
         if (n == 0) { x0 = z0 = 0f; x1 = z1 = 1f; }
         float cell = MathF.Max(MinCell, MathF.Max(x1 - x0, z1 - z0) / Side);
-        int w = Math.Clamp((int)MathF.Ceiling((x1 - x0) / cell), 1, Side), h = Math.Clamp((int)MathF.Ceiling((z1 - z0) / cell), 1, Side);
+        const int w = Side, h = Side;
         cells[..(w * h)].Clear();
         for (int i = 0; i < n; i++)
         {
@@ -83,7 +84,7 @@ public sealed unsafe class LightGrid : IDisposable
                 }
             }
         }
-        return (new Vector3(x0, z0, 1f / cell), w, h);
+        return new Vector3(x0, z0, cell);
     }
 
     public void Dispose()

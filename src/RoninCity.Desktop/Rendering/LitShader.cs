@@ -81,8 +81,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec4 pointPositionRange[GRID_LIGHTS];
         uniform vec3 pointColor[GRID_LIGHTS];
         uniform sampler2D lightGrid;
-        uniform vec3 lightGridOrigin;
-        uniform ivec2 lightGridSize;
+        uniform vec3 lightGridPlace;
         uniform int drawLights;
         #endif
         uniform float shadowStrength;
@@ -146,8 +145,8 @@ public sealed unsafe class LitShader : IDisposable
             vec3 light = ambientColor + sunColor * (ndl * lit);
         #if LIGHT_GRID
             // The lights of this pixel's cell that this draw may meet, one bit each, lowest first; w holds 1 / range².
-            ivec2 cell = clamp(ivec2(floor((fragPosition.xz - lightGridOrigin.xy) * lightGridOrigin.z)), ivec2(0), lightGridSize - 1);
-            int lights = int(texelFetch(lightGrid, cell, 0).r) & drawLights;
+            // Nearest texel, clamped to the edge: the sampler finds the cell for less than doing it here.
+            int lights = int(texture(lightGrid, (fragPosition.xz - lightGridPlace.xy) * lightGridPlace.z).r) & drawLights;
             // Tested at the end, as a software rasteriser runs a loop's body once more, for nothing, when every pixel
             // it runs for is done by the test at the top; a pixel with no lamp adds nothing from its one pass.
             do {
@@ -260,7 +259,7 @@ public sealed class LitProgram
     public readonly int WindowGlow;
     public readonly int ViewProj, LightViewProj, Ambient, SunDirection, SunColor, PointPositionRange, PointColor,
         ShadowStrength, ShadowTexel, ShadowBias, ShadowNormalOffset, ShadowWindow, FogColor, FogParams, ViewPosition,
-        LightGridOrigin, LightGridSize, DrawLights;
+        LightGridPlace, DrawLights;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int Stamp = -1;
@@ -278,7 +277,7 @@ public sealed class LitProgram
         Rlgl.EnableShader(shader.Id);
         LitShader.SetInt(L("texture0"), 0);
         LitShader.SetInt(L("shadowMap"), 1);
-        LightGridOrigin = L("lightGridOrigin"); LightGridSize = L("lightGridSize"); DrawLights = L("drawLights");
+        LightGridPlace = L("lightGridPlace"); DrawLights = L("drawLights");
         if (pointLights) LitShader.SetInt(L("lightGrid"), LightGridSlot);
     }
 

@@ -92,10 +92,10 @@ public sealed partial class SceneRenderer
         {
             fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(p.PointPositionRange, pp, (int)ShaderUniformDataType.Vec4, LightGrid.MaxLights);
             fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(p.PointColor, pc, (int)ShaderUniformDataType.Vec3, LightGrid.MaxLights);
-            int* size = stackalloc int[2] { _lightGrid.Width, _lightGrid.Height };
-            Rlgl.SetUniform(p.LightGridSize, size, (int)ShaderUniformDataType.IVec2, 1);
         }
-        LitShader.SetVec3(p.LightGridOrigin, _lightGrid.Origin);
+        // The grid's corner on the ground and texture coordinates per metre.
+        var g = _lightGrid.Place;
+        LitShader.SetVec3(p.LightGridPlace, new Vector3(g.X, g.Y, 1f / (g.Z * LightGrid.Side)));
     }
 
     /// <summary>The enabled point lights that can reach the view, nearest the eye first (at most <see cref="LightCandidates"/>),

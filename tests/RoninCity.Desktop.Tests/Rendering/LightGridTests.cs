@@ -32,19 +32,19 @@ public class LightGridTests
     public void Every_light_that_reaches_a_point_is_in_its_cell_and_no_cell_names_a_light_that_cannot_reach_it(string name, Vector4[] lights)
     {
         var cells = new float[LightGrid.Side * LightGrid.Side];
-        var (origin, w, h) = LightGrid.Fill(lights, cells);
-        Assert.InRange(w, 1, LightGrid.Side);
-        Assert.InRange(h, 1, LightGrid.Side);
+        var origin = LightGrid.Fill(lights, cells);
+        const int w = LightGrid.Side, h = LightGrid.Side;
         int counted = Math.Min(lights.Length, LightGrid.MaxLights);
         var rng = new Random(7);
-        float cellSize = 1f / origin.Z;
+        float cellSize = origin.Z;
+        Assert.True(cellSize >= LightGrid.MinCell);
         int lit = 0;
         for (int k = 0; k < 20000; k++)
         {
-            // Points over the grid and a margin round it, where the shader clamps to the edge cells.
+            // Points over the grid and a margin round it, where the sampler clamps to the edge cells.
             var p = new Vector2(origin.X - 20 + (float)rng.NextDouble() * (w * cellSize + 40), origin.Y - 20 + (float)rng.NextDouble() * (h * cellSize + 40));
-            int cx = Math.Clamp((int)MathF.Floor((p.X - origin.X) * origin.Z), 0, w - 1);
-            int cz = Math.Clamp((int)MathF.Floor((p.Y - origin.Y) * origin.Z), 0, h - 1);
+            int cx = Math.Clamp((int)MathF.Floor((p.X - origin.X) / cellSize), 0, w - 1);
+            int cz = Math.Clamp((int)MathF.Floor((p.Y - origin.Y) / cellSize), 0, h - 1);
             int bits = (int)cells[cz * w + cx];
             for (int i = 0; i < counted; i++)
             {
@@ -73,18 +73,17 @@ public class LightGridTests
     }
 
     [Fact]
-    public void No_lights_give_one_dark_cell_and_lights_past_the_most_a_grid_holds_are_left_out()
+    public void No_lights_leave_every_cell_dark_and_lights_past_the_most_a_grid_holds_are_left_out()
     {
         var cells = new float[LightGrid.Side * LightGrid.Side];
         Array.Fill(cells, 5f);
-        var (_, w, h) = LightGrid.Fill([], cells);
-        Assert.Equal((1, 1), (w, h));
-        Assert.Equal(0f, cells[0]);
+        LightGrid.Fill([], cells);
+        Assert.All(cells, c => Assert.Equal(0f, c));
 
         // Every light at one spot: the cell under it names the first MaxLights of them and no more.
         var crowd = Enumerable.Repeat(Lamp(0, 3, 0, 4f), LightGrid.MaxLights + 6).ToArray();
-        var (origin, gw, _) = LightGrid.Fill(crowd, cells);
-        int cx = (int)MathF.Floor((0 - origin.X) * origin.Z), cz = (int)MathF.Floor((0 - origin.Y) * origin.Z);
-        Assert.Equal((1 << LightGrid.MaxLights) - 1, (int)cells[cz * gw + cx]);
+        var origin = LightGrid.Fill(crowd, cells);
+        int cx = (int)MathF.Floor((0 - origin.X) / origin.Z), cz = (int)MathF.Floor((0 - origin.Y) / origin.Z);
+        Assert.Equal((1 << LightGrid.MaxLights) - 1, (int)cells[cz * LightGrid.Side + cx]);
     }
 }
