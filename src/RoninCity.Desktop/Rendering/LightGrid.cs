@@ -34,14 +34,7 @@ public sealed unsafe class LightGrid : IDisposable
         Place = Fill(lights, _cells);
         if (_current >= 0 && _cells.AsSpan().SequenceEqual(_uploaded)) return;
         _current = (_current + 1) % _textures.Length;
-        if (_textures[_current] == 0)
-        {
-            _textures[_current] = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR32, 1);
-            Rlgl.TextureParameters(_textures[_current], 0x2802, 0x812F);
-            Rlgl.TextureParameters(_textures[_current], 0x2803, 0x812F);
-            Rlgl.TextureParameters(_textures[_current], 0x2800, 0x2600);
-            Rlgl.TextureParameters(_textures[_current], 0x2801, 0x2600);
-        }
+        if (_textures[_current] == 0) _textures[_current] = FloatTargets.LoadTexture(Side, Side);
         fixed (float* c = _cells) Rlgl.UpdateTexture(_textures[_current], 0, 0, Side, Side, PixelFormat.UncompressedR32, c);
         Array.Copy(_cells, _uploaded, _cells.Length);
     }

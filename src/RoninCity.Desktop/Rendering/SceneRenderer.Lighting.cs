@@ -133,19 +133,9 @@ public sealed partial class SceneRenderer
         if (_shadowFbo != 0 && _shadowSize == ShadowMapSize) return;
         DisposeShadowMap();
         _shadowSize = ShadowMapSize;
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(_shadowFbo);
         // Light depth goes into a float colour texture (sampled as plainly as any texture) over a depth buffer.
-        unsafe { _shadowTex = Rlgl.LoadTexture(null, _shadowSize, _shadowSize, PixelFormat.UncompressedR32, 1); }
-        Rlgl.TextureParameters(_shadowTex, 0x2802, 0x812F);
-        Rlgl.TextureParameters(_shadowTex, 0x2803, 0x812F);
-        Rlgl.TextureParameters(_shadowTex, 0x2800, 0x2600);
-        Rlgl.TextureParameters(_shadowTex, 0x2801, 0x2600);
-        _shadowDepth = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, true);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        if (!Rlgl.FramebufferComplete(_shadowFbo)) _log?.Warning("The shadow map framebuffer is incomplete; shadows are off.");
-        Rlgl.DisableFramebuffer();
+        if (!FloatTargets.LoadFramebuffer(_shadowSize, out _shadowFbo, out _shadowTex, out _shadowDepth))
+            _log?.Warning("The shadow map framebuffer is incomplete; shadows are off.");
     }
 
     private void DisposeShadowMap()

@@ -104,31 +104,16 @@ public sealed partial class SceneRenderer
         if (_staticFbo != 0 && _staticSize == size) return;
         DisposeStaticMap();
         _staticSize = size;
-        _staticFbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(_staticFbo);
-        unsafe { _staticTex = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR32, 1); }
-        _staticDepth = Rlgl.LoadTextureDepth(size, size, true);
-        Rlgl.FramebufferAttach(_staticFbo, _staticTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(_staticFbo, _staticDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        if (!Rlgl.FramebufferComplete(_staticFbo))
+        if (!FloatTargets.LoadFramebuffer(size, out _staticFbo, out _staticTex, out _staticDepth))
         {
             _log?.Warning("The cached shadow map framebuffer is incomplete; every caster is drawn each frame.");
             ShadowCaching = false;
         }
-        _workFbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(_workFbo);
-        unsafe { _workTex = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR32, 1); }
-        Rlgl.TextureParameters(_workTex, 0x2800, 0x2600);
-        Rlgl.TextureParameters(_workTex, 0x2801, 0x2600);
-        _workDepth = Rlgl.LoadTextureDepth(size, size, true);
-        Rlgl.FramebufferAttach(_workFbo, _workTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(_workFbo, _workDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        if (!Rlgl.FramebufferComplete(_workFbo))
+        if (!FloatTargets.LoadFramebuffer(size, out _workFbo, out _workTex, out _workDepth))
         {
             _log?.Warning("The working shadow map framebuffer is incomplete; every caster is drawn each frame.");
             ShadowCaching = false;
         }
-        Rlgl.DisableFramebuffer();
         _workValid = false;
     }
 
