@@ -20,6 +20,8 @@ public sealed partial class UISystem
 
     private readonly bool[] _down = new bool[InputState.KeyCount];
     private readonly bool[] _taken = new bool[InputState.KeyCount];
+    private readonly bool[] _fresh = new bool[InputState.KeyCount];
+    private bool _settlingLastFrame;
     private readonly Queue<(Key key, double at)> _kept = new();
     private long _frame, _animatedAt = -10;
     private double _holdUntil;
@@ -47,8 +49,50 @@ public sealed partial class UISystem
     /// <summary>Whether screens are changing: presses that nothing takes now are kept and acted on once it ends.</summary>
     public bool Settling => _animatedAt >= _frame - 1 || _rt.Time.UnscaledTime < _holdUntil;
 
-    /// <summary>Whether the key counts as pressed for the UI this frame (pad stand-ins and kept presses included).</summary>
-    public bool KeyPressed(Key key) => key != Key.None && _down[(int)key];
+    /// <summary>
+    /// Whether the key counts as pressed for the UI this frame and is still free (pad stand-ins and kept presses
+    /// included; a press the focus, a button or a rebinding took is not).
+    /// </summary>
+    public bool KeyPressed(Key key) => key != Key.None && _down[(int)key] && !_taken[(int)key];
+
+    /// <summary>Marks a press as used, so that nothing else acts on it and it is not kept for later.</summary>
+    public void TakeKey(Key key) => Take(key);
+
+    private Action<Key>? _capture;
+    private bool _capturePad;
+
+    /// <summary>True while a rebinding waits for its key.</summary>
+    public bool Capturing => _capture != null;
+
+    /// <summary>
+    /// Hands the next key (a pad button with <paramref name="pad"/>, else a key or mouse button) to
+    /// <paramref name="taken"/> instead of to any button; Esc (or the pad's Start) gives <see cref="Key.None"/>, a cancel.
+    /// </summary>
+    public void CaptureNextKey(bool pad, Action<Key> taken)
+    {
+        _capture = taken;
+        _capturePad = pad;
+    }
+
+    // While capturing, the first fresh press goes to the capture and nothing else sees it.
+    private bool RouteCapture(InputState input)
+    {
+        if (_capture == null) return false;
+        for (int i = 1; i < InputState.KeyCount; i++)
+        {
+            var k = (Key)i;
+            if (!input.GetKeyDown(k)) continue;
+            bool cancel = k == Key.Escape || (_capturePad && k == Key.GamepadStart);
+            if (!cancel && KeyBindings.IsPadKey(k) != _capturePad) continue;
+            var done = _capture;
+            _capture = null;
+            for (int j = 0; j < _taken.Length; j++) _taken[j] = true;
+            done(cancel ? Key.None : k);
+            return true;
+        }
+        for (int j = 0; j < _taken.Length; j++) _taken[j] = true;
+        return true;
+    }
 
     /// <summary>Moves the focus to <paramref name="b"/> and shows it (a screen that opens with a chosen button).</summary>
     public void Focus(Button? b)
@@ -61,9 +105,12 @@ public sealed partial class UISystem
     // screen has the focus the pad's A, B and D-pad standing in for Enter, Esc and the arrows.
     private void GatherPresses(InputState input, SceneObject? scope)
     {
+        // Last frame's presses that nothing took (the UI here, or a screen's own key handling during the frame).
+        if (_settlingLastFrame) KeepUntaken();
         _frame++;
+        _settlingLastFrame = Settling;
         double now = _rt.Time.UnscaledTime;
-        for (int i = 0; i < _down.Length; i++) { _down[i] = input.GetKeyDown((Key)i); _taken[i] = false; }
+        for (int i = 0; i < _down.Length; i++) { _down[i] = _fresh[i] = input.GetKeyDown((Key)i); _taken[i] = false; }
         while (_kept.Count > 0 && now - _kept.Peek().at > KeptPressLife) _kept.Dequeue();
         if (!Settling && _kept.Count > 0) _down[(int)_kept.Dequeue().key] = true;
         if (scope == null) return;
@@ -81,13 +128,12 @@ public sealed partial class UISystem
     }
 
     // Presses nothing took while screens change are kept (a few, in order) for when they have settled.
-    private void KeepUntaken(InputState input)
+    private void KeepUntaken()
     {
-        if (!Settling) return;
-        for (int i = 1; i < _down.Length; i++)
+        for (int i = 1; i < _fresh.Length; i++)
         {
             var k = (Key)i;
-            if (_taken[i] || !input.GetKeyDown(k) || k is Key.Mouse0 or Key.Mouse1 or Key.Mouse2 || _kept.Count >= 4) continue;
+            if (_taken[i] || !_fresh[i] || k is Key.Mouse0 or Key.Mouse1 or Key.Mouse2 || _kept.Count >= 4) continue;
             _kept.Enqueue((k, _rt.Time.UnscaledTime));
         }
     }
@@ -107,8 +153,8 @@ public sealed partial class UISystem
         if (Focused != null && (!Focused.IsClickable || !Inside(Focused, scope))) Focused = null;
         if (scopeChanged && FocusVisible) Focused = FirstIn(scope);
 
-        int dx = (KeyPressed(Key.Right) ? 1 : 0) - (KeyPressed(Key.Left) ? 1 : 0);
-        int dy = (KeyPressed(Key.Down) ? 1 : 0) - (KeyPressed(Key.Up) ? 1 : 0);
+        int dx = (NavKey(Key.Right) ? 1 : 0) - (NavKey(Key.Left) ? 1 : 0);
+        int dy = (NavKey(Key.Down) ? 1 : 0) - (NavKey(Key.Up) ? 1 : 0);
         if (dx != 0 || dy != 0)
         {
             FocusVisible = true;
@@ -125,6 +171,15 @@ public sealed partial class UISystem
             Take(Key.GamepadA);
             Focused.Click();
         }
+    }
+
+    // An arrow that is a button's own shortcut here (a page turner) works that button, not the focus.
+    private bool NavKey(Key k)
+    {
+        if (!KeyPressed(k)) return false;
+        for (int i = 0; i < Buttons.Count; i++)
+            if (Buttons[i].shortcut == k && Buttons[i].IsClickable && TakesShortcuts(Buttons[i])) return false;
+        return true;
     }
 
     private void TakePadStandIns()

@@ -77,6 +77,7 @@ public sealed partial class UISystem : IEngineSystem
         Forget(Stacks, scene);
         Forget(Modals, scene);
         Forget(Screens, scene);
+        _capture = null;
         if (Focused != null && (Focused.SceneObject.Scene == scene || !Focused.Exists())) Focused = null;
         _scopeSeen = null;
         _kept.Clear();
@@ -103,7 +104,7 @@ public sealed partial class UISystem : IEngineSystem
     internal void NoteClick(Button b) => Clicked?.Invoke(b);
 
     // A key already used this frame by the focus (Enter on the focused button) presses nothing else.
-    private bool Pressed(Key k) => k != Key.None && _down[(int)k] && !_taken[(int)k];
+    private bool Pressed(Key k) => KeyPressed(k);
 
     /// <summary>Sets every button that names an action to the player's current bindings (after a rebinding).</summary>
     public void ApplyBindings()
@@ -176,6 +177,11 @@ public sealed partial class UISystem : IEngineSystem
         var input = _rt.Input;
         var scope = FocusScope;
         GatherPresses(input, scope);
+        if (RouteCapture(input))
+        {
+            _shortcutsUsed.Clear();
+            return;
+        }
         RouteFocus(input, scope);
         // Shortcuts: collect first, click after, since a click may switch buttons on or off. A mouse-button shortcut
         // counts only for a press over the world: a press on a UI element belongs to that element.
@@ -204,7 +210,6 @@ public sealed partial class UISystem : IEngineSystem
             if (key == Key.Enter) Take(Key.GamepadA);
             if (key == Key.Escape) Take(Key.GamepadB);
         }
-        KeepUntaken(input);
 
         var pos = input.PointerPosition;
         foreach (var b in Buttons) b.IsHovered = false;
