@@ -52,6 +52,7 @@ public static partial class RunSummary
     public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Action<Utf8JsonWriter>? extra = null)
     {
         w.WriteStartObject();
+        w.WriteString("version", AppVersion.Text);
         w.WriteNumber("scene", rt.Scenes.CurrentBuildIndex);
         w.WriteNumber("gameTime", Math.Round(rt.Time.Time, 4));
         w.WriteNumber("realTime", Math.Round(rt.Time.RealtimeSinceStartup, 4));

@@ -32,6 +32,7 @@ public static class WindowHost
             Console.Error.WriteLine("Could not open a window (is there a display?). Try --headless.");
             return 2;
         }
+        WindowIcon.Set();
         try
         {
             // --record / --replay: set up before the first scene loads, finished (recording saved, summary written) after the loop.
@@ -146,6 +147,8 @@ public static class WindowHost
             profile.Mark(FramePhase.Present);
             profile.EndFrame();
             frames++;
+            // How long a player waits for the first picture: the release's start-up figure is read from this line.
+            if (frames == 1) log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
             benchTimer.Add(Raylib.GetFrameTime());
 
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))
