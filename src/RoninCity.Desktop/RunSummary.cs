@@ -6,7 +6,7 @@ namespace RoninCity.Desktop;
 
 /// <summary>
 /// The JSON summary of a headless run: scene, gameTime, levelState, enemiesDefeated, levelEnemies, cashEarned,
-/// preferences, ui, ads and errors. The level counters are read by field name from the components on the objects named
+/// preferences, ui, ads, camera and errors. The level counters are read by field name from the components on the objects named
 /// "GameManager" (enemiesDefeated, levelEnemies, cashEarned) and "UIController" (LevelCompletePanel,
 /// LevelFailedPanel: a screen counts as open while its object is active); they are null where those are missing.
 /// </summary>
@@ -95,6 +95,7 @@ public static partial class RunSummary
         w.WriteEndArray();
 
         WriteAds(rt, w);
+        WriteCamera(rt, w);
 
         w.WriteStartArray("errors");
         foreach (var line in rt.Log.Lines)

@@ -24,8 +24,11 @@ public sealed class InputDevices
     private System.Numerics.Vector2 _lastMouse;
     private readonly bool[] _padDown = new bool[(int)Key.GamepadRight + 1];
 
-    public void Poll(Runtime rt, Letterbox box, float dt)
+    /// <param name="capture">The pointer's capture, or null (never captured): while captured the mouse looks round with no
+    /// button held and the game's pointer rests in the middle of the picture.</param>
+    public void Poll(Runtime rt, Letterbox box, float dt, PointerCapture? capture = null)
     {
+        bool captured = capture is { Captured: true };
         var input = rt.Input;
         bool anyKey = false;
         foreach (var (raw, key) in Keyboard)
@@ -92,15 +95,16 @@ public sealed class InputDevices
         if (anyPad) input.LastDevice = InputDevice.Gamepad;
         else if (anyKey) input.LastDevice = InputDevice.Keyboard;
         else if (mouseUsed) input.LastDevice = InputDevice.Mouse;
-        var ui = box.WindowToUi(mouse);
+        var ui = captured ? PointerCapture.CapturedPointer : box.WindowToUi(mouse);
         if (left && !_leftWasHeld)
         {
-            _pressOnPicture = box.Contains(mouse);
+            _pressOnPicture = captured || box.Contains(mouse);
             _pressOnUi = _pressOnPicture && UISystem.Of(rt).HitTest(ui) != null;
         }
         _leftWasHeld = left;
         input.SetPointer(ui, InputMapping.PointerHeld(left, _pressOnPicture));
-        input.LookDelta = InputMapping.Look(Raylib.GetMouseDelta(), right, left, _pressOnUi, rs, dt);
+        var mouseDelta = capture is { JustCaptured: true } ? Vector2.Zero : Raylib.GetMouseDelta();
+        input.LookDelta = InputMapping.Look(mouseDelta, right, left, _pressOnUi, rs, dt, captured);
     }
 
     // A bound keyboard key held now; mouse buttons and none never move the fighter.
