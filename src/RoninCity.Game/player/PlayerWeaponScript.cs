@@ -133,12 +133,18 @@ public sealed partial class PlayerWeaponScript : Behaviour
         Transform.Rotation = MathX.LookRotation(Vector3.Normalize(to));
     }
 
-    /// <summary>One blade from the muzzle point, flying straight along the muzzle's forward.</summary>
+    /// <summary>One blade from the muzzle point, flying straight along the muzzle's forward; none once they are out.</summary>
     public void ThrowBladeAttack()
     {
+        if (bladesLeft == 0) return;
         var muzzle = fireRaycastOrigin!.Transform;
         var blade = Instantiate(bladeMesh!, muzzle.Position, muzzle.Rotation);
         blade.GetComponent<Rigidbody>()!.velocity = blade.Transform.Forward * BladeSpeed;
+        Arm(blade);
+        _audio ??= GetComponent<AudioSource>();
+        _audio?.PlayOneShot(Runtime.Audio.Clip("blade_throw"));
+        if (bladesLeft > 0) bladesLeft--;
+        ShowBladeCount();
     }
 
     private void HurtPedestrian(SceneObject pedestrian) => pedestrian.GetComponent<NPCScript>()!.GetHit(damage, true);
