@@ -6,7 +6,7 @@ namespace RoninCity.Desktop;
 
 /// <summary>
 /// The JSON summary of a headless run: scene, gameTime, levelState, enemiesDefeated, levelEnemies, cashEarned,
-/// preferences, ui, ads and errors. The level counters are read by field name from the components on the objects named
+/// preferences, ui, ads, camera and errors. The level counters are read by field name from the components on the objects named
 /// "GameManager" (enemiesDefeated, levelEnemies, cashEarned) and "UIController" (LevelCompletePanel,
 /// LevelFailedPanel: a screen counts as open while its object is active); they are null where those are missing.
 /// </summary>
@@ -52,6 +52,7 @@ public static partial class RunSummary
     public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Action<Utf8JsonWriter>? extra = null)
     {
         w.WriteStartObject();
+        w.WriteString("version", AppVersion.Text);
         w.WriteNumber("scene", rt.Scenes.CurrentBuildIndex);
         w.WriteNumber("gameTime", Math.Round(rt.Time.Time, 4));
         w.WriteNumber("realTime", Math.Round(rt.Time.RealtimeSinceStartup, 4));
@@ -80,6 +81,7 @@ public static partial class RunSummary
         w.WriteEndArray();
 
         WriteAds(rt, w);
+        WriteCamera(rt, w);
 
         w.WriteStartArray("errors");
         foreach (var line in rt.Log.Lines)

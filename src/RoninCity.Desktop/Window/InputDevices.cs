@@ -19,8 +19,11 @@ public sealed class InputDevices
 
     private bool _leftWasHeld, _pressOnUi, _pressOnPicture;
 
-    public void Poll(Runtime rt, Letterbox box, float dt)
+    /// <param name="capture">The pointer's capture, or null (never captured): while captured the mouse looks round with no
+    /// button held and the game's pointer rests in the middle of the picture.</param>
+    public void Poll(Runtime rt, Letterbox box, float dt, PointerCapture? capture = null)
     {
+        bool captured = capture is { Captured: true };
         var input = rt.Input;
         foreach (var (raw, key) in Keyboard) input.SetKey(key, Raylib.IsKeyDown(raw));
         // A key pressed and let go between two frames (a quick tap while frames are slow) is down in neither; raylib's
@@ -48,15 +51,16 @@ public sealed class InputDevices
         input.SetDeviceAxis("Jump", kd(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) ? 1f : 0f);
 
         var mouse = Raylib.GetMousePosition();
-        var ui = box.WindowToUi(mouse);
+        var ui = captured ? PointerCapture.CapturedPointer : box.WindowToUi(mouse);
         if (left && !_leftWasHeld)
         {
-            _pressOnPicture = box.Contains(mouse);
+            _pressOnPicture = captured || box.Contains(mouse);
             _pressOnUi = _pressOnPicture && UISystem.Of(rt).HitTest(ui) != null;
         }
         _leftWasHeld = left;
         input.SetPointer(ui, InputMapping.PointerHeld(left, _pressOnPicture));
-        input.LookDelta = InputMapping.Look(Raylib.GetMouseDelta(), right, left, _pressOnUi, rs, dt);
+        var mouseDelta = capture is { JustCaptured: true } ? Vector2.Zero : Raylib.GetMouseDelta();
+        input.LookDelta = InputMapping.Look(mouseDelta, right, left, _pressOnUi, rs, dt, captured);
     }
 
     /// <summary>Whether any key the game reads, any mouse button or a pad button is held.</summary>

@@ -53,7 +53,9 @@ public sealed partial class UIController
     public void LevelFailed()
     {
         if (EndAlreadyShown()) return;
+        _lost = true;
         InGameUI.SetActive(false);
+        ShowFailReason();
         Toggle(LevelFailedPanel);
         PlayJingle("level_failed");
         Log.Info("play button");
@@ -100,6 +102,8 @@ public sealed partial class UIController
     public void Restart()
     {
         PlayButtonPress();
+        // Again after losing: what was read stays read. From the pause screen it is a fresh start, card and all.
+        if (_lost) Attempt.ExpectRetry(Scenes.CurrentBuildIndex, fromCheckpoint: false);
         Scenes.LoadScene(Scenes.CurrentBuildIndex);
     }
 
