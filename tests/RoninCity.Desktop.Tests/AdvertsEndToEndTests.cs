@@ -14,7 +14,8 @@ public sealed class WholeRuns
 
 /// <summary>
 /// A newcomer's first run, headless: the menu asks about adverts with the game frozen, the player answers No,
-/// plays level 1 through the loading screen, pauses once and wins; the run summary tells the adverts' story.
+/// plays level 1 through the loading screen, pauses once and wins; no interstitial comes before that win, and the
+/// run summary tells the adverts' story.
 /// </summary>
 [Collection(WholeRuns.Name)]
 public sealed class AdvertsEndToEndTests : IDisposable
@@ -29,7 +30,7 @@ public sealed class AdvertsEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_first_run_answers_No_and_every_advert_moment_of_level_one_asks_one_network_with_that_consent()
+    public void A_first_run_answers_No_and_sees_no_interstitial_before_its_first_win_and_the_win_before_the_advert()
     {
         var options = CommandLine.Parse(["--data-dir", _data, "--content", TempGame.RepositoryContent()], TextWriter.Null, TextWriter.Null, out _)!;
         using var boot = new GameBootstrap(options, new UrlOpener(_ => true, options.ContentDir));
@@ -61,6 +62,13 @@ public sealed class AdvertsEndToEndTests : IDisposable
         Assert.True(ui.Click("ResumeButton"));
         Play(rt, bot, 240f, () => RunSummary.LevelState(rt) == "complete");
         Assert.Equal("complete", RunSummary.LevelState(rt));
+        double wonAt = rt.Time.RealtimeSinceStartup;
+        // The win shows first: for two seconds nothing covers the complete screen, then its advert may.
+        Play(rt, bot, 1.8f);
+        Assert.Null(ads.Current);
+        Assert.DoesNotContain(ads.PlacementRequests, r => r.Placement == "Complete");
+        Play(rt, bot, 0.6f);
+        Assert.Contains(ads.PlacementRequests, r => r.Placement == "Complete" && r.At >= wonAt + 2 - 1e-3);
 
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream)) RunSummary.WriteTo(rt, w, 0);
@@ -70,9 +78,12 @@ public sealed class AdvertsEndToEndTests : IDisposable
         Assert.Equal(["Unity Ads", "AdMob", "AppLovin", "ironSource"], started.Select(e => e.GetProperty("network").GetString()));
         Assert.Equal(["none", "npa=1", "False", "False"], started.Select(e => e.GetProperty("consent").GetString()));
         Assert.All(started, e => Assert.True(e.GetProperty("realTime").GetDouble() >= answeredAt - 1e-3));
+        // Before the first win the loading screen and the pause ask no network; the complete screen is the first advert.
         var firstTries = s.GetProperty("requests").EnumerateArray().Where(r => !r.GetProperty("failOver").GetBoolean())
-            .Select(r => r.GetProperty("placement").GetString()).ToList();
-        Assert.Equal(["Loading2", "Pause", "Complete"], firstTries);
+            .Select(r => r.GetProperty("placement").GetString() + " " + r.GetProperty("network").GetString() + " " + r.GetProperty("outcome").GetString()).ToList();
+        Assert.Equal(["Loading1 none refused: the player has not won a level yet", "Pause none refused: the player has not won a level yet"], firstTries[..2]);
+        Assert.Equal(3, firstTries.Count);
+        Assert.StartsWith("Complete Admob ", firstTries[2]);
         Assert.All(s.GetProperty("loads").EnumerateArray().Where(l => l.GetProperty("network").GetString() == "AdMob" && l.GetProperty("format").GetString() != "Rewarded"),
             l => Assert.Equal("1", l.GetProperty("extras").GetProperty("npa").GetString()));
         // Nothing of the adverts' went wrong (other subsystems' warnings are their tests' business).
