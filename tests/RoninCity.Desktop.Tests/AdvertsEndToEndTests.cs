@@ -91,6 +91,48 @@ public sealed class AdvertsEndToEndTests : IDisposable
             e => e.Contains("Advert") || e.Contains("simulated") || e.Contains("Consent") || e.Contains("AdsManager"));
     }
 
+    [Fact]
+    public void The_bot_started_on_the_menu_goes_through_level_select_and_the_summary_shows_the_banner_and_no_interstitial_before_the_win()
+    {
+        var summary = Path.Combine(_data, "out.json");
+        var (code, _, error) = TempGame.Run("--headless", "--autoplay", "--level", "0", "--seconds", "400", "--summary", summary,
+            "--data-dir", _data, "--content", TempGame.RepositoryContent());
+        Assert.True(code == 0, error);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
+        var root = doc.RootElement;
+        Assert.Equal((1, "complete"), (root.GetProperty("scene").GetInt32(), root.GetProperty("levelState").GetString()));
+        var ads = root.GetProperty("ads");
+        Assert.Contains(ads.GetProperty("shows").EnumerateArray(), s => s.GetProperty("format").GetString() == "Banner");
+        Assert.DoesNotContain(ads.GetProperty("shows").EnumerateArray(), s => s.GetProperty("format").GetString() == "Interstitial");
+        var requests = ads.GetProperty("requests").EnumerateArray().ToList();
+        Assert.NotEmpty(requests);
+        Assert.All(requests, r => Assert.Equal("refused: the player has not won a level yet", r.GetProperty("outcome").GetString()));
+        Assert.True(ads.GetProperty("rule").GetProperty("noInterstitialBeforeFirstWin").GetBoolean());
+        var log = File.ReadAllText(Path.Combine(_data, GameBootstrap.LogFileName));
+        Assert.Contains("Adverts: Loading1 refused: the player has not won a level yet", log);
+        Assert.Contains("Adverts: Complete waits 2 s: the win shows first", log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_opened_without_the_menu_gets_the_same_ad_manager_started_on_the_stored_answer(bool answered)
+    {
+        Directory.CreateDirectory(_data);
+        if (answered) File.WriteAllText(Path.Combine(_data, PreferenceStore.FileName), """{"showConsent": 1, "setConsent": 1}""");
+        var options = CommandLine.Parse(["--data-dir", _data, "--content", TempGame.RepositoryContent(), "--level", "3"], TextWriter.Null, TextWriter.Null, out _)!;
+        using var boot = new GameBootstrap(options, new UrlOpener(_ => true, options.ContentDir));
+        Assert.True(boot.LoadFirstScene());
+        boot.Runtime.Run(3, Dt);
+        var manager = RoninCity.Game.Ads.AdsManager.Instance;
+        Assert.NotNull(manager);
+        Assert.Equal(9, manager!.adPlaceholdersList.Count);
+        Assert.Equal(180f, manager.frequencyRule.minSecondsBetweenInterstitials);
+        Assert.Equal(answered, manager.NetworksStarted);
+        var starts = AdSimulation.Of(boot.Runtime).Starts;
+        Assert.Equal(answered ? ["none", "color_bg=9B30FF", "True", "True"] : [], starts.Select(s => s.Consent));
+    }
+
     private static void Run(Runtime rt, float seconds) => rt.Run((int)MathF.Round(seconds / Dt), Dt);
 
     private static void Play(Runtime rt, AutoplayBot bot, float seconds, Func<bool>? until = null)

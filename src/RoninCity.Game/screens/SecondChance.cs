@@ -43,6 +43,8 @@ public sealed class SecondChance : Behaviour
     {
         if (_used || _video != null || Fighter() is not { isDead: true }) return;
         var ads = AdsManager.Instance;
+        // Another advert still up (the failed screen's own) takes the press; the offer waits for it to close.
+        if (ads != null && ads.Networks.Current != null) return;
         if (ads == null || !ads.NetworksStarted)
         {
             Fail(ads, "not filled", notFilledText);
@@ -102,6 +104,6 @@ public sealed class SecondChance : Behaviour
         else Log.Info($"Adverts: Second chance: {outcome} (no ad manager)");
     }
 
-    private static FighterMotor? Fighter() =>
-        Runtime.Current?.Scenes.FindFirst<GameManager>()?.player is { } p && p.Exists() ? p.GetComponent<FighterMotor>() : null;
+    private FighterMotor? Fighter() =>
+        Scenes.FindFirst<GameManager>()?.player is { } p && p.Exists() ? p.GetComponent<FighterMotor>() : null;
 }

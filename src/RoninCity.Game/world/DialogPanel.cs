@@ -48,6 +48,9 @@ public sealed class DialogPanel : Behaviour
         UIController.Toggle(SceneObject);
         var gm = Scenes.Find("GameManager")?.GetComponent<GameManager>();
         var controller = gm?.player.GetComponent<FighterMotor>();
-        if (controller != null && !controller.isDead) controller.timeScale = 1f;
+        if (controller == null || controller.isDead) return;
+        controller.timeScale = 1f;
+        // An older-style volume locks the fighter's movement as it opens its story; reading it is what lets him go.
+        controller.lockMovement = false;
     }
 }

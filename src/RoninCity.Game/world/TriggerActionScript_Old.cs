@@ -20,7 +20,8 @@ public sealed class TriggerActionScript_Old : Behaviour
     public List<string> activatorTags = new();
     public List<SceneObject> enableObjects = new();
     public List<SceneObject> disableObjects = new();
-    public UIController uicontroller = null!;
+    // Found by name when the volume first becomes active.
+    [OptionalInContent] public UIController uicontroller = null!;
 
     /// <summary>The page on the dialog now.</summary>
     public int PageIndex => text_Index;
