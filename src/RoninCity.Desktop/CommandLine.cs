@@ -43,13 +43,17 @@ public static class CommandLine
 
     // Built once: the options are static, and building again for every parse stacked another copy of each check on
     // them, so a process that parsed twice (the tests, a restarted game) printed every error twice.
+    private static readonly Option<string?> ExportIcon = new("--export-icon") { Description = "Write the game's icon as PNG, ICO and ICNS files into DIR and exit", HelpName = "DIR" };
     private static readonly RootCommand Root = Build();
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch, ExportIcon })
             root.Options.Add(o);
+        // --version prints what the menu and the log show, "ronin-city 1.0.0 (4271dfe)", not the raw build string.
+        foreach (var o in root.Options)
+            if (o is VersionOption v) v.Action = new PrintVersion();
         Level.Validators.Add(r =>
         {
             if (!TryGet<int?>(r, out var v)) return;
@@ -190,6 +194,7 @@ public static class CommandLine
             error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
             error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
             error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
+            error.WriteLine("                  [--export-icon DIR] [--version]");
             error.WriteLine("Run 'ronin-city --help' for details.");
             exitCode = UsageError;
             return null;
@@ -227,6 +232,7 @@ public static class CommandLine
             RecordFile = result.GetValue(Record),
             ReplayFile = result.GetValue(Replay),
             Watch = result.GetValue(Watch),
+            ExportIconDir = result.GetValue(ExportIcon),
         };
     }
 
@@ -256,5 +262,14 @@ public static class CommandLine
             if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
         }
         return null;
+    }
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine("ronin-city " + AppVersion.Text);
+            return 0;
+        }
     }
 }

@@ -33,7 +33,7 @@ public sealed class GameBootstrap : IDisposable
             Log.Warning(text);
             if (!options.Verbose) (error ?? Console.Error).WriteLine("WARNING: " + text);
         }
-        Log.Info($"Ronin City starting; data folder {DataDirectory}, content {options.ContentDir}");
+        Log.Info($"Ronin City {AppVersion.Text} starting; data folder {DataDirectory}, content {options.ContentDir}");
         var prefs = PreferenceStore.Open(DataDirectory, Log);
         // Two copies on one folder: the one that saves last must not take back the other's unlock.
         prefs.KeepHighest("LevelsUnlocked");
@@ -42,6 +42,7 @@ public sealed class GameBootstrap : IDisposable
         Log.Info($"Random seed {Seed}");
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs, Seed = Seed });
         Runtime.Platform.DataDirectory = DataDirectory;
+        Runtime.Platform.Version = AppVersion.Text;
         // Animators load their controllers on their own; they must read the same folder as the scenes.
         Runtime.Platform.ContentDirectory = Path.GetFullPath(options.ContentDir);
         Runtime.Platform.DebugKeys = options.DebugKeys;
@@ -53,6 +54,8 @@ public sealed class GameBootstrap : IDisposable
             SoftProblems = (problem, key) => Log.WarnOnce(key, problem.Message),
         };
         Scenes = new ContentSceneSource(Content);
+        // Counts the view the player gets from the first frame, for the summary's camera figures.
+        RoninCity.Packages.Character.CameraWatch.Of(Runtime);
         var ads = RoninCity.Packages.AdNetworks.AdSimulation.Of(Runtime);
         if (options.AdSeed is int seed) ads.Seed = seed;
         if (options.AdFillRates != null)

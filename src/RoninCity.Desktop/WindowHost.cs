@@ -32,6 +32,7 @@ public static class WindowHost
             Console.Error.WriteLine("Could not open a window (is there a display?). Try --headless.");
             return 2;
         }
+        WindowIcon.Set();
         try
         {
             // --record / --replay: set up before the first scene loads, finished (recording saved, summary written) after the loop.
@@ -66,6 +67,7 @@ public static class WindowHost
         using var audio = new AudioOutput(rt);
         var input = new InputDevices();
         var adGate = new AdvertInputGate();
+        var capture = new PointerCapture();
         var adverts = new AdvertOverlay(fonts);
         if (!boot.LoadFirstScene())
         {
@@ -107,9 +109,11 @@ public static class WindowHost
                 if (rt.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             }
 
+            // A replay or a bot plays with the recorded or its own input: the pointer stays the player's.
+            capture.Update(rt, allowed: replay?.Replaying != true && bot == null && monkey == null);
             if (replay?.Replaying != true)
             {
-                input.Poll(rt, box, dt);
+                input.Poll(rt, box, dt, capture);
                 adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
                     Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
             }
@@ -143,6 +147,8 @@ public static class WindowHost
             profile.Mark(FramePhase.Present);
             profile.EndFrame();
             frames++;
+            // How long a player waits for the first picture: the release's start-up figure is read from this line.
+            if (frames == 1) log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
             benchTimer.Add(Raylib.GetFrameTime());
 
             while (rt.Screen.TryTakeScreenshotRequest(out var path, out var scale))

@@ -204,11 +204,30 @@ public sealed partial class AutoplayBot
             return true;
         }
         SetActivity(chase ? "walking to the car to chase" : "walking to the car for", chase ? _quarry : target);
-        var heading = HeadingAlongMesh(rt, own, door.SceneObject, now);
+        var heading = RoundTheCar(door.Transform, own) is { } corner
+            ? MathX.SafeNormalize(Flat(corner - own))
+            : HeadingAlongMesh(rt, own, door.SceneObject, now);
         if (heading == Vector3.Zero) heading = MathX.SafeNormalize(Flat(door.Transform.Position - own));
         Steer(rt, heading, run: toDoor > 3f);
         Unstick(rt, own, now);
         return true;
+    }
+
+    // The navigation mesh knows nothing of where the car was left: from its far side the way to the door goes round
+    // the nearer end of the car, not into its flank. Null when the door's side is already at hand.
+    private static Vector3? RoundTheCar(Transform door, Vector3 own)
+    {
+        var car = door.Root;
+        var doorLocal = car.InverseTransformPoint(door.Position);
+        var ownLocal = car.InverseTransformPoint(own);
+        float side = MathF.Sign(doorLocal.X);
+        const float HalfWidth = 1.1f, HalfLength = 2.6f;
+        // On the door's side, or still far off (the mesh knows the streets): no detour.
+        if (side == 0f || ownLocal.X * side > HalfWidth || MathF.Abs(ownLocal.X) > 6f || MathF.Abs(ownLocal.Z) > 8f) return null;
+        float end = ownLocal.Z >= 0f ? HalfLength + 0.9f : -(HalfLength + 0.9f);
+        // Along the flank to beyond the nearer end, then across to the door's side.
+        var corner = MathF.Abs(ownLocal.Z) > HalfLength ? new Vector3(side * (HalfWidth + 0.6f), 0f, end) : new Vector3(ownLocal.X, 0f, end);
+        return car.TransformPoint(corner);
     }
 
     // Stopped while pushing on: back out with the wheel the other way for a moment, then try again; after a few tries

@@ -40,6 +40,8 @@ public static class PlayerSettings
 
     // Tips and dialogs that teach: 1 shows them, 0 skips tips already read.
     public static readonly Setting ShowTips = new("ShowTips", 1, 0, 1);
+    // A retry of a level skips the tips read in the tries before: 1 shows them on every try.
+    public static readonly Setting RetryTips = new("RetryTips", 0, 0, 1);
 
     // STORY 0, NORMAL 1, HARD 2.
     public static readonly Setting Difficulty = new("Difficulty", 1, 0, 2);

@@ -34,12 +34,18 @@ public sealed partial class UIController : Behaviour
     public SceneObject ExitCarDoor_UI = null!;
     public AudioClip buttonPress = null!;
     public SceneObject loading = null!;
+    /// <summary>The failed screen's line that says why the level was lost.</summary>
+    [OptionalInContent] public SceneObject? failReasonText;
+    /// <summary>The failed screen's button that takes the level again from its last checkpoint.</summary>
+    [OptionalInContent] public SceneObject? checkpointButton;
 
     /// <summary>Build index of the last level; its next-level button leads back to the menu.</summary>
     public const int LastLevel = 10;
 
     private AudioSource? _audio;
+    private LevelAttempt? _attempt;
     private bool _levelEnded;
+    private bool _lost;
     private double _startedAt;
     private int _holds;
 
@@ -62,18 +68,26 @@ public sealed partial class UIController : Behaviour
         // Game time stands still behind the card and every tip, so the level's clock counts only play.
         _startedAt = Time.Time;
         isSteering = true;
+        _attempt = LevelAttempt.For(Scenes);
+        _attempt.BeginLevel(Scenes.CurrentBuildIndex);
         StartSequence(nameof(StartingShashka));
     }
 
     // The card stays until the player starts; then at once the fade lifts and the tutorial opens. Game time
-    // stays stopped throughout: the world waits until the tutorial is closed too.
+    // stays stopped throughout: the world waits until the tutorial is closed too. A retry goes straight to play.
     private IEnumerator StartingShashka()
     {
+        if (_attempt!.IsRetry)
+        {
+            yield return RetryOpening();
+            yield break;
+        }
         Toggle(levelTitle);
         var card = levelTitle.GetComponent<UITween>();
         while (card != null ? card.IsOpen : levelTitle.ActiveSelf) yield return Wait.NextFrame;
         Toggle(FadePanel);
         Toggle(Tutorial_Intro_Panel);
+        yield return MarkTutorialReadWhenClosed();
     }
 
     /// <summary>The title card's start button: closes the card, which hands over to the tutorial. Ignored while paused.</summary>

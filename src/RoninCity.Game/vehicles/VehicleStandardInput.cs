@@ -29,8 +29,13 @@ public sealed class VehicleStandardInput : Behaviour, IContentChecked
 
     private void Update()
     {
-        if (target != null && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        if (target != null && (Input.GetKeyDown(ResetKey(pad: false)) || Input.GetKeyDown(ResetKey(pad: true)))) m_doReset = true;
     }
+
+    // The player's binding wins; a car whose content names another key than the usual one keeps its own.
+    private Key ResetKey(bool pad) =>
+        pad ? KeyBindings.Get(Prefs, KeyBindings.RightCar, pad: true)
+            : resetVehicleKey == KeyBindings.RightCar.DefaultKey ? KeyBindings.Get(Prefs, KeyBindings.RightCar, pad: false) : resetVehicleKey;
 
     private void FixedUpdate()
     {

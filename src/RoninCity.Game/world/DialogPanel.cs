@@ -47,6 +47,7 @@ public sealed class DialogPanel : Behaviour
     {
         UIController.Toggle(SceneObject);
         var gm = Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        if (_volume.Exists()) gm?.uicontroller?.MarkRead(_volume!.TipKey);
         var controller = gm?.player.GetComponent<FighterMotor>();
         if (controller == null || controller.isDead) return;
         controller.timeScale = 1f;
