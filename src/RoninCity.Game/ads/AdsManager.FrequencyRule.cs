@@ -21,8 +21,8 @@ public partial class AdsManager
         /// <summary>Real seconds that must pass after an interstitial was on screen before the next one (0: no limit).</summary>
         public float minSecondsBetweenInterstitials;
         /// <summary>
-        /// Real seconds the complete screen shows before an interstitial may cover it (0: at once). While above 0, no
-        /// interstitial comes between the last kill and that moment; the complete screen's own waits for it.
+        /// Real seconds the complete or failed screen shows before an interstitial may cover it (0: at once). While
+        /// above 0, no interstitial comes between the last kill and that moment; the end screen's own waits for it.
         /// </summary>
         public float winShowsFirstSeconds;
     }
@@ -41,18 +41,19 @@ public partial class AdsManager
         if (rule == null) return false;
         if (rule.noInterstitialBeforeFirstWin && !PlayerHasWon(Prefs))
             return Refuse(sceneIndex, "the player has not won a level yet");
-        if (rule.winShowsFirstSeconds > 0f && WinUnderWay(out var ui))
+        if (rule.winShowsFirstSeconds > 0f && EndUnderWay(out var ui, out bool won))
         {
-            double shownFor = ui == null || ui.CompleteShownAt < 0 ? -1 : Time.RealtimeSinceStartup - ui.CompleteShownAt;
+            double shownFor = ui == null || ui.EndShownAt < 0 ? -1 : Time.RealtimeSinceStartup - ui.EndShownAt;
+            string screen = won ? "the win" : "the failed screen";
             if (shownFor + 1e-6 >= rule.winShowsFirstSeconds) { }
-            else if (sceneIndex == (int)AdPlaceholder.AdScene.Complete && shownFor >= 0)
+            else if (IsEndScreenPlacement(sceneIndex) && shownFor >= 0)
             {
                 float wait = (float)(rule.winShowsFirstSeconds - shownFor);
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Adverts: Complete waits {wait:0.#} s: the win shows first"));
-                StartSequence(CompleteAfterWin(ui!, wait));
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Adverts: {PlacementName(sceneIndex)} waits {wait:0.#} s: {screen} shows first"));
+                StartSequence(AfterEndScreen(ui!, sceneIndex, wait));
                 return true;
             }
-            else return Refuse(sceneIndex, "the win shows first");
+            else return Refuse(sceneIndex, screen + " shows first");
         }
         if (rule.minSecondsBetweenInterstitials > 0f && _lastInterstitialAt >= 0)
         {
@@ -67,26 +68,36 @@ public partial class AdsManager
     /// <summary>A player who has won any level: the unlock count moved past level 1, or the campaign is won.</summary>
     public static bool PlayerHasWon(PreferenceStore prefs) => prefs.GetInt("LevelsUnlocked", 1) > 1 || LevelRecords.CampaignWon(prefs);
 
-    // The level's objective is met: from the last kill until the player leaves the level.
-    private bool WinUnderWay(out UIController? ui)
+    private static bool IsEndScreenPlacement(int sceneIndex) =>
+        sceneIndex == (int)AdPlaceholder.AdScene.Complete || sceneIndex == (int)AdPlaceholder.AdScene.Fail;
+
+    // From the last kill until the level is left, or while the failed screen is up.
+    private bool EndUnderWay(out UIController? ui, out bool won)
     {
-        ui = null;
         var gm = Scenes.FindFirst<GameManager>();
-        if (gm == null || !gm.ObjectiveMet) return false;
-        ui = gm.uicontroller;
-        return true;
+        ui = gm?.uicontroller;
+        won = gm != null && gm.ObjectiveMet;
+        if (won) return true;
+        return ui.Exists() && ui!.LevelEnded;
     }
 
-    // Real time: the complete screen may hold the game's clock. The screen left before then takes its advert along.
-    private IEnumerator CompleteAfterWin(UIController ui, float wait)
+    // Real time: the end screens may hold the game's clock. A screen left first (the next level, a restart, a second
+    // chance taken) takes its advert along, and so does a video the player chose meanwhile.
+    private IEnumerator AfterEndScreen(UIController ui, int sceneIndex, float wait)
     {
         yield return Wait.RealSeconds(wait);
-        if (!ui.Exists())
+        string placement = PlacementName(sceneIndex);
+        if (!ui.Exists() || !ui.LevelEnded)
         {
-            Log.Info("Adverts: Complete dropped: the complete screen was left first");
+            Log.Info($"Adverts: {placement} dropped: the screen was left first");
             yield break;
         }
-        ShowInterstitial((int)AdPlaceholder.AdScene.Complete);
+        if (Networks.Current != null)
+        {
+            Log.Info($"Adverts: {placement} dropped: another advert is on screen");
+            yield break;
+        }
+        ShowInterstitial(sceneIndex);
     }
 
     private bool Refuse(int sceneIndex, string why)

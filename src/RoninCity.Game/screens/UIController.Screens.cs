@@ -43,7 +43,7 @@ public sealed partial class UIController
         if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelCompletePanel);
-        CompleteShownAt = Time.RealtimeSinceStartup;
+        EndShownAt = Time.RealtimeSinceStartup;
         PlayJingle("level_complete");
         UnlockNextLevel(Scenes.CurrentBuildIndex);
         RecordWin(Scenes.CurrentBuildIndex);
@@ -58,6 +58,7 @@ public sealed partial class UIController
         InGameUI.SetActive(false);
         ShowFailReason();
         Toggle(LevelFailedPanel);
+        EndShownAt = Time.RealtimeSinceStartup;
         PlayJingle("level_failed");
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Fail);

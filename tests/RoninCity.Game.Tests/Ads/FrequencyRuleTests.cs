@@ -69,7 +69,7 @@ public sealed class FrequencyRuleTests
         Assert.Equal("refused: the win shows first", a.Sim.PlacementRequests[^1].Outcome);
         a.Seconds(0.6f);
         Assert.True(a.F.Ui.LevelEnded);
-        double openedAt = a.F.Ui.CompleteShownAt;
+        double openedAt = a.F.Ui.EndShownAt;
         Assert.True(openedAt > 0);
         Assert.True(a.Rt.Log.Contains("Adverts: Complete waits 2 s: the win shows first"));
         a.Seconds(1.9f);
@@ -91,8 +91,25 @@ public sealed class FrequencyRuleTests
         a.Seconds(0.5f);
         a.F.Ui.Restart();
         a.Seconds(3f);
-        Assert.True(a.Rt.Log.Contains("Adverts: Complete dropped: the complete screen was left first"));
+        Assert.True(a.Rt.Log.Contains("Adverts: Complete dropped: the screen was left first"));
         Assert.Single(a.Sim.PlacementRequests, r => r.Placement == "Complete");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_failed_screen_shows_itself_first_too_and_a_second_chance_taken_meanwhile_takes_its_advert_along(bool revived)
+    {
+        using var a = new LevelAds(LevelAds.MenuRule(), won: true);
+        a.F.Begin();
+        a.F.Ui.LevelFailed();
+        Assert.True(a.Rt.Log.Contains("Adverts: Fail waits 2 s: the failed screen shows first"));
+        a.Seconds(1f);
+        Assert.Null(a.Sim.Current);
+        if (revived) a.F.Ui.Revive();
+        a.Seconds(1.2f);
+        Assert.Equal(!revived, a.Sim.Current != null);
+        Assert.Equal(revived, a.Rt.Log.Contains("Adverts: Fail dropped: the screen was left first"));
     }
 
     [Fact]
