@@ -49,10 +49,14 @@ public class HostFaultTests(ITestOutputHelper output)
     [InlineData("", "", false)]
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]
-    public void A_window_is_only_tried_with_a_display(string? display, string? wayland, bool tried)
+    [InlineData(":99", null, false)]
+    [InlineData(null, "wayland-9", false)]
+    [InlineData(":99", "wayland-0", true)]
+    public void A_window_is_only_tried_with_a_display_that_answers(string? display, string? wayland, bool tried)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var message = DisplayCheck.Missing(name => env.GetValueOrDefault(name));
+        // ":0" and "wayland-0" stand for displays that are running; the others name nothing.
+        var message = DisplayCheck.Missing(name => env.GetValueOrDefault(name), (name, _) => name is ":0" or "wayland-0");
         if (!OperatingSystem.IsLinux()) Assert.Null(message);
         else if (tried) Assert.Null(message);
         else
@@ -62,13 +66,16 @@ public class HostFaultTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_how_to_run_and_exits_before_touching_the_window()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":87", null)]
+    [InlineData(null, "nowhere-7")]
+    public void Without_a_display_the_game_says_how_to_run_and_exits_before_touching_the_window(string? display, string? wayland)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop to open a window on
         using var game = new TempGame();
         using var p = Start(["--level", "1", "--data-dir", game.Data, "--content", TempGame.RepositoryContent()],
-            new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = game.Base });
         var (code, stdout, stderr) = Finish(p);
         output.WriteLine(stderr);
         Assert.Equal(1, code);
