@@ -202,12 +202,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
-            error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
-            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
-            error.WriteLine("                  [--export-icon DIR] [--version]");
-            error.WriteLine("Run 'ronin-city --help' for details.");
+            WriteUsage(error);
             exitCode = UsageError;
             return null;
         }
@@ -249,11 +244,21 @@ public static class CommandLine
         if (OutputClash(options) is string clash)
         {
             error.WriteLine(clash);
-            error.WriteLine("Run 'ronin-city --help' for details.");
+            WriteUsage(error);
             exitCode = UsageError;
             return null;
         }
         return options;
+    }
+
+    private static void WriteUsage(TextWriter error)
+    {
+        error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
+        error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
+        error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
+        error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
+        error.WriteLine("                  [--export-icon DIR] [--version]");
+        error.WriteLine("Run 'ronin-city --help' for details.");
     }
 
     /// <summary>

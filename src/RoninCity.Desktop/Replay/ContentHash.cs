@@ -55,6 +55,6 @@ public static class ContentHash
         Directory.Exists(path) ? "linked folder"
         : problem.StartsWith("the file is a link", StringComparison.Ordinal) ? "broken link"
         : problem.StartsWith("this is not an ordinary file", StringComparison.Ordinal) ? "special file"
-        : problem.Contains(" MB, more than", StringComparison.Ordinal) ? "too large, " + new FileInfo(path).Length + " bytes"
+        : problem.StartsWith("the file is larger than", StringComparison.Ordinal) ? "too large, " + new FileInfo(path).Length + " bytes"
         : "unreadable";
 }

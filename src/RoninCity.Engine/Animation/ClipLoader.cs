@@ -41,7 +41,7 @@ internal static class ClipLoader
         {
             length = r.Float("length");
             if (!(length > 0f)) throw r.Error(root["length"]!, "length", "must be above 0");
-            if (!(length <= MaxLength)) throw r.Error(root["length"]!, "length", $"is {length} s; a clip may be at most {MaxLength} s long");
+            if (!(length <= MaxLength)) throw r.Error(root["length"]!, "length", $"is {ContentCheck.Show(length)} s; a clip may be at most {MaxLength} s long");
         }
 
         var parsed = new List<(string bone, List<Key>? rot, List<Key>? pos, AnimJson node)>();
@@ -71,7 +71,7 @@ internal static class ClipLoader
             }
             if (rootKeys != null) length = MathF.Max(length, rootKeys[^1].T);
             if (length <= 0f) throw new AnimationContentException(file, root.Line, "length", "missing, and no key lies after time 0");
-            if (!(length <= MaxLength)) throw new AnimationContentException(file, root.Line, "length", $"missing, and the last key lies at {length} s; a clip may be at most {MaxLength} s long");
+            if (!(length <= MaxLength)) throw new AnimationContentException(file, root.Line, "length", $"missing, and the last key lies at {ContentCheck.Show(length)} s; a clip may be at most {MaxLength} s long");
         }
         foreach (var p in parsed) { CheckRange(r, p.rot, length, "bones." + p.bone + ".rotation"); CheckRange(r, p.pos, length, "bones." + p.bone + ".position"); }
         CheckRange(r, rootKeys, length, "root.position");

@@ -51,30 +51,30 @@ public static class BoundedFile
         {
             info = new FileInfo(path);
             if (Directory.Exists(path)) return "this is a folder, not a file";
-            if (!info.Exists)
+            // A link is judged by where it leads: its own entry exists even when its target does not.
+            if (info.LinkTarget is { } target)
             {
-                if (info.LinkTarget is { } target)
-                {
-                    try { info.ResolveLinkTarget(returnFinalTarget: true); }
-                    catch (IOException) { return $"the file is a link ({target}) that cannot be followed (it loops)"; }
-                    return $"the file is a link to {target}, which does not exist";
-                }
-                return "the file does not exist";
+                FileSystemInfo? final;
+                try { final = info.ResolveLinkTarget(returnFinalTarget: true); }
+                catch (IOException) { return $"the file is a link ({target}) that cannot be followed (it loops)"; }
+                if (final == null || !final.Exists) return $"the file is a link to {target}, which does not exist";
+                if (final is DirectoryInfo) return "this is a link to a folder, not a file";
+                length = ((FileInfo)final).Length;
+                return length == 0 ? "this is not an ordinary file (a device, a pipe or a link to one)" : Sized(length, maxBytes);
             }
+            if (!info.Exists) return "the file does not exist";
             length = info.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return "cannot read the file: " + e.Message.TrimEnd('.');
         }
-        // Devices and pipes report no size; a real file of no bytes holds nothing to read either.
-        if (length == 0) return IsLinkOrSpecial(info) ? "this is not an ordinary file (a device, a pipe or a link to one)" : "the file is empty";
-        if (length > maxBytes) return $"the file is {length / (1024 * 1024)} MB, more than the {maxBytes / (1024 * 1024)} MB such a file may be";
-        return null;
+        // Devices and pipes report no size, and a real file of no bytes holds nothing to read either: neither is
+        // opened (opening a pipe waits for a writer that may never come).
+        if (length == 0) return info.FullName.StartsWith("/dev/", StringComparison.Ordinal) ? "this is not an ordinary file (a device, a pipe or a link to one)" : "the file is empty";
+        return Sized(length, maxBytes);
     }
 
-    // A zero-length regular file is "empty"; anything the system reports as a link, or that cannot be opened without
-    // blocking, is special. Without a stat call the link is the one sign to be had; a bare FIFO reads as empty too,
-    // and either way the file is refused unread.
-    private static bool IsLinkOrSpecial(FileInfo info) => info.LinkTarget != null || info.FullName.StartsWith("/dev/", StringComparison.Ordinal);
+    private static string? Sized(long length, long maxBytes) =>
+        length > maxBytes ? $"the file is larger than the {maxBytes / (1024 * 1024)} MB such a file may be ({length} bytes)" : null;
 }
