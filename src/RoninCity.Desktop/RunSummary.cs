@@ -6,7 +6,7 @@ namespace RoninCity.Desktop;
 
 /// <summary>
 /// The JSON summary of a headless run: scene, gameTime, levelState, enemiesDefeated, levelEnemies, cashEarned,
-/// preferences, ui, ads and errors. The level counters are read by field name from the components on the objects named
+/// preferences, ui, ads, camera and errors. The level counters are read by field name from the components on the objects named
 /// "GameManager" (enemiesDefeated, levelEnemies, cashEarned) and "UIController" (LevelCompletePanel,
 /// LevelFailedPanel: a screen counts as open while its object is active); they are null where those are missing.
 /// </summary>
@@ -68,6 +68,7 @@ public static partial class RunSummary
         foreach (var (k, v) in rt.Prefs.All) w.WriteNumber(k, v);
         w.WriteEndObject();
 
+        w.WriteString("layout", HudLayoutOf(rt));
         w.WriteStartArray("ui");
         foreach (var o in UiElements(rt))
         {
@@ -76,11 +77,25 @@ public static partial class RunSummary
             w.WriteString("name", o.Name);
             if (o.GetComponent<Text>() is { } text) w.WriteString("text", text.text);
             if (o.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.interactable);
+            if (o.GetComponent<RectTransform>() is { } rect)
+            {
+                // What it covers in the 1024 x 576 reference; a button's key cap counts as part of it.
+                var r = o.GetComponent<Button>() is { } b ? ShortcutCap.Bounds(b, rect) : rect.WorldRect;
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(MathF.Round(r.X, 1));
+                w.WriteNumberValue(MathF.Round(r.Y, 1));
+                w.WriteNumberValue(MathF.Round(r.Width, 1));
+                w.WriteNumberValue(MathF.Round(r.Height, 1));
+                w.WriteEndArray();
+            }
+            // Kept working but not drawn (a faded-out group): on no one's screen.
+            if (CanvasGroup.AlphaOf(o) <= 0f) w.WriteBoolean("hidden", true);
             w.WriteEndObject();
         }
         w.WriteEndArray();
 
         WriteAds(rt, w);
+        WriteCamera(rt, w);
 
         w.WriteStartArray("errors");
         foreach (var line in rt.Log.Lines)
@@ -88,6 +103,21 @@ public static partial class RunSummary
         w.WriteEndArray();
         extra?.Invoke(w);
         w.WriteEndObject();
+    }
+
+    /// <summary>The on-screen controls layout of the level's HUD ("desktop" or "touch"), or "none" where there is no HUD.</summary>
+    public static string HudLayoutOf(Runtime rt)
+    {
+        var ui = rt.Scenes.Find("UIController");
+        var hud = ui == null ? null : FindHud(ui);
+        return hud == null ? "none" : ReadField(hud, "layout") as string ?? "none";
+    }
+
+    private static SceneObject? FindHud(SceneObject o)
+    {
+        foreach (var c in o.Components) if (c.GetType().Name == "HudLayout") return o;
+        foreach (var child in o.Transform.Children) if (FindHud(child.SceneObject) is { } found) return found;
+        return null;
     }
 
     /// <summary>Every active object under an active canvas that is a UI element (rect, graphic, button or canvas), in tree order.</summary>

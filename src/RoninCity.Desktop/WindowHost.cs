@@ -73,6 +73,7 @@ public static class WindowHost
         using var audio = new AudioOutput(rt);
         var input = new InputDevices();
         var adGate = new AdvertInputGate();
+        var capture = new PointerCapture();
         var adverts = new AdvertOverlay(fonts);
         if (!boot.LoadFirstScene())
         {
@@ -114,9 +115,11 @@ public static class WindowHost
                 if (rt.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             }
 
+            // A replay or a bot plays with the recorded or its own input: the pointer stays the player's.
+            capture.Update(rt, allowed: replay?.Replaying != true && bot == null && monkey == null);
             if (replay?.Replaying != true)
             {
-                input.Poll(rt, box, dt);
+                input.Poll(rt, box, dt, capture);
                 adGate.Filter(rt, box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
                     Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
             }

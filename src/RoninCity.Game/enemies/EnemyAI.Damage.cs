@@ -53,6 +53,7 @@ public sealed partial class EnemyAI
         {
             isDead = true;
             SceneObject.Tag = "Untagged";
+            NoteDefeat();
             if (incrementEnemiesKilled) gameManager.EnemyKilled();
             RunSpawnGroup();
             RunEnableGroup();
@@ -74,6 +75,32 @@ public sealed partial class EnemyAI
         for (int i = 0; i < s.Count; i++)
             if (s[i].SceneObject.Name == "radarSprite") s[i].SceneObject.SetActive(false);
         Invoke(nameof(Disable), 5f);
+    }
+
+    /// <summary>
+    /// A retry from a checkpoint: this enemy was beaten before it, so he counts and his kill triggers act as they did,
+    /// but he is simply gone, with no blow, sound or body.
+    /// </summary>
+    public void RestoreDefeated()
+    {
+        if (isDead) return;
+        isDead = true;
+        Health.health = 0;
+        SceneObject.Tag = "Untagged";
+        NoteDefeat();
+        if (incrementEnemiesKilled) gameManager.EnemyKilled();
+        RunSpawnGroup();
+        RunEnableGroup();
+        RunDisableGroup();
+        ShutDown();
+        SceneObject.SetActive(false);
+    }
+
+    // Tests build enemies without a level manager; the record is the level's, so no level, no record.
+    private void NoteDefeat()
+    {
+        var gm = (Level.GameManager?)gameManager;
+        if (gm != null) gm.NoteDefeated(SceneObject);
     }
 
     // Movement, collision and the physics-step rule stop; the body stays where it fell until Disable. A waypoint walk
