@@ -58,6 +58,13 @@ public sealed partial class AutoplayBot
     /// <summary>Times the bot got into a car.</summary>
     public int CarEntries { get; private set; }
 
+    /// <summary>Times the car stood still for a second under throttle (wedged against something).</summary>
+    public int TimesStuck { get; private set; }
+
+    private const double WedgedSeconds = 1.0;
+    private double _stillUnderThrottleSince = -1;
+    private bool _countedThisWedge;
+
     /// <summary>The summary's "autoplay" member: how the bot played, enough to tell that a skill it needs is still in use.</summary>
     public void WriteSummary(Utf8JsonWriter w)
     {
@@ -67,6 +74,7 @@ public sealed partial class AutoplayBot
         w.WriteNumber("secondsDriving", Math.Round(SecondsDriving, 2));
         w.WriteNumber("secondsChasing", Math.Round(SecondsChasing, 2));
         w.WriteNumber("enemiesRunOver", EnemiesRunOver);
+        w.WriteNumber("stuck", TimesStuck);
         w.WriteEndObject();
     }
 
@@ -97,13 +105,8 @@ public sealed partial class AutoplayBot
         float speed = controller?.ForwardSpeed ?? 0f;
         var carPos = car.Transform.Position;
         var uis = UISystem.Of(rt);
-        // The wheel wants dragging; the left/right buttons (and their keys) are the player's other way to steer.
-        if (UIController.isSteering)
-        {
-            LetGoOfTheCar(rt);
-            if (now >= _nextClick && uis.Click("ChangeInputButton")) { _nextClick = now + ClickInterval; SetActivity("switching to the steering buttons", null); }
-            return true;
-        }
+        // The keys steer whichever on-screen steering shows, as they do for a player at the desk.
+        WatchForWedging(controller, now);
 
         var target = NearestLivingEnemy(rt, carPos);
         var stop = _carGivenUp || target == null ? NearestStop(carPos) : NearestStop(target.Transform.Position);
@@ -255,6 +258,25 @@ public sealed partial class AutoplayBot
             _log?.Info("Bot: the car is stuck; driving it to the nearest stop and walking from there");
         }
         return true;
+    }
+
+    // Counted from what the car does, not from the bot's own idea of being stuck: still for a second with a pedal down.
+    private void WatchForWedging(VehicleController? car, double now)
+    {
+        if (car == null) return;
+        var v = car.Body.velocity;
+        bool still = v.X * v.X + v.Z * v.Z < 0.3f * 0.3f;
+        if (!still || MathF.Abs(car.throttleInput) < 0.1f)
+        {
+            _stillUnderThrottleSince = -1;
+            if (!still) _countedThisWedge = false;
+            return;
+        }
+        if (_stillUnderThrottleSince < 0) _stillUnderThrottleSince = now;
+        if (_countedThisWedge || now - _stillUnderThrottleSince < WedgedSeconds) return;
+        _countedThisWedge = true;
+        TimesStuck++;
+        _log?.Info($"Bot: the car stood still under throttle at {car.Transform.Position}");
     }
 
     // The van a level has the fighter chase: he sees it drive off and can tell how fast it goes.
