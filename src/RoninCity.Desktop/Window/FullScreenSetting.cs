@@ -8,7 +8,7 @@ namespace RoninCity.Desktop.Window;
 /// for the menu's own FULL SCREEN switch, in the older preference "FullScreen" (1 on); whichever of the two changed
 /// last wins and the other is written to match, so the next start opens the same way. F11 flips it.
 /// </summary>
-internal sealed class FullScreenSetting
+public sealed class FullScreenSetting
 {
     public const string Key = "FullScreen";
     private int _applied = -1, _seenOld = -1, _seenMode = -1;
@@ -23,7 +23,7 @@ internal sealed class FullScreenSetting
     }
 
     /// <summary>1 for borderless full screen, 0 for a window; writes both preferences to agree.</summary>
-    internal int Decide(PreferenceStore prefs, GameLog log, bool togglePressed, bool fullNow)
+    public int Decide(PreferenceStore prefs, GameLog log, bool togglePressed, bool fullNow)
     {
         int old = prefs.GetInt(Key, 0) == 1 ? 1 : 0;
         int mode = PlayerSettings.Read(prefs, PlayerSettings.WindowMode, log);

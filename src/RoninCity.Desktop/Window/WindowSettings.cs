@@ -8,12 +8,12 @@ namespace RoninCity.Desktop.Window;
 /// screen writes them): the size only in a window, and only when the stored size changed, so a window the player
 /// dragged to another size is left alone; a run that times its own frames (benchmarks, the monkey) keeps its cap.
 /// </summary>
-internal sealed class WindowSettings
+public sealed class WindowSettings
 {
     private int _width = -1, _height = -1, _vsync = -1, _cap = -1;
 
     /// <summary>What a stored frame cap means for raylib's target: 0 (none) draws as fast as it can.</summary>
-    internal static int TargetFps(int cap) => cap is 30 or 60 or 120 ? cap : cap == 0 ? 0 : PlayerSettings.FrameCap.Default;
+    public static int TargetFps(int cap) => cap is 30 or 60 or 120 ? cap : cap == 0 ? 0 : PlayerSettings.FrameCap.Default;
 
     public void Update(Runtime rt, bool ownTiming)
     {

@@ -161,9 +161,13 @@ public sealed partial class UISystem
             if (Focused == null) Focused = FirstIn(scope);
             else if (dx != 0 && dy == 0 && Focused.SceneObject.GetComponent<FocusStepper>() is { } stepper && stepper.TryStep(dx)) { }
             else if (Nearest(scope, Focused, dx, dy) is { } next) Focused = next;
-            Take(dx > 0 ? Key.Right : dx < 0 ? Key.Left : Key.None);
-            Take(dy > 0 ? Key.Down : dy < 0 ? Key.Up : Key.None);
-            TakePadStandIns();
+            // A screen still flying in may have nothing to focus yet: the press is kept for when it has.
+            if (Focused != null)
+            {
+                Take(dx > 0 ? Key.Right : dx < 0 ? Key.Left : Key.None);
+                Take(dy > 0 ? Key.Down : dy < 0 ? Key.Up : Key.None);
+                TakePadStandIns();
+            }
         }
         if (Focused != null && FocusVisible && KeyPressed(Key.Enter))
         {
