@@ -97,7 +97,7 @@ public sealed partial class EnemyAI : Behaviour
                 var me = Transform.Position;
                 var fighter = gameManager.player.Transform.Position;
                 Transform.LookAt(new Vector3(fighter.X, me.Y, fighter.Z));
-                if (wms.lookingAtEnemy && bulletsPerBurst >= 1)
+                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless())
                 {
                     if (bulletsPerBurst == 1) StartSequence(nameof(ResetBurstLimit));
                     bulletsPerBurst--;
@@ -136,11 +136,24 @@ public sealed partial class EnemyAI : Behaviour
     {
         if (isDead) yield break;
         yield return Wait.Seconds(reHitTime);
-        animator.SetTrigger("Punch");
+        if (!FighterHelpless()) animator.SetTrigger("Punch");
         yield return Wait.Seconds(reHitTime);
-        animator.SetTrigger("HitStick");
+        if (!FighterHelpless()) animator.SetTrigger("HitStick");
         StartSequence(nameof(StartPunching));
     }
+
+    /// <summary>
+    /// The fighter is locked in a finisher with one of them: the others hold back (no punch, no shot) rather than
+    /// beat a man who cannot defend himself.
+    /// </summary>
+    public static bool Helpless(SceneObject? fighter)
+    {
+        if (!fighter.Exists()) return false;
+        var ps = fighter!.GetComponent<Player.PlayerScript>();
+        return ps != null && ps.IsFinishing;
+    }
+
+    private bool FighterHelpless() => Helpless(gameManager != null ? gameManager.player : null);
 
     private IEnumerator ResetBurstLimit()
     {

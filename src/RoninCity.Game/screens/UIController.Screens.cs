@@ -78,11 +78,14 @@ public sealed partial class UIController
         if (level >= unlocked && level <= LastLevel - 1) Prefs.SetInt("LevelsUnlocked", level + 1);
     }
 
+    // The complete screen shows the run's figures beside the records it was measured against.
     private void RecordWin(int level)
     {
-        if (level < 1 || level > LastLevel) return;
         var gm = Scenes.FindFirst<Level.GameManager>();
-        LevelRecords.RecordWin(Prefs, level, Time.Time - _startedAt, gm?.cashEarned ?? 0f, level == LastLevel);
+        var win = level >= 1 && level <= LastLevel
+            ? LevelRecords.RecordWin(Prefs, level, Time.Time - _startedAt, gm?.cashEarned ?? 0f, level == LastLevel)
+            : LevelRecords.RecordWin(Prefs, 0, Time.Time - _startedAt, gm?.cashEarned ?? 0f, false);
+        LevelCompletePanel.GetComponent<LevelCompleteStats>()?.Show(win, gm?.enemiesDefeated ?? 0, gm?.levelEnemies ?? 0);
     }
 
     private void SetCarListener(bool on)
