@@ -78,7 +78,9 @@ public sealed partial class UISystem
     private bool RouteCapture(InputState input)
     {
         if (_capture == null) return false;
-        for (int i = 1; i < InputState.KeyCount; i++)
+        // A press of the pointer that is no mouse button's (a touch) leaves the rebinding, as a press elsewhere would.
+        bool pointerOnly = input.PointerPressed && !input.GetKeyDown(Key.Mouse0);
+        for (int i = pointerOnly ? InputState.KeyCount : 1; i < InputState.KeyCount; i++)
         {
             var k = (Key)i;
             if (!input.GetKeyDown(k)) continue;
@@ -91,6 +93,12 @@ public sealed partial class UISystem
             return true;
         }
         for (int j = 0; j < _taken.Length; j++) _taken[j] = true;
+        if (pointerOnly || (_capturePad && input.GetKeyDown(Key.Mouse0)))
+        {
+            var cancelled = _capture;
+            _capture = null;
+            cancelled(Key.None);
+        }
         return true;
     }
 
