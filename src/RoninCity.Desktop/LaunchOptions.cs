@@ -77,4 +77,7 @@ public sealed record LaunchOptions
 
     /// <summary>Window: reload the open scene when a scene, prefab or animation file under the content folder is saved.</summary>
     public bool Watch { get; init; }
+
+    /// <summary>Write every sound as WAV files under this folder and exit (--export-sounds), or null.</summary>
+    public string? ExportSoundsDir { get; init; }
 }

@@ -13,6 +13,7 @@ public static class Program
         var options = CommandLine.Parse(args, output, error, out int exit);
         if (options == null) return exit;
         if (options.CheckContent) return CheckContent(options, output, error);
+        if (options.ExportSoundsDir != null) return Audio.SoundExport.Run(options.ContentDir, options.ExportSoundsDir, output, error);
         Replay.ReplayFile? replay = null;
         if (options.ReplayFile != null)
         {
