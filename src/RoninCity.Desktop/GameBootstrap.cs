@@ -33,15 +33,20 @@ public sealed class GameBootstrap : IDisposable
             Log.Warning(text);
             if (!options.Verbose) (error ?? Console.Error).WriteLine("WARNING: " + text);
         }
-        Log.Info($"Ronin City starting; data folder {DataDirectory}, content {options.ContentDir}");
-        var prefs = PreferenceStore.Open(DataDirectory, Log);
+        Log.Info($"Ronin City {AppVersion.Text} starting; data folder {DataDirectory}, content {options.ContentDir}");
+        // A replay plays on what the recording started with: a recording, shared or damaged, can never touch a campaign.
+        var prefs = options.ReplayPreferences is { } recorded ? PreferenceStore.InMemory(Log, recorded) : PreferenceStore.Open(DataDirectory, Log);
         // Two copies on one folder: the one that saves last must not take back the other's unlock.
         prefs.KeepHighest("LevelsUnlocked");
+        // Records are kept as the best any copy made: the most cash, the shortest time.
+        prefs.KeepBest("BestCash", highest: true);
+        prefs.KeepBest("BestTime", highest: false);
         // One seed for every random draw of the run: given, or picked here and logged so the run can be repeated.
         Seed = options.Seed ?? Environment.TickCount & int.MaxValue;
         Log.Info($"Random seed {Seed}");
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = prefs, Seed = Seed });
         Runtime.Platform.DataDirectory = DataDirectory;
+        Runtime.Platform.Version = AppVersion.Text;
         // Animators load their controllers on their own; they must read the same folder as the scenes.
         Runtime.Platform.ContentDirectory = Path.GetFullPath(options.ContentDir);
         Runtime.Platform.DebugKeys = options.DebugKeys;
@@ -53,6 +58,8 @@ public sealed class GameBootstrap : IDisposable
             SoftProblems = (problem, key) => Log.WarnOnce(key, problem.Message),
         };
         Scenes = new ContentSceneSource(Content);
+        // Counts the view the player gets from the first frame, for the summary's camera figures.
+        RoninCity.Packages.Character.CameraWatch.Of(Runtime);
         var ads = RoninCity.Packages.AdNetworks.AdSimulation.Of(Runtime);
         if (options.AdSeed is int seed) ads.Seed = seed;
         if (options.AdFillRates != null)

@@ -25,6 +25,13 @@ public sealed class ReplayTests
         Assert.True(code == 0, error);
         var recorded = Summary(Path.Combine(game.Base, "a.json"), dropBot: true);
         Assert.Equal("complete", recorded["levelState"]!.GetValue<string>());
+        // The view the bot played with, by the same figures a player's run gets (and its replay repeats below).
+        var camera = recorded["camera"]!.AsObject();
+        Assert.Equal(["frames", "fighterVisible", "insideGeometry", "autoTurnAfterInput"], camera.Select(p => p.Key).ToArray());
+        Assert.True(camera["frames"]!.GetValue<long>() > 600, camera.ToJsonString());
+        Assert.True(camera["fighterVisible"]!.GetValue<double>() >= 0.98, camera.ToJsonString());
+        Assert.Equal(0, camera["insideGeometry"]!.GetValue<long>());
+        Assert.Equal(0, camera["autoTurnAfterInput"]!.GetValue<long>());
 
         (code, _, error) = TempGame.Run("--headless", "--replay", recording, "--summary", Path.Combine(game.Base, "b.json"),
             "--data-dir", Path.Combine(game.Base, "d2"), "--content", game.Content);

@@ -4,141 +4,238 @@ using RoninCity.Packages.Character;
 
 namespace RoninCity.Packages.Tests;
 
-public class OrbitCameraTests
+/// <summary>A fighter, his follow camera and the watch that judges the view, on a 60 m ground.</summary>
+internal sealed class CameraRig
 {
-    [Fact]
-    public void Follows_orbits_with_the_mouse_pulls_in_at_walls_and_carries_the_listener()
+    public readonly PackageRig Rig = new();
+    public readonly SceneObject Fighter, Cam;
+    public readonly OrbitCamera Orbit;
+    public readonly CameraWatch Watch;
+
+    public CameraRig(bool motorDrives = false)
     {
-        var rig = new PackageRig();
-        rig.Ground();
-        var fighter = rig.Spawn("characters/Fighter");
-        var cam = rig.Spawn("characters/FollowCamera");
-        var orbit = cam.GetComponent<OrbitCamera>()!;
-        orbit.target = fighter.Transform;
-        orbit.followSharpness = 0f;
-        Assert.NotNull(cam.GetComponent<AudioListener>());
-        rig.Step(2);
-        var pivot = fighter.Transform.Position + new Vector3(0, orbit.pivotHeight, 0);
-        Assert.Equal(orbit.distance, Vector3.Distance(cam.Transform.Position, pivot), 2);
-        Assert.True(cam.Transform.Position.Z < -3f, "behind the fighter");
-
-        rig.Rt.Input.LookDelta = new Vector2(450, 0); // 90 degrees at 0.2 degrees per pixel
-        rig.Step(1);
-        rig.Rt.Input.LookDelta = Vector2.Zero;
-        rig.Step(1);
-        Assert.True(cam.Transform.Position.X < -3f, $"orbited to the fighter's left: {cam.Transform.Position}");
-        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(pivot - cam.Transform.Position)) > 0.99f, "looks at the fighter");
-
-        fighter.Transform.Position = new Vector3(5, 0, 5);
-        rig.Step(1);
-        Assert.Equal(orbit.distance, Vector3.Distance(cam.Transform.Position, fighter.Transform.Position + new Vector3(0, orbit.pivotHeight, 0)), 2);
-
-        rig.Wall(new Vector3(3.5f, 1.5f, 5), new Vector3(0.5f, 3, 6));
-        rig.Step(1);
-        Assert.True(orbit.currentDistance < 1.6f, $"pulled in before the wall: {orbit.currentDistance}");
-        Assert.True(cam.Transform.Position.X > 3.75f, "stays on the fighter's side of the wall");
-    }
-}
-
-public class OrbitCameraFramingTests
-{
-    private readonly PackageRig _rig = new();
-    private readonly SceneObject _fighter;
-    private readonly SceneObject _cam;
-    private readonly OrbitCamera _orbit;
-
-    public OrbitCameraFramingTests()
-    {
-        _rig.Ground();
-        _fighter = _rig.Spawn("characters/Fighter");
-        _cam = _rig.Spawn("characters/FollowCamera");
-        _orbit = _cam.GetComponent<OrbitCamera>()!;
-        _orbit.target = _fighter.Transform;
-        _orbit.followSharpness = 0f;
-        _rig.Step(2);
+        Rig.Ground();
+        Fighter = Rig.Spawn("characters/Fighter");
+        // Most cases move the fighter by hand, so the keys they press only speak to the camera.
+        if (!motorDrives) Fighter.GetComponent<FighterMotor>()!.useLeftStickInput = false;
+        Cam = Rig.Spawn("characters/FollowCamera");
+        Orbit = Cam.GetComponent<OrbitCamera>()!;
+        Orbit.target = Fighter.Transform;
+        Orbit.followSharpness = 0f;
+        Watch = CameraWatch.Of(Rig.Rt);
+        Rig.Step(2);
     }
 
-    private Vector3 Pivot => _fighter.Transform.Position + new Vector3(0, _orbit.pivotHeight, 0);
+    public Runtime Rt => Rig.Rt;
+    public Vector3 Chest => Fighter.Transform.Position + new Vector3(0, CameraWatch.ChestHeight, 0);
 
-    private SceneObject Enemy(Vector3 at)
+    public SceneObject Enemy(Vector3 at)
     {
-        var e = _rig.Make("Thug");
+        var e = Rig.Make("Thug");
         e.Tag = "Enemy";
+        e.Layer = Layers.NameToLayer("Enemy");
         e.Transform.Position = at;
         e.AddComponent(new CapsuleCollider { height = 1.8f, radius = 0.3f, center = new Vector3(0, 0.9f, 0) });
         return e;
     }
 
-    // Degrees between the camera's forward and the way to a point.
-    private float OffAxis(Vector3 point) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(_cam.Transform.Forward, Vector3.Normalize(point - _cam.Transform.Position)), -1f, 1f)) * 180f / MathF.PI;
-
-    [Fact]
-    public void A_wall_or_a_lamp_post_behind_the_fighter_shortens_the_distance_and_open_street_gives_it_back()
+    public SceneObject Box(string name, Vector3 at, Vector3 size, string layer = "Default")
     {
-        Assert.Equal(_orbit.distance, _orbit.currentDistance, 2);
-        var post = _rig.Wall(new Vector3(0, 2.5f, -2.5f), new Vector3(0.2f, 5f, 0.2f));     // a lamp post right behind him
-        _rig.Step(1);
-        Assert.True(_orbit.currentDistance < 2.4f, $"in front of the post: {_orbit.currentDistance}");
-        Assert.True(_cam.Transform.Position.Z > -2.3f);
-        post.SetActive(false);
-        _rig.Step(1);
-        Assert.Equal(_orbit.distance, _orbit.currentDistance, 2);
+        var w = Rig.Wall(at, size);
+        w.Name = name;
+        w.Layer = Layers.NameToLayer(layer);
+        return w;
     }
 
-    [Fact]
-    public void Orbiting_down_stops_above_the_horizontal_so_the_camera_never_looks_up_from_the_ground()
+    /// <summary>Whether the point is inside the camera's picture (16:9).</summary>
+    public bool InPicture(Vector3 point)
     {
-        _rig.Rt.Input.LookDelta = new Vector2(0, -2000);
-        _rig.Step(1);
-        _rig.Rt.Input.LookDelta = Vector2.Zero;
-        _rig.Step(1);
-        Assert.Equal(_orbit.minPitch, _orbit.pitch);
-        Assert.True(_cam.Transform.Position.Y >= Pivot.Y, $"above the pivot: {_cam.Transform.Position}");
-        Assert.True(_cam.Transform.Forward.Y <= 0f, "looks level or down");
+        var cam = Cam.GetComponent<Camera>()!;
+        var t = Cam.Transform;
+        var d = point - t.Position;
+        float z = Vector3.Dot(d, t.Forward);
+        float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * MathX.Deg2Rad);
+        return z > 0.1f && MathF.Abs(Vector3.Dot(d, t.Right)) <= z * tanHalf * 16f / 9f && MathF.Abs(Vector3.Dot(d, t.Up)) <= z * tanHalf;
     }
 
-    [Fact]
-    public void Left_alone_it_swings_round_behind_a_running_fighter_but_not_while_the_player_turns_it()
+    public float ViewYaw
     {
-        _fighter.Transform.Rotation = MathX.Euler(0, 90, 0);         // he runs along +X
-        for (int i = 0; i < 50; i++)
+        get
         {
-            _fighter.Transform.Position += new Vector3(4f * 0.02f, 0, 0);
-            _rig.Step(1);
+            var f = Cam.Transform.Forward;
+            return MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
         }
-        Assert.InRange(OrbitCamera.DeltaAngle(_orbit.yaw, 90f), -20f, 20f);   // behind him after two seconds
-        Assert.True(_cam.Transform.Position.X < _fighter.Transform.Position.X - 3f);
+    }
+}
 
-        // The player holds it to one side while running: it stays where he put it.
-        _fighter.Transform.Rotation = MathX.Euler(0, 0, 0);
-        float held = _orbit.yaw;
-        for (int i = 0; i < 30; i++)
+public class OrbitCameraSituationTests
+{
+    public static TheoryData<string> Situations => new() { "wall behind", "post between", "crowd of four", "car beside", "running towards the camera" };
+
+    // Each situation is played for two seconds; in every frame the watch must see the fighter's chest with nothing in
+    // between and the camera outside every collider, and each one adds what the player must be shown there.
+    [Theory]
+    [MemberData(nameof(Situations))]
+    public void The_camera_keeps_the_fighter_in_the_picture_and_stays_out_of_everything(string situation)
+    {
+        var c = new CameraRig();
+        var enemies = new List<SceneObject>();
+        switch (situation)
         {
-            _rig.Rt.Input.LookDelta = new Vector2(0.01f, 0);
-            _fighter.Transform.Position += new Vector3(0, 0, 4f * 0.02f);
-            _rig.Step(1);
+            case "wall behind":
+                c.Box("Wall", new Vector3(0, 2f, -1.2f), new Vector3(8, 4, 0.4f), "Building");
+                break;
+            case "post between":
+                c.Box("LampPost", new Vector3(0, 2.5f, -2.4f), new Vector3(0.2f, 5, 0.2f));
+                break;
+            case "crowd of four":
+                foreach (var at in new[] { new Vector3(1.4f, 0, 0.3f), new Vector3(-1.4f, 0, 0.3f), new Vector3(0.3f, 0, 1.5f), new Vector3(-0.4f, 0, -1.4f) })
+                    enemies.Add(c.Enemy(at));
+                break;
+            case "car beside":
+                // A parked car along his back, the camera's way: it must not end up in it or against his head.
+                c.Box("Car", new Vector3(0, 0.75f, -2.2f), new Vector3(4.4f, 1.5f, 1.9f), "Vehicle");
+                break;
         }
-        Assert.InRange(OrbitCamera.DeltaAngle(_orbit.yaw, held), -1f, 1f);
+        c.Watch.Reset();
+        for (int i = 0; i < 100; i++)
+        {
+            if (situation == "running towards the camera")
+            {
+                c.Rt.Input.SetDeviceAxis("Vertical", -1f);
+                c.Fighter.Transform.Rotation = MathX.Euler(0, 180, 0);
+                c.Fighter.Transform.Position += new Vector3(0, 0, -4.6f * 0.02f);
+            }
+            c.Rig.Step(1);
+        }
+        Assert.Equal(100, c.Watch.Frames);
+        Assert.Equal(c.Watch.Frames, c.Watch.VisibleFrames);
+        Assert.Equal(0, c.Watch.InsideFrames);
+        Assert.Equal(0, c.Watch.AutoTurnFrames);
+        var cam = c.Cam.Transform.Position;
+        switch (situation)
+        {
+            case "wall behind":
+                Assert.True(cam.Z > -1.0f, $"on the fighter's side of the wall: {cam}");
+                Assert.True(cam.Y > 2.1f, $"over his head, not inside his shoulder: {cam}");
+                break;
+            case "post between":
+                Assert.True(cam.Z > -2.3f || cam.Y > 5.2f, $"in front of the post or over it: {cam}");
+                break;
+            case "crowd of four":
+                Assert.True(cam.Y > 3.2f, $"up over the crowd: {cam}");
+                Assert.True(c.Orbit.currentDistance > c.Orbit.distance + 1f, $"pulled back: {c.Orbit.currentDistance}");
+                foreach (var e in enemies) Assert.True(c.InPicture(e.Transform.Position + new Vector3(0, 1.3f, 0)), $"{e.Transform.Position} in the picture");
+                break;
+            case "car beside":
+                Assert.True(c.Orbit.currentDistance > 2.5f, $"no close-up of his head: {c.Orbit.currentDistance}");
+                Assert.True(cam.Y > 1.6f, $"over the roof: {cam}");
+                break;
+            case "running towards the camera":
+                Assert.True(Vector3.Distance(cam, c.Chest) > 3f, $"his face does not fill the picture: {Vector3.Distance(cam, c.Chest):F2} m");
+                Assert.InRange(OrbitCamera.DeltaAngle(c.ViewYaw, 0f), -0.1f, 0.1f);
+                break;
+        }
+    }
+}
+
+public class OrbitCameraInputTests
+{
+    [Theory]
+    // sensitivity %, invert, pixels right, pixels down, degrees of yaw, pitch change sign
+    [InlineData(100, 0, 450, 50, 90f, 1)]
+    [InlineData(200, 0, 450, 50, 180f, 1)]
+    [InlineData(50, 1, 450, 50, 45f, -1)]
+    public void The_mouse_turns_the_view_by_the_chosen_sensitivity_and_invert(int sensitivity, int invert, float dx, float dy, float degrees, int pitchSign)
+    {
+        var c = new CameraRig();
+        PlayerSettings.Write(c.Rt.Prefs, PlayerSettings.MouseSensitivity, sensitivity);
+        PlayerSettings.Write(c.Rt.Prefs, PlayerSettings.InvertLook, invert);
+        c.Orbit.pitch = 30f;
+        float yaw = c.Orbit.yaw;
+        c.Rt.Input.LookDelta = new Vector2(dx, dy);
+        c.Rig.Step(1);
+        c.Rt.Input.LookDelta = Vector2.Zero;
+        c.Rig.Step(1);
+        Assert.Equal(degrees, OrbitCamera.DeltaAngle(yaw, c.Orbit.yaw), 2);
+        Assert.Equal(pitchSign, Math.Sign(c.Orbit.pitch - 30f));
+        Assert.Equal(0, c.Watch.AutoTurnFrames);
     }
 
     [Fact]
-    public void In_a_fight_it_frames_the_fighter_and_the_enemy_side_by_side_and_not_one_behind_a_wall()
+    public void Orbiting_down_stops_above_the_horizontal_and_the_field_of_view_follows_the_setting()
     {
-        // The enemy stands where the camera would see him straight behind the fighter.
-        var enemy = Enemy(new Vector3(0, 0, 3.5f));
-        for (int i = 0; i < 100; i++) _rig.Step(1);
-        Assert.Same(enemy, _orbit.fightTarget);
-        float toFighter = OffAxis(Pivot), toEnemy = OffAxis(enemy.Transform.Position + new Vector3(0, 1.2f, 0));
-        Assert.True(toFighter < 25f && toEnemy < 25f, $"both in view: fighter {toFighter:F1}, enemy {toEnemy:F1} degrees off");
-        var seeFighter = Vector3.Normalize(Pivot - _cam.Transform.Position);
-        var seeEnemy = Vector3.Normalize(enemy.Transform.Position + new Vector3(0, 1.2f, 0) - _cam.Transform.Position);
-        float apart = MathF.Acos(Math.Clamp(Vector3.Dot(seeFighter, seeEnemy), -1f, 1f)) * 180f / MathF.PI;
-        Assert.True(apart > 10f, $"the enemy shows beside the fighter, not behind him: {apart:F1} degrees apart");
+        var c = new CameraRig();
+        PlayerSettings.Write(c.Rt.Prefs, PlayerSettings.FieldOfView, 85);
+        c.Rt.Input.LookDelta = new Vector2(0, -4000);
+        c.Rig.Step(1);
+        c.Rt.Input.LookDelta = Vector2.Zero;
+        c.Rig.Step(1);
+        Assert.Equal(c.Orbit.minPitch, c.Orbit.pitch);
+        Assert.True(c.Cam.Transform.Forward.Y <= 0f, "looks level or down");
+        Assert.Equal(85f, c.Cam.GetComponent<Camera>()!.fieldOfView);
+    }
 
-        // Behind a wall he is not in sight, and too far off he is not the fight.
-        _rig.Wall(new Vector3(0, 1.5f, 1.8f), new Vector3(4, 3, 0.3f));
-        for (int i = 0; i < 15; i++) _rig.Step(1);
-        Assert.Null(_orbit.fightTarget);
+    public static TheoryData<string, bool> Runs => new()
+    {
+        { "W held, left alone", true },
+        { "W held, recentring off", false },
+        { "D held", false },
+        { "W held, the stick moving a little", false },
+        { "W held, the mouse nudged", false },
+        { "W held for two seconds only", false },
+    };
+
+    // He runs along +X while the view looks along +Z (he slid off a wall, say). Only a plain, unchanged forward run
+    // with no look input for three seconds brings the camera round behind him, and gently.
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void It_recentres_only_after_seconds_of_straight_running_with_the_input_left_alone(string run, bool recentres)
+    {
+        var c = new CameraRig();
+        if (run.Contains("off")) PlayerSettings.Write(c.Rt.Prefs, PlayerSettings.CameraRecentre, 0);
+        c.Fighter.Transform.Rotation = MathX.Euler(0, 90, 0);
+        int frames = run.Contains("two seconds") ? 100 : 250;
+        float yaw = c.Orbit.yaw, largestStep = 0f, last = c.ViewYaw;
+        for (int i = 0; i < frames; i++)
+        {
+            c.Rt.Input.SetDeviceAxis(run.StartsWith("D") ? "Horizontal" : "Vertical", run.Contains("stick") ? 0.9f + 0.1f * (i % 2) : 1f);
+            c.Rt.Input.LookDelta = run.Contains("nudged") && i % 25 == 0 ? new Vector2(0.5f, 0) : Vector2.Zero;
+            c.Fighter.Transform.Position += new Vector3(4.6f * 0.02f, 0, 0);
+            c.Rig.Step(1);
+            largestStep = MathF.Max(largestStep, MathF.Abs(OrbitCamera.DeltaAngle(last, c.ViewYaw)));
+            last = c.ViewYaw;
+        }
+        float turned = MathF.Abs(OrbitCamera.DeltaAngle(yaw, c.Orbit.yaw));
+        if (recentres)
+        {
+            Assert.True(turned > 30f, $"swung round behind him: {turned:F1} degrees");
+            Assert.True(largestStep < 1f, $"gently: {largestStep:F2} degrees in one frame");
+        }
+        else
+        {
+            // Ten nudges of half a pixel are the only turn the view may have made.
+            float byTheMouse = run.Contains("nudged") ? 10 * 0.5f * c.Orbit.sensitivity : 0f;
+            Assert.True(MathF.Abs(turned - byTheMouse) < 0.01f, $"left where the player put it: {turned:F2} degrees");
+        }
+        Assert.Equal(0, c.Watch.AutoTurnFrames);
+    }
+
+    [Fact]
+    public void An_enemy_close_by_never_turns_the_view_but_the_camera_stands_back_and_higher()
+    {
+        var c = new CameraRig();
+        float yaw = c.ViewYaw, height = c.Cam.Transform.Position.Y;
+        var enemy = c.Enemy(new Vector3(2.5f, 0, 2f));
+        for (int i = 0; i < 100; i++) c.Rig.Step(1);
+        Assert.Same(enemy, c.Orbit.fightTarget);
+        Assert.InRange(OrbitCamera.DeltaAngle(yaw, c.ViewYaw), -0.01f, 0.01f);
+        Assert.True(c.Cam.Transform.Position.Y > height + 0.5f, $"higher in the fight: {c.Cam.Transform.Position.Y:F2} against {height:F2}");
+        Assert.True(c.InPicture(enemy.Transform.Position + new Vector3(0, 1.3f, 0)), "the enemy shows");
+
+        // Behind a wall he is not the fight.
+        c.Box("Wall", new Vector3(1.2f, 1.5f, 1.2f), new Vector3(0.3f, 3, 4));
+        for (int i = 0; i < 15; i++) c.Rig.Step(1);
+        Assert.Null(c.Orbit.fightTarget);
     }
 }

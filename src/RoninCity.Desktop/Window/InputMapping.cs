@@ -35,13 +35,14 @@ public static class InputMapping
     public static bool PointerHeld(bool buttonDown, bool pressBeganOnPicture) => buttonDown && pressBeganOnPicture;
 
     /// <summary>
-    /// The mouse orbits the camera while the right button is held, or while the left button drags over the world
-    /// (a press that began on a UI element drives that element instead); the right stick always looks.
+    /// With the pointer captured (playing on foot) every mouse movement looks round. Otherwise the mouse orbits the
+    /// camera while the right button is held, or while the left button drags over the world (a press that began on a
+    /// UI element drives that element instead). The right stick always looks.
     /// </summary>
-    public static Vector2 Look(Vector2 mouseDelta, bool rightHeld, bool leftHeld, bool leftPressBeganOnUi, Vector2 rightStick, float dt)
+    public static Vector2 Look(Vector2 mouseDelta, bool rightHeld, bool leftHeld, bool leftPressBeganOnUi, Vector2 rightStick, float dt, bool captured = false)
     {
         var look = Vector2.Zero;
-        if (rightHeld || (leftHeld && !leftPressBeganOnUi)) look += mouseDelta;
+        if (captured || rightHeld || (leftHeld && !leftPressBeganOnUi)) look += mouseDelta;
         var stick = new Vector2(Axis(false, false, rightStick.X), Axis(false, false, rightStick.Y));
         return look + stick * StickLookSpeed * dt;
     }

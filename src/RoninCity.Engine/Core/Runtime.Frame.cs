@@ -19,7 +19,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame: fixed steps (FixedUpdate, physics, trigger and collision calls), Update, resumed sequences and
-    /// due timed calls, systems (navigation, animation), LateUpdate, removals, then a requested scene load.
+    /// due timed calls, systems (navigation, animation), LateUpdate, systems' late hook, removals, then a requested scene load.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
@@ -72,6 +72,7 @@ public sealed partial class Runtime
             var c = _frameList[i];
             if (c.WantsFrame && c.Lifecycle.LateUpdate != null) SafeCall(c, c.Lifecycle.LateUpdate);
         }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
 
         ProcessDestroys();
         Scenes.ProcessPendingLoad();

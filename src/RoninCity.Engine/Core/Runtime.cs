@@ -9,6 +9,9 @@ public interface IEngineSystem
     /// <summary>After Update and the resumed sequences, before LateUpdate (agents, animation sampling).</summary>
     void AfterUpdate(float dt) { }
 
+    /// <summary>After every LateUpdate, before removals: where everything stands as the frame will be drawn.</summary>
+    void AfterLateUpdate() { }
+
     /// <summary>A new scene is built and about to wake (navigation bakes here).</summary>
     void SceneBuilt(Scene scene) { }
 

@@ -57,6 +57,9 @@ public sealed class PlatformHooks
     /// <summary>Asks the host to free assets nothing uses any more; headless there is nothing to free.</summary>
     public void ReleaseUnusedAssets() => ReleaseUnusedAssetsHandler?.Invoke();
 
+    /// <summary>The game's version as a player quotes it ("1.0.0 (4271dfe)"); empty where no host set it (tests).</summary>
+    public string Version { get; set; } = "";
+
     /// <summary>Developer keys are live (the host's --debug-keys); game debug aids stay inert while it is false.</summary>
     public bool DebugKeys { get; set; }
 

@@ -53,6 +53,7 @@ public sealed partial class EnemyAI
         {
             isDead = true;
             SceneObject.Tag = "Untagged";
+            NoteDefeat();
             if (incrementEnemiesKilled) gameManager.EnemyKilled();
             RunSpawnGroup();
             RunEnableGroup();
@@ -75,6 +76,47 @@ public sealed partial class EnemyAI
             if (s[i].SceneObject.Name == "radarSprite") s[i].SceneObject.SetActive(false);
         Invoke(nameof(Disable), 5f);
     }
+
+    /// <summary>
+    /// A retry from a checkpoint: this enemy was beaten before it, so he counts and his kill triggers act as they did,
+    /// but he is simply gone, with no blow, sound or body.
+    /// </summary>
+    public void RestoreDefeated()
+    {
+        if (isDead) return;
+        isDead = true;
+        Health.health = 0;
+        SceneObject.Tag = "Untagged";
+        NoteDefeat();
+        if (incrementEnemiesKilled) gameManager.EnemyKilled();
+        RunSpawnGroup();
+        RunEnableGroup();
+        RunDisableGroup();
+        ShutDown();
+        SceneObject.SetActive(false);
+    }
+
+    // Tests build enemies without a level manager; the record is the level's, so no level, no record.
+    private void NoteDefeat()
+    {
+        var gm = (Level.GameManager?)gameManager;
+        if (gm != null) gm.NoteDefeated(SceneObject);
+    }
+
+    // The body lies on: no collider of it (vision volumes, fists, the capsule) can be touched again, the gun's aim is
+    // off and its sequences end; only the animator (holding the fall) and the renderers go on.
+    private void Rest()
+    {
+        _rest.Clear();
+        SceneObject.GetComponentsInChildren(_rest, includeInactive: true);
+        for (int i = 0; i < _rest.Count; i++) _rest[i].Enabled = false;
+        _rest.Clear();
+        var gun = GetComponent<WeaponManagerScript>();
+        if (gun != null) gun.Enabled = false;
+        StopAllSequences();
+    }
+
+    private readonly List<Collider> _rest = new();
 
     // Movement, collision and the physics-step rule stop; the body stays where it fell until Disable. A waypoint walk
     // ends first, leaving the agent's stopping distance at the walk's 1.

@@ -120,8 +120,14 @@ public sealed class PlayerDetected : Behaviour
 
     private void Caught(int delay)
     {
-        Scenes.Find("GameManager")?.GetComponent<GameManager>()?.StartSequence(nameof(GameManager.LevelFailed), delay);
-        caughtText?.SetActive(true);
+        var cause = visionType == VisionType.Camera ? FailCause.SeenByCamera : FailCause.SeenByLookout;
+        Scenes.Find("GameManager")?.GetComponent<GameManager>()?.FailLevel(cause, delay);
+        if (caughtText.Exists())
+        {
+            // Says which watcher it was; it stays up until the failed screen takes the HUD away.
+            if (caughtText!.GetComponent<Text>() is { } text) text.text = FailCauseText.Caught(cause);
+            caughtText.SetActive(true);
+        }
         Log.Info(parentEnemyObject.Name);
     }
 

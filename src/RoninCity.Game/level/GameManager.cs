@@ -26,6 +26,32 @@ public sealed class GameManager : Behaviour, IContentChecked
     public bool allKilledComplete;
     public SceneObject directional_Light = null!;
     public int graphicsQuality;
+    /// <summary>Why the level was lost; the first reason given stands. Not level data.</summary>
+    public FailCause failCause = FailCause.None;
+
+    private readonly List<string> _defeated = new();
+    private readonly List<string> _pickups = new();
+    private readonly List<float> _pickupAmounts = new();
+
+    /// <summary>Paths of the enemies beaten so far, in the order they fell (a checkpoint keeps them).</summary>
+    public IReadOnlyList<string> Defeated => _defeated;
+
+    /// <summary>Paths of the cash pickups taken so far, and their amounts (a checkpoint keeps them).</summary>
+    public IReadOnlyList<string> PickupsTaken => _pickups;
+    public IReadOnlyList<float> PickupAmounts => _pickupAmounts;
+
+    /// <summary>An enemy has fallen (called by the enemy, once, before the kill is counted).</summary>
+    public void NoteDefeated(SceneObject enemy) => _defeated.Add(enemy.Path);
+
+    /// <summary>A cash pickup has been taken (called by the pickup, once).</summary>
+    public void NotePickup(SceneObject pickup, float amount)
+    {
+        _pickups.Add(pickup.Path);
+        _pickupAmounts.Add(amount);
+    }
+
+    /// <summary>The level is won and its complete screen is on its way (or up): from the last kill until the level is left.</summary>
+    public bool ObjectiveMet { get; private set; }
 
     private void Awake()
     {
@@ -58,11 +84,17 @@ public sealed class GameManager : Behaviour, IContentChecked
     public void CheckObjectives()
     {
         // Exact equality, and no memory of having fired: a later cash pickup at the same count completes again.
-        if (allKilledComplete && enemiesDefeated == levelEnemies) StartSequence(nameof(LevelComplete), 1);
+        if (!allKilledComplete || enemiesDefeated != levelEnemies) return;
+        ObjectiveMet = true;
+        StartSequence(nameof(LevelComplete), 1);
     }
 
     /// <summary>Completes the level by a rule of the level's own (a button, an animation, a scripted event).</summary>
-    public void LevelComplete_Direct(int delay) => StartSequence(nameof(LevelComplete), delay);
+    public void LevelComplete_Direct(int delay)
+    {
+        ObjectiveMet = true;
+        StartSequence(nameof(LevelComplete), delay);
+    }
 
     public IEnumerator LevelComplete(int delay)
     {
@@ -71,8 +103,18 @@ public sealed class GameManager : Behaviour, IContentChecked
         uicontroller.LevelComplete();
     }
 
+    /// <summary>Loses the level for <paramref name="cause"/> after <paramref name="delay"/> seconds; an earlier cause stands.</summary>
+    public void FailLevel(FailCause cause, int delay)
+    {
+        if (failCause == FailCause.None) failCause = cause;
+        StartSequence(nameof(LevelFailed), delay);
+    }
+
     public IEnumerator LevelFailed(int delay)
     {
+        // Started straight by name (the fighter's death binding does): the only ending without a reason of its own.
+        if (failCause == FailCause.None && player.Exists() && player.GetComponent<FighterMotor>() is { isDead: true })
+            failCause = FailCause.KnockedDown;
         yield return Wait.Seconds(delay);
         FreezeForEnding();
         uicontroller.LevelFailed();

@@ -19,7 +19,7 @@ public sealed partial class NPCScript
     {
         if (isDead) return;
         EnsureCompanions();
-        if (levelFailIfKilled) gameManager.StartSequence(nameof(GameManager.LevelFailed), 1);
+        if (levelFailIfKilled) gameManager.FailLevel(FailCause.CousinHurt, 1);
         if (!partnersAlerted)
         {
             AlertPartnerList();

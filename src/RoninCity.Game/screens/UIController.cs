@@ -34,12 +34,18 @@ public sealed partial class UIController : Behaviour
     public SceneObject ExitCarDoor_UI = null!;
     public AudioClip buttonPress = null!;
     public SceneObject loading = null!;
+    /// <summary>The failed screen's line that says why the level was lost.</summary>
+    [OptionalInContent] public SceneObject? failReasonText;
+    /// <summary>The failed screen's button that takes the level again from its last checkpoint.</summary>
+    [OptionalInContent] public SceneObject? checkpointButton;
 
     /// <summary>Build index of the last level; its next-level button leads back to the menu.</summary>
     public const int LastLevel = 10;
 
     private AudioSource? _audio;
+    private LevelAttempt? _attempt;
     private bool _levelEnded;
+    private bool _lost;
     private double _startedAt;
     private int _holds;
 
@@ -48,6 +54,9 @@ public sealed partial class UIController : Behaviour
 
     /// <summary>True while a title card, tutorial or dialog holds the world (see <see cref="WorldHold"/>).</summary>
     public bool IsHeld => _holds > 0;
+
+    /// <summary>Real time the complete or failed screen last opened, or -1 while neither has.</summary>
+    public double EndShownAt { get; private set; } = -1;
 
     /// <summary>The complete or failed screen has been asked for.</summary>
     public bool LevelEnded => _levelEnded;
@@ -58,19 +67,30 @@ public sealed partial class UIController : Behaviour
         Time.TimeScale = 0f;
         // Game time stands still behind the card and every tip, so the level's clock counts only play.
         _startedAt = Time.Time;
-        isSteering = true;
+        // The on-screen steering the player last chose; the keys steer whichever shows.
+        isSteering = PlayerSettings.Read(Prefs, PlayerSettings.SteeringWheel, Log) == 1;
+        if (steerUI_Car.Exists()) steerUI_Car.SetActive(isSteering);
+        if (buttonUI_Car.Exists()) buttonUI_Car.SetActive(!isSteering);
+        _attempt = LevelAttempt.For(Scenes);
+        _attempt.BeginLevel(Scenes.CurrentBuildIndex);
         StartSequence(nameof(StartingShashka));
     }
 
     // The card stays until the player starts; then at once the fade lifts and the tutorial opens. Game time
-    // stays stopped throughout: the world waits until the tutorial is closed too.
+    // stays stopped throughout: the world waits until the tutorial is closed too. A retry goes straight to play.
     private IEnumerator StartingShashka()
     {
+        if (_attempt!.IsRetry)
+        {
+            yield return RetryOpening();
+            yield break;
+        }
         Toggle(levelTitle);
         var card = levelTitle.GetComponent<UITween>();
         while (card != null ? card.IsOpen : levelTitle.ActiveSelf) yield return Wait.NextFrame;
         Toggle(FadePanel);
         Toggle(Tutorial_Intro_Panel);
+        yield return MarkTutorialReadWhenClosed();
     }
 
     /// <summary>The title card's start button: closes the card, which hands over to the tutorial. Ignored while paused.</summary>
@@ -110,6 +130,7 @@ public sealed partial class UIController : Behaviour
         isSteering = !isSteering;
         steerUI_Car.SetActive(isSteering);
         buttonUI_Car.SetActive(!isSteering);
+        PlayerSettings.Write(Prefs, PlayerSettings.SteeringWheel, isSteering ? 1 : 0);
     }
 
     /// <summary>Opens the object when closed and closes it when open, through its tween (or at once without one).</summary>

@@ -17,8 +17,19 @@ public sealed class MoneyScript : Behaviour
         // Two colliders of the fighter can enter in one step; the pickup is gone after the first.
         if (_taken || !other.SceneObject.CompareTag("Player")) return;
         _taken = true;
+        gm.NotePickup(SceneObject, amount);
         gm.AddCash(amount);
         other.SceneObject.GetComponent<AudioSource>()?.Play();
+        SceneObject.Destroy();
+    }
+
+    /// <summary>A retry from a checkpoint: this pickup was taken before it; its cash counts again and it is gone.</summary>
+    public void RestoreTaken()
+    {
+        if (_taken) return;
+        _taken = true;
+        gm.NotePickup(SceneObject, amount);
+        gm.AddCash(amount);
         SceneObject.Destroy();
     }
 }

@@ -28,6 +28,10 @@ public sealed class TriggerActionScript : Behaviour, IContentChecked
     public bool disableOnTriggerExit;
     public GameManager gameManager = null!;
 
+    /// <summary>The key this volume's tip is remembered under once read: its place in the level.</summary>
+    public string TipKey => _tipKey ??= SceneObject.Path;
+    private string? _tipKey;
+
     /// <summary>The page on the dialog now.</summary>
     public int PageIndex => text_Index;
 
@@ -41,6 +45,8 @@ public sealed class TriggerActionScript : Behaviour, IContentChecked
             if (!obj.Exists()) continue;
             if (obj.GetComponent<UITween>() != null)
             {
+                // Read in an earlier try at this level: the tip stays shut and the fighter walks on.
+                if (obj == PointUI && gameManager.uicontroller != null && gameManager.uicontroller.SkipRead(TipKey)) continue;
                 var controller = gameManager.player.GetComponent<FighterMotor>();
                 if (controller != null) controller.timeScale = 0f;
                 if (obj == PointUI) ShowPage(obj);

@@ -5,16 +5,16 @@ namespace RoninCity.Packages.Character;
 
 public sealed partial class OrbitCamera
 {
-    /// <summary>Real seconds between looks for the nearest enemy (the tag search walks the scene).</summary>
+    /// <summary>Real seconds between looks for enemies (the tag search walks the scene).</summary>
     private const float SearchInterval = 0.2f;
 
     private readonly List<SceneObject> _enemies = new();
     private SceneObject? _nearest;
     private float _sinceSearch = float.MaxValue;
 
-    // The nearest living enemy within fight range that the fighter's pivot can see (nothing solid in between).
-    // Enemies lose their tag when they die, so the tag alone tells the living.
-    private SceneObject? NearestEnemyInSight(Vector3 from)
+    // The nearest living enemy within fight range that the fighter's pivot can see (nothing solid in between), and
+    // how many living enemies stand within that range at all. Enemies lose their tag when they die.
+    private SceneObject? LookForFight(Vector3 from)
     {
         _sinceSearch += Time.UnscaledDeltaTime;
         if (_sinceSearch < SearchInterval && (_nearest == null || (_nearest.Exists() && _nearest.Tag == enemyTag && _nearest.ActiveInHierarchy)))
@@ -23,18 +23,22 @@ public sealed partial class OrbitCamera
         _nearest = null;
         _enemies.Clear();
         Scenes.FindAllWithTag(enemyTag, _enemies);
-        float best = fightRange * fightRange;
+        float range2 = fightRange * fightRange, best = range2;
         int mask = obstacleLayers & ~(1 << target!.SceneObject.Layer);
+        int inRange = 0;
         for (int i = 0; i < _enemies.Count; i++)
         {
             var e = _enemies[i];
             var chest = e.Transform.Position + new Vector3(0f, pivotHeight * 0.8f, 0f);
             float d2 = Vector3.DistanceSquared(new Vector3(chest.X, 0f, chest.Z), new Vector3(from.X, 0f, from.Z));
+            if (d2 >= range2) continue;
+            inRange++;
             if (d2 >= best) continue;
             if (Physics.Linecast(from, chest, out var hit, mask) && !IsPartOf(hit.collider.SceneObject, e)) continue;
             best = d2;
             _nearest = e;
         }
+        enemiesInRange = _nearest == null ? 0 : inRange;
         _enemies.Clear();
         return _nearest;
     }

@@ -4,12 +4,15 @@ using RoninCity.Engine;
 namespace RoninCity.Packages.Character;
 
 /// <summary>
-/// The fighter's follow camera. It orbits the target with the mouse (Input.LookDelta) and follows it; in a fight it
-/// turns to frame the fighter and the nearest enemy in sight (tag <see cref="enemyTag"/>) side by side, so the enemy
-/// is never hidden behind him; left alone while he runs it swings round behind him; it never drops below
-/// <see cref="minPitch"/>, so it never looks up from the ground; a sphere cast from the fighter keeps it in front of
-/// walls and lamp posts. It places the camera afresh every late update, so an effect that adds an offset after it
-/// (a shake) needs no undoing. It carries the audio listener, so sounds are heard from the camera.
+/// The fighter's follow camera. The player owns its heading: the mouse (Input.LookDelta) turns it, and it never
+/// turns by itself while the player steers; only after <see cref="recentreDelay"/> seconds of straight running with
+/// the keys unchanged and no look input does it ease round behind the fighter (the "CameraRecentre" preference turns
+/// that off). In a fight (living enemies tagged <see cref="enemyTag"/> within <see cref="fightRange"/>) it stands
+/// further back and higher, more so the more enemies there are, so it looks over the crowd rather than into it.
+/// Walls, props and cars between the fighter and the camera pull it in or lift it over them; characters never pull
+/// it in (that would bury it in a crowd). It never drops below <see cref="minPitch"/> and never sits inside a
+/// collider. It places the camera afresh every late update, always on the line through the pivot at its yaw, so an
+/// effect that adds an offset after it (a shake) needs no undoing. It carries the audio listener.
 /// </summary>
 public sealed partial class OrbitCamera : Behaviour
 {
@@ -20,7 +23,7 @@ public sealed partial class OrbitCamera : Behaviour
     public float crouchPivotDrop = 0.5f;
     public float distance = 4.2f;
     public float minDistance = 0.6f;
-    /// <summary>Degrees per pixel of mouse movement.</summary>
+    /// <summary>Degrees per pixel of mouse movement at a "MouseSensitivity" of 100 %.</summary>
     public float sensitivity = 0.2f;
     public float yaw;
     public float pitch = 15f;
@@ -31,51 +34,75 @@ public sealed partial class OrbitCamera : Behaviour
     public float followSharpness = 12f;
     /// <summary>Radius of the probe that keeps the camera off walls; wide enough for the near plane's corners.</summary>
     public float collisionRadius = 0.3f;
-    /// <summary>Layers that block the view; the target's own layer is left out so the fighter never pushes the camera in.</summary>
-    public int obstacleLayers = Physics.DefaultRaycastLayers;
+    /// <summary>
+    /// Layers that pull the camera in or lift it (walls, props, cars). Characters are left out: the camera looks
+    /// over them instead, and the target's own layer never counts.
+    /// </summary>
+    public int obstacleLayers = Physics.DefaultRaycastLayers & ~Layers.Mask("Player", "Enemy", "NPC", "Strike", "Vision");
 
-    /// <summary>Seconds after the player last turned the camera before it turns by itself (recentring, framing).</summary>
-    public float autoTurnDelay = 1.2f;
-    /// <summary>Degrees per second the camera swings behind a running fighter.</summary>
-    public float recenterSpeed = 120f;
+    /// <summary>Seconds of unchanged keys and no look input, running straight ahead, before the camera recentres.</summary>
+    public float recentreDelay = 3f;
+    /// <summary>Degrees per second of that gentle recentring.</summary>
+    public float recentreSpeed = 35f;
     /// <summary>Speed (m/s) from which the fighter counts as running for the recentring.</summary>
     public float recenterFromSpeed = 2.5f;
+    /// <summary>Whether this camera may recentre at all; the "CameraRecentre" preference can turn it off as well.</summary>
+    public bool autoRecentre = true;
 
-    /// <summary>Frame fights: turn to show the nearest enemy in sight beside the fighter.</summary>
+    /// <summary>Frame fights: stand back and look down over the fighter and the enemies around him.</summary>
     public bool frameFights = true;
     public string enemyTag = "Enemy";
     /// <summary>How near (m) an enemy must be to count as the fight.</summary>
     public float fightRange = 8f;
-    /// <summary>Least degrees off the line from fighter to enemy the camera stands (more when they are close), so the two stand side by side.</summary>
-    public float fightSideAngle = 28f;
-    /// <summary>Degrees per second the camera turns to frame a fight.</summary>
-    public float fightTurnSpeed = 150f;
+    /// <summary>Extra metres back in a fight with one enemy, and per further enemy in range.</summary>
+    public float fightPullBack = 1.2f, crowdPullBack = 0.6f;
+    /// <summary>Lowest pitch in a fight with one enemy, and degrees more per further enemy (up to <see cref="crowdMaxPitch"/>).</summary>
+    public float fightPitch = 22f, crowdPitchStep = 4f, crowdMaxPitch = 38f;
+    /// <summary>How quickly the framing eases in and out of a fight, per second.</summary>
+    public float fightBlendSpeed = 2.5f;
 
     private Vector3 _pivot, _lastTargetPos;
     private FighterMotor? _fighter;
+    private Camera? _camera;
     private bool _placed;
-    private float _sinceLook = float.MaxValue;
+    private Vector2 _lastMove;
+    private float _sinceInput = float.MaxValue, _fightBlend;
 
     /// <summary>How far the camera stands from where it looks now (shorter than wanted when a wall is close).</summary>
     public float currentDistance { get; private set; }
 
-    /// <summary>The enemy the camera frames now, or null outside a fight.</summary>
+    /// <summary>The pitch the camera was placed at this frame: the player's, raised for a fight or to see over an obstacle.</summary>
+    public float placedPitch { get; private set; }
+
+    /// <summary>The nearest living enemy in fight range that the fighter can see, or null outside a fight.</summary>
     public SceneObject? fightTarget { get; private set; }
+
+    /// <summary>Living enemies within fight range at the last look (the crowd the framing makes room for).</summary>
+    public int enemiesInRange { get; private set; }
+
+    /// <summary>Whether the camera turned itself this frame (recentring), as opposed to being turned by the player.</summary>
+    public bool recentring { get; private set; }
 
     private void Awake()
     {
         if (GetComponent<AudioListener>() == null) SceneObject.AddComponent<AudioListener>();
+        _camera = GetComponent<Camera>();
     }
 
     private void LateUpdate()
     {
         if (target == null || !target.Exists()) return;
         float dt = Time.UnscaledDeltaTime;
+        ApplyPreferences();
         var look = Input.LookDelta;
-        if (look != Vector2.Zero) _sinceLook = 0f;
-        else _sinceLook += dt;
-        yaw = MathX.Wrap360(yaw + look.X * sensitivity);
-        pitch = Math.Clamp(pitch + look.Y * sensitivity, minPitch, maxPitch);
+        var move = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        if (look != Vector2.Zero || move != _lastMove) _sinceInput = 0f;
+        else _sinceInput += dt;
+        _lastMove = move;
+        float invert = _invertLook ? -1f : 1f;
+        float degPerPixel = sensitivity * _sensitivityScale;
+        yaw = MathX.Wrap360(yaw + look.X * degPerPixel);
+        pitch = Math.Clamp(pitch + look.Y * degPerPixel * invert, minPitch, maxPitch);
 
         var feet = target.Position;
         if (_fighter == null || _fighter.SceneObject != target.SceneObject) _fighter = target.SceneObject.GetComponent<FighterMotor>();
@@ -85,60 +112,36 @@ public sealed partial class OrbitCamera : Behaviour
         _pivot = _placed ? Vector3.Lerp(_pivot, wanted, k) : wanted;
         float runSpeed = _placed && Time.DeltaTime > 0f ? Flat(feet - _lastTargetPos).Length() / Time.DeltaTime : 0f;
         _lastTargetPos = feet;
+        bool first = !_placed;
         _placed = true;
 
-        var lookAt = _pivot;
-        float d = distance;
-        fightTarget = frameFights ? NearestEnemyInSight(_pivot) : null;
-        bool mayTurn = _sinceLook >= autoTurnDelay;
-        if (fightTarget != null)
-        {
-            var to = Flat(fightTarget.Transform.Position - feet);
-            float sep = to.Length();
-            if (mayTurn && sep > 0.1f)
-            {
-                float enemyYaw = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
-                // Stand so that the fighter shows left of the enemy: the fighter's buttons fill the right of the screen.
-                const float side = -1f;
-                // Close in, turn further round, so the two stand apart on screen (about 0.9 m side by side).
-                float angle = MathF.Min(65f, MathF.Max(fightSideAngle, MathF.Asin(MathF.Min(1f, 0.9f / sep)) * MathX.Rad2Deg));
-                yaw = TurnTowards(yaw, enemyYaw + side * angle, fightTurnSpeed * dt);
-            }
-            // Look between the two, and stand back a little more the further apart they are.
-            lookAt = _pivot + to * 0.5f;
-            d = MathF.Min(distance * 1.5f, distance + MathF.Max(0f, sep - 2f) * 0.35f);
-        }
-        else if (mayTurn && runSpeed >= recenterFromSpeed)
+        fightTarget = frameFights ? LookForFight(_pivot) : null;
+        bool fighting = fightTarget != null;
+        _fightBlend = first ? (fighting ? 1f : 0f) : MathX.MoveTowards(_fightBlend, fighting ? 1f : 0f, fightBlendSpeed * dt);
+
+        recentring = false;
+        if (autoRecentre && _recentrePreferred && !fighting && _sinceInput >= recentreDelay && runSpeed >= recenterFromSpeed && StraightAhead(move))
         {
             var f = Flat(target.Forward);
             if (f.LengthSquared() > 1e-6f)
-                yaw = TurnTowards(yaw, MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, recenterSpeed * dt);
+            {
+                float before = yaw;
+                yaw = TurnTowards(yaw, MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, recentreSpeed * dt);
+                recentring = before != yaw;
+            }
         }
 
-        var rotation = MathX.Euler(pitch, yaw, 0f);
-        var back = -Vector3.Transform(MathX.Forward, rotation);
-        var camAt = KeepInFront(lookAt + back * d, out float kept);
-        currentDistance = kept;
-        Transform.SetPositionAndRotation(camAt, MathX.LookRotation(MathX.SafeNormalize(lookAt - camAt)));
+        // A crowd asks for more room: further back and looking down more steeply, never lower than the player chose.
+        int extra = Math.Max(0, enemiesInRange - 1);
+        float fightPitchNow = MathF.Min(crowdMaxPitch, fightPitch + crowdPitchStep * extra);
+        float wantPitch = MathF.Max(pitch, MathX.Lerp(pitch, fightPitchNow, _fightBlend));
+        float wantDistance = distance + _fightBlend * (fightPullBack + crowdPullBack * MathF.Min(extra, 4));
+        Place(wantPitch, wantDistance, dt, first);
     }
 
-    // The camera on the line from the fighter's pivot to where it wants to be, stopped short of anything solid on
-    // it (a wall, a lamp post), and never nearer the look point than the minimum distance allows.
-    private Vector3 KeepInFront(Vector3 desired, out float fromLookPoint)
-    {
-        var ray = desired - _pivot;
-        float len = ray.Length();
-        var at = desired;
-        if (len > 1e-4f)
-        {
-            var dir = ray / len;
-            int mask = obstacleLayers & ~(1 << target!.SceneObject.Layer);
-            if (Physics.SphereCast(_pivot, collisionRadius, dir, out var hit, len, mask))
-                at = _pivot + dir * MathF.Max(hit.distance, MathF.Min(minDistance, len));
-        }
-        fromLookPoint = Vector3.Distance(at, _pivot);
-        return at;
-    }
+    // Only a plain forward run lets the camera swing behind him: turning it under a held sideways key would turn the
+    // way that key runs, and the fighter would run in circles.
+    private static bool StraightAhead(Vector2 move) => move.Y > 0.5f && MathF.Abs(move.X) < 0.2f * move.Y;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

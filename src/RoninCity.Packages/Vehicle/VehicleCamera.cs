@@ -24,7 +24,14 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
     public int obstacleLayers = Layers.Mask("Default", "Building", "Ground");
     /// <summary>How far the camera keeps in front of a wall it was pulled in by, metres.</summary>
     public float wallMargin = 0.3f;
+    /// <summary>Closer than this behind the car (a wall at its bumper) the camera goes up over the roof, by <see cref="roofLift"/>.</summary>
+    public float closeBehind = 2f, roofLift = 2.2f;
+    /// <summary>Radius of the sphere that keeps the camera (and its near plane) off walls and trunks.</summary>
+    public float clipRadius = 0.35f;
+    /// <summary>Degrees the car's view is wider than the chosen field of view ("FieldOfView"): speed reads better a little wider.</summary>
+    public float fieldOfViewExtra = 5f;
 
+    private static readonly int VehicleLayer = Layers.Mask("Vehicle");
     private Vector3 _heading = Vector3.UnitZ;
     private Vector3 _lastTargetPos;
     private Transform? _snappedTo;
@@ -41,6 +48,8 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
     private void LateUpdate()
     {
         if (!target.Exists()) return;
+        if (GetComponent<Camera>() is { } cam)
+            cam.fieldOfView = PlayerSettings.Read(Runtime.Prefs, PlayerSettings.FieldOfView, Runtime.Log) + fieldOfViewExtra;
         var t = Transform;
         var pos = target!.Position;
         var fwd = target.Forward;
@@ -52,7 +61,7 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
             _heading = flat;
             _lastTargetPos = pos;
             _snappedTo = target;
-            t.Position = Place(pos);
+            t.Position = Unblocked(pos + Vector3.UnitY * lookHeight, Place(pos));
             t.LookAt(pos + Vector3.UnitY * lookHeight);
             if (dt <= 0f) return;
         }
@@ -67,13 +76,32 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
         t.LookAt(pos + flat * ahead + Vector3.UnitY * lookHeight);
     }
 
-    // From the car towards the camera's place: a wall on the way puts the camera just in front of it.
+    // From above the car towards the camera's place: a sphere as wide as the near plane's corners swept along the way
+    // stops the camera in front of a wall, a trunk or a corner, so nothing of them fills the picture; then, should the
+    // camera still touch something (it was already too near when the car swung round), it steps in towards the car.
     private Vector3 Unblocked(Vector3 from, Vector3 to)
     {
         var d = to - from;
         float len = d.Length();
-        if (len < 1e-3f || !Physics.Raycast(from, d / len, out var hit, len, obstacleLayers)) return to;
-        return from + d / len * MathF.Max(0.5f, hit.distance - wallMargin);
+        if (len < 1e-3f) return to;
+        var dir = d / len;
+        var at = to;
+        if (Physics.SphereCast(from, clipRadius, dir, out var hit, len, obstacleLayers))
+            at = from + dir * MathF.Max(0.5f, hit.distance - wallMargin * 0.5f);
+        float back = Vector3.Distance(at, from);
+        for (int i = 0; i < 24 && back > 0.5f && Physics.CheckSphere(at, clipRadius * 0.5f, obstacleLayers); i++)
+        {
+            back = MathF.Max(0.5f, back - 0.25f);
+            at = from + dir * back;
+        }
+        if (back < closeBehind || Physics.CheckSphere(at, clipRadius * 0.5f, VehicleLayer))
+        {
+            // A wall at the bumper leaves no room behind, or the car backed into its camera: look down from over the
+            // roof instead of from inside the car.
+            float up = Physics.SphereCast(from, clipRadius, Vector3.UnitY, out var over, roofLift, obstacleLayers) ? MathF.Max(0f, over.distance - wallMargin) : roofLift;
+            at = from + Vector3.UnitY * up + dir * MathF.Min(back, 1f);
+        }
+        return at;
     }
 
     private Vector3 Place(Vector3 targetPos) => targetPos - _heading * distance + Vector3.UnitY * height;
@@ -87,5 +115,6 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
         check.NotNegative(nameof(lookAheadPerSpeed), lookAheadPerSpeed);
         check.NotNegative(nameof(maxLookAhead), maxLookAhead);
         check.NotNegative(nameof(wallMargin), wallMargin);
+        check.NotNegative(nameof(clipRadius), clipRadius);
     }
 }

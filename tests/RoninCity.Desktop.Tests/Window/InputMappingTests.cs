@@ -45,14 +45,30 @@ public class InputMappingTests
     }
 
     [Theory]
-    [InlineData(true, false, false, true)]   // right button held orbits
-    [InlineData(false, true, false, true)]   // left drag over the world orbits
-    [InlineData(false, true, true, false)]   // left drag that began on a button does not
-    [InlineData(false, false, false, false)] // plain mouse movement does not
-    public void Mouse_orbits_only_while_dragging_the_world(bool right, bool left, bool onUi, bool orbits)
+    [InlineData(true, false, false, false, true)]   // right button held orbits
+    [InlineData(false, true, false, false, true)]   // left drag over the world orbits
+    [InlineData(false, true, true, false, false)]   // left drag that began on a button does not
+    [InlineData(false, false, false, false, false)] // plain mouse movement does not, with the pointer free
+    [InlineData(false, false, false, true, true)]   // captured, plain movement looks
+    [InlineData(true, true, false, true, true)]     // captured, held buttons do not count it twice
+    public void Mouse_orbits_while_captured_or_dragging_the_world(bool right, bool left, bool onUi, bool captured, bool orbits)
     {
-        var look = InputMapping.Look(new Vector2(5, -3), right, left, onUi, Vector2.Zero, 1f / 60f);
+        var look = InputMapping.Look(new Vector2(5, -3), right, left, onUi, Vector2.Zero, 1f / 60f, captured);
         Assert.Equal(orbits ? new Vector2(5, -3) : Vector2.Zero, look);
+    }
+
+    [Theory]
+    [InlineData(3, 1f, false, true, true, "playing", true)]
+    [InlineData(0, 1f, false, true, false, "menu", false)]       // the menu
+    [InlineData(3, 0f, false, true, true, "playing", false)]     // paused, the title card, a tip or a dialog
+    [InlineData(3, 1f, true, true, true, "playing", false)]      // an advert
+    [InlineData(3, 1f, false, false, true, "playing", false)]    // the window lost focus
+    [InlineData(3, 1f, false, true, false, "playing", false)]    // at the wheel: the wheel is dragged
+    [InlineData(3, 1f, false, true, true, "complete", false)]    // the end screens' buttons
+    [InlineData(3, 1f, false, true, true, "failed", false)]
+    public void The_pointer_is_captured_only_while_playing_on_foot(int scene, float timeScale, bool advert, bool focused, bool onFoot, string state, bool captured)
+    {
+        Assert.Equal(captured, PointerCapture.ShouldCapture(scene, timeScale, advert, focused, onFoot, state));
     }
 
     [Fact]
