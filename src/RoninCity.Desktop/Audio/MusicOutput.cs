@@ -101,10 +101,9 @@ public sealed unsafe class MusicOutput : IDisposable
     public void Update(Runtime rt)
     {
         if (!_started) return;
-        float master = PlayerSettings.Read(rt.Prefs, PlayerSettings.MasterVolume, rt.Log) / 100f;
-        float music = PlayerSettings.Read(rt.Prefs, PlayerSettings.MusicVolume, rt.Log) / 100f;
-        float effects = PlayerSettings.Read(rt.Prefs, PlayerSettings.EffectsVolume, rt.Log) / 100f;
-        _mixer.Set(rt.Audio.Music, master * music, master * effects);
+        // The same gains the effects play at: the score at master x music, the world's ambience at master x effects.
+        float model = Math.Clamp(rt.Audio.Volume, 0f, 1f);
+        _mixer.Set(rt.Audio.Music, model * VolumeMix.Music(rt.Prefs, rt.Log), model * VolumeMix.Effects(rt.Prefs, rt.Log));
     }
 
     private void RenderLoop()
