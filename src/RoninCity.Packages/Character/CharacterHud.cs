@@ -30,7 +30,7 @@ public sealed class CharacterHud : Behaviour
     private float _pulse, _healthShare = 1f;
 
     /// <summary>The vignette's strength now, 0..1 (its alpha is this times that of <see cref="flashColor"/>).</summary>
-    public float strength { get; private set; }
+    public float strength => MathF.Max(_pulse, _healthShare < lowHealthBelow ? lowHealthStrength * (1f - _healthShare / lowHealthBelow) : 0f);
 
     /// <summary>A hit took <paramref name="lost"/> of <paramref name="max"/> health, leaving <paramref name="health"/>.</summary>
     public void Hit(float lost, float health, float max)
@@ -55,8 +55,6 @@ public sealed class CharacterHud : Behaviour
             _pulse = MathX.Clamp01(_pulse + MathF.Max(leastStrength, strengthPerShare * defaultShare));
         }
         _pulse = MathF.Max(0f, _pulse - flashSpeed * Time.UnscaledDeltaTime);
-        float low = _healthShare < lowHealthBelow ? lowHealthStrength * (1f - _healthShare / lowHealthBelow) : 0f;
-        strength = MathF.Max(_pulse, low);
         if (damageImage == null) return;
         var c = damageImage.color;
         float a = flashColor.A * strength;
