@@ -42,11 +42,11 @@ public static partial class RunSummary
     /// <param name="extra">Writes more members into the summary object (the monkey's report), or null.</param>
     public static void Write(Runtime rt, string path, long frames, Action<Utf8JsonWriter>? extra = null)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        WriteTo(rt, w, frames, extra);
+        AtomicFile.Write(path, stream =>
+        {
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            WriteTo(rt, w, frames, extra);
+        });
     }
 
     public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Action<Utf8JsonWriter>? extra = null)
@@ -68,6 +68,7 @@ public static partial class RunSummary
         foreach (var (k, v) in rt.Prefs.All) w.WriteNumber(k, v);
         w.WriteEndObject();
 
+        w.WriteString("layout", HudLayoutOf(rt));
         w.WriteStartArray("ui");
         foreach (var o in UiElements(rt))
         {
@@ -76,6 +77,19 @@ public static partial class RunSummary
             w.WriteString("name", o.Name);
             if (o.GetComponent<Text>() is { } text) w.WriteString("text", text.text);
             if (o.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.interactable);
+            if (o.GetComponent<RectTransform>() is { } rect)
+            {
+                // What it covers in the 1024 x 576 reference; a button's key cap counts as part of it.
+                var r = o.GetComponent<Button>() is { } b ? ShortcutCap.Bounds(b, rect) : rect.WorldRect;
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(MathF.Round(r.X, 1));
+                w.WriteNumberValue(MathF.Round(r.Y, 1));
+                w.WriteNumberValue(MathF.Round(r.Width, 1));
+                w.WriteNumberValue(MathF.Round(r.Height, 1));
+                w.WriteEndArray();
+            }
+            // Kept working but not drawn (a faded-out group): on no one's screen.
+            if (CanvasGroup.AlphaOf(o) <= 0f) w.WriteBoolean("hidden", true);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -89,6 +103,21 @@ public static partial class RunSummary
         w.WriteEndArray();
         extra?.Invoke(w);
         w.WriteEndObject();
+    }
+
+    /// <summary>The on-screen controls layout of the level's HUD ("desktop" or "touch"), or "none" where there is no HUD.</summary>
+    public static string HudLayoutOf(Runtime rt)
+    {
+        var ui = rt.Scenes.Find("UIController");
+        var hud = ui == null ? null : FindHud(ui);
+        return hud == null ? "none" : ReadField(hud, "layout") as string ?? "none";
+    }
+
+    private static SceneObject? FindHud(SceneObject o)
+    {
+        foreach (var c in o.Components) if (c.GetType().Name == "HudLayout") return o;
+        foreach (var child in o.Transform.Children) if (FindHud(child.SceneObject) is { } found) return found;
+        return null;
     }
 
     /// <summary>Every active object under an active canvas that is a UI element (rect, graphic, button or canvas), in tree order.</summary>

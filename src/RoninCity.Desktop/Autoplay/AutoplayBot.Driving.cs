@@ -58,6 +58,13 @@ public sealed partial class AutoplayBot
     /// <summary>Times the bot got into a car.</summary>
     public int CarEntries { get; private set; }
 
+    /// <summary>Times the car stood still for a second under throttle (wedged against something).</summary>
+    public int TimesStuck { get; private set; }
+
+    private const double WedgedSeconds = 1.0;
+    private double _stillUnderThrottleSince = -1;
+    private bool _countedThisWedge;
+
     /// <summary>The summary's "autoplay" member: how the bot played, enough to tell that a skill it needs is still in use.</summary>
     public void WriteSummary(Utf8JsonWriter w)
     {
@@ -67,6 +74,7 @@ public sealed partial class AutoplayBot
         w.WriteNumber("secondsDriving", Math.Round(SecondsDriving, 2));
         w.WriteNumber("secondsChasing", Math.Round(SecondsChasing, 2));
         w.WriteNumber("enemiesRunOver", EnemiesRunOver);
+        w.WriteNumber("stuck", TimesStuck);
         w.WriteEndObject();
     }
 
@@ -97,13 +105,8 @@ public sealed partial class AutoplayBot
         float speed = controller?.ForwardSpeed ?? 0f;
         var carPos = car.Transform.Position;
         var uis = UISystem.Of(rt);
-        // The wheel wants dragging; the left/right buttons (and their keys) are the player's other way to steer.
-        if (UIController.isSteering)
-        {
-            LetGoOfTheCar(rt);
-            if (now >= _nextClick && uis.Click("ChangeInputButton")) { _nextClick = now + ClickInterval; SetActivity("switching to the steering buttons", null); }
-            return true;
-        }
+        // The keys steer whichever on-screen steering shows, as they do for a player at the desk.
+        WatchForWedging(controller, now);
 
         var target = NearestLivingEnemy(rt, carPos);
         var stop = _carGivenUp || target == null ? NearestStop(carPos) : NearestStop(target.Transform.Position);
@@ -204,11 +207,30 @@ public sealed partial class AutoplayBot
             return true;
         }
         SetActivity(chase ? "walking to the car to chase" : "walking to the car for", chase ? _quarry : target);
-        var heading = HeadingAlongMesh(rt, own, door.SceneObject, now);
+        var heading = RoundTheCar(door.Transform, own) is { } corner
+            ? MathX.SafeNormalize(Flat(corner - own))
+            : HeadingAlongMesh(rt, own, door.SceneObject, now);
         if (heading == Vector3.Zero) heading = MathX.SafeNormalize(Flat(door.Transform.Position - own));
         Steer(rt, heading, run: toDoor > 3f);
         Unstick(rt, own, now);
         return true;
+    }
+
+    // The navigation mesh knows nothing of where the car was left: from its far side the way to the door goes round
+    // the nearer end of the car, not into its flank. Null when the door's side is already at hand.
+    private static Vector3? RoundTheCar(Transform door, Vector3 own)
+    {
+        var car = door.Root;
+        var doorLocal = car.InverseTransformPoint(door.Position);
+        var ownLocal = car.InverseTransformPoint(own);
+        float side = MathF.Sign(doorLocal.X);
+        const float HalfWidth = 1.1f, HalfLength = 2.6f;
+        // On the door's side, or still far off (the mesh knows the streets): no detour.
+        if (side == 0f || ownLocal.X * side > HalfWidth || MathF.Abs(ownLocal.X) > 6f || MathF.Abs(ownLocal.Z) > 8f) return null;
+        float end = ownLocal.Z >= 0f ? HalfLength + 0.9f : -(HalfLength + 0.9f);
+        // Along the flank to beyond the nearer end, then across to the door's side.
+        var corner = MathF.Abs(ownLocal.Z) > HalfLength ? new Vector3(side * (HalfWidth + 0.6f), 0f, end) : new Vector3(ownLocal.X, 0f, end);
+        return car.TransformPoint(corner);
     }
 
     // Stopped while pushing on: back out with the wheel the other way for a moment, then try again; after a few tries
@@ -236,6 +258,25 @@ public sealed partial class AutoplayBot
             _log?.Info("Bot: the car is stuck; driving it to the nearest stop and walking from there");
         }
         return true;
+    }
+
+    // Counted from what the car does, not from the bot's own idea of being stuck: still for a second with a pedal down.
+    private void WatchForWedging(VehicleController? car, double now)
+    {
+        if (car == null) return;
+        var v = car.Body.velocity;
+        bool still = v.X * v.X + v.Z * v.Z < 0.3f * 0.3f;
+        if (!still || MathF.Abs(car.throttleInput) < 0.1f)
+        {
+            _stillUnderThrottleSince = -1;
+            if (!still) _countedThisWedge = false;
+            return;
+        }
+        if (_stillUnderThrottleSince < 0) _stillUnderThrottleSince = now;
+        if (_countedThisWedge || now - _stillUnderThrottleSince < WedgedSeconds) return;
+        _countedThisWedge = true;
+        TimesStuck++;
+        _log?.Info($"Bot: the car stood still under throttle at {car.Transform.Position}");
     }
 
     // The van a level has the fighter chase: he sees it drive off and can tell how fast it goes.

@@ -26,7 +26,7 @@ public sealed unsafe class FontSet : IDisposable
             for (int i = 0; i < AtlasSizes.Length; i++) _regular[i] = _bold[i] = def;
             return;
         }
-        var codepoints = Codepoints();
+        var codepoints = (int[])LoadedCodepoints;
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
             _regular[i] = Load(regular!, AtlasSizes[i], codepoints);
@@ -39,7 +39,9 @@ public sealed unsafe class FontSet : IDisposable
     {
         try
         {
-            var reason = FontFileValidator.Problem(File.ReadAllBytes(path));
+            var bytes = BoundedFile.Read(path, BoundedFile.FontBytes, out var unreadable);
+            if (bytes == null) return $"Font file '{path}': {unreadable}";
+            var reason = FontFileValidator.Problem(bytes);
             return reason == null ? null : $"Font file '{path}': {reason}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -67,13 +69,19 @@ public sealed unsafe class FontSet : IDisposable
         return font;
     }
 
-    // ASCII, Latin-1 and the few symbols the game's texts use (dashes, ellipsis, arrows, euro, check mark).
+    /// <summary>
+    /// Every character the atlases hold: ASCII, Latin-1 and the few symbols the game's texts use (dashes, ellipsis,
+    /// arrows, euro, check mark, stars). Anything else draws as '?': a content test holds every shipped text to this.
+    /// </summary>
+    public static IReadOnlyList<int> LoadedCodepoints { get; } = Codepoints();
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2606, 0x2713, 0x2715]);
         return list.ToArray();
     }
 

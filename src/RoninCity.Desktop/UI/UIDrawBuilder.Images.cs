@@ -101,14 +101,23 @@ public sealed partial class UIDrawBuilder
 
     private static float SelectionRoundness(Button b) => b.GetComponent<EImage>() is { } img ? Math.Clamp(img.roundness, 0f, 1f) : 0f;
 
-    private void AddShortcut(Button b, UIRectF buttonRect, float alpha)
+    // The keyboard and pad focus: a bright ring just outside the button, so it reads on any plate colour.
+    private void AddFocus(Rectangle r, float alpha)
     {
-        var label = KeyLabels.Utf8(b.shortcut);
+        float grow = 4f * _scale;
+        var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2, r.Height + grow * 2);
+        Lines(ring, 0.3f, 12, MathF.Max(2f, 3f * _scale), new Raylib_cs.Color((byte)255, (byte)230, (byte)90, SceneRenderer.ToByte(alpha)));
+        DrawnElements++;
+    }
+
+    private void AddShortcut(Key key, UIRectF buttonRect, float alpha)
+    {
+        var label = KeyLabels.Utf8(key);
         float px = ShortcutCap.FontSize * _scale;
         var font = _fonts.For(px, true);
         // The cap's place is the engine's, so layout checks see exactly what is drawn.
-        var cap = ToPixels(ShortcutCap.Rect(b.shortcut, buttonRect));
-        var size = KeyLabelSize(b.shortcut, label, font, px);
+        var cap = ToPixels(ShortcutCap.Rect(key, buttonRect));
+        var size = KeyLabelSize(key, label, font, px);
         ref var back = ref Shape(UIDrawKind.RoundedRect, cap, new Raylib_cs.Color((byte)235, (byte)225, (byte)190, SceneRenderer.ToByte(0.92f * alpha)));
         back.A = 0.35f;
         back.Segments = 6;

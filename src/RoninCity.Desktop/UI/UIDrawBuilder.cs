@@ -27,6 +27,8 @@ public sealed partial class UIDrawBuilder
     private RenderSurface _surface;
     private float _scale;
     private int _shapes;
+    private InputDevice _device;
+    private Button? _focused;
 
     public UIDrawBuilder(FontSet fonts, TextMeasure measure)
     {
@@ -42,6 +44,9 @@ public sealed partial class UIDrawBuilder
     {
         _surface = surface;
         _scale = surface.UiScale;
+        _device = rt.Input.LastDevice;
+        var ui = UISystem.Of(rt);
+        _focused = ui.FocusVisible ? ui.Focused : null;
         _shapes = (int)Raylib.GetShapesTexture().Id;
         DrawnElements = 0;
         _frame++;
@@ -94,14 +99,15 @@ public sealed partial class UIDrawBuilder
                 if (comps[i] is EImage img && img.Enabled) AddImage(img, r, tint, alpha);
                 else if (comps[i] is Text txt && txt.Enabled) AddText(txt, r, alpha, layout.Sy);
             }
-            if (button is { Enabled: true, IsShownSelected: true }) AddSelection(button, r, alpha);
+            if (button is { Enabled: true } && (button.IsShownSelected || button.isOn)) AddSelection(button, r, alpha);
             else if (button is { Enabled: true, interactable: false }) alpha *= 0.55f;
         }
         else layout = o.GetComponent<Canvas>() is { } canvas ? UILayout.Canvas(canvas.referenceSize) : parent;
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, alpha, layout);
-        if (button is { Enabled: true } && button.shortcut != Key.None && rect != null)
-            AddShortcut(button, layout.WorldRect, button.interactable ? alpha : alpha * 0.8f);
+        if (button is { Enabled: true } && button.ShownShortcut(_device) is var key && key != Key.None && rect != null)
+            AddShortcut(key, layout.WorldRect, button.interactable ? alpha : alpha * 0.8f);
+        if (button != null && button == _focused && rect != null) AddFocus(ToPixels(layout.WorldRect), alpha);
     }
 
     private Rectangle ToPixels(UIRectF r) =>

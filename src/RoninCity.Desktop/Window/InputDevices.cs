@@ -17,7 +17,12 @@ public sealed class InputDevices
         (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadBack),
     ];
 
+    private static readonly KeyboardKey[] RawByKey = BuildRawByKey();
+    private const float StickAsDpad = 0.5f;
+
     private bool _leftWasHeld, _pressOnUi, _pressOnPicture;
+    private System.Numerics.Vector2 _lastMouse;
+    private readonly bool[] _padDown = new bool[(int)Key.GamepadRight + 1];
 
     /// <param name="capture">The pointer's capture, or null (never captured): while captured the mouse looks round with no
     /// button held and the game's pointer rests in the middle of the picture.</param>
@@ -25,32 +30,71 @@ public sealed class InputDevices
     {
         bool captured = capture is { Captured: true };
         var input = rt.Input;
-        foreach (var (raw, key) in Keyboard) input.SetKey(key, Raylib.IsKeyDown(raw));
+        bool anyKey = false;
+        foreach (var (raw, key) in Keyboard)
+        {
+            bool down = Raylib.IsKeyDown(raw);
+            anyKey |= down;
+            input.SetKey(key, down);
+        }
         // A key pressed and let go between two frames (a quick tap while frames are slow) is down in neither; raylib's
         // queue of presses still has it, so the game sees it pressed once.
         for (int raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
+        {
+            anyKey = true;
             if (TapOf(raw, Raylib.IsKeyDown((KeyboardKey)raw)) is Key tapped) input.TapKey(tapped);
+        }
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
         input.SetKey(Key.Mouse0, left);
         input.SetKey(Key.Mouse1, right);
         input.SetKey(Key.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
 
         bool pad = Raylib.IsGamepadAvailable(0);
-        foreach (var (raw, key) in Pad) input.SetKey(key, pad && Raylib.IsGamepadButtonDown(0, raw));
+        bool anyPad = false;
+        foreach (var (raw, key) in Pad)
+        {
+            bool down = pad && Raylib.IsGamepadButtonDown(0, raw);
+            anyPad |= down;
+            _padDown[(int)key] = down;
+            input.SetKey(key, down);
+        }
         float lx = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
         float ly = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
         var rs = pad ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)) : Vector2.Zero;
+        // The D-pad, and the stick pushed past halfway, walk the menus' focus.
+        bool dUp = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || ly < -StickAsDpad);
+        bool dDown = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || ly > StickAsDpad);
+        bool dLeft = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || lx < -StickAsDpad);
+        bool dRight = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || lx > StickAsDpad);
+        _padDown[(int)Key.GamepadUp] = dUp;
+        _padDown[(int)Key.GamepadDown] = dDown;
+        _padDown[(int)Key.GamepadLeft] = dLeft;
+        _padDown[(int)Key.GamepadRight] = dRight;
+        input.SetKey(Key.GamepadUp, dUp);
+        input.SetKey(Key.GamepadDown, dDown);
+        input.SetKey(Key.GamepadLeft, dLeft);
+        input.SetKey(Key.GamepadRight, dRight);
+        anyPad |= dUp || dDown || dLeft || dRight || rs.Length() > InputMapping.StickDeadZone;
 
-        bool kd(KeyboardKey k) => Raylib.IsKeyDown(k);
-        input.SetDeviceAxis("Horizontal", InputMapping.Axis(kd(KeyboardKey.D) || kd(KeyboardKey.Right), kd(KeyboardKey.A) || kd(KeyboardKey.Left), lx));
+        // Movement follows the player's bindings; the arrow keys always move as well.
+        var prefs = rt.Prefs;
+        bool Bound(KeyBindings.Action a, KeyboardKey arrow) => Raylib.IsKeyDown(arrow) || Held(KeyBindings.Get(prefs, a, pad: false));
+        input.SetDeviceAxis("Horizontal", InputMapping.Axis(Bound(KeyBindings.MoveRight, KeyboardKey.Right), Bound(KeyBindings.MoveLeft, KeyboardKey.Left), lx));
         // Sticks report up as negative; the game's "Vertical" is positive forward.
         float rTrig = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) : 0f;
         float lTrig = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) : 0f;
+        anyPad |= InputMapping.Trigger(rTrig) > 0.1f || InputMapping.Trigger(lTrig) > 0.1f;
         // The triggers are the car's pedals; on foot they add to the stick like a second forward/back.
-        input.SetDeviceAxis("Vertical", InputMapping.Pedals(kd(KeyboardKey.W) || kd(KeyboardKey.Up), kd(KeyboardKey.S) || kd(KeyboardKey.Down), -ly, rTrig, lTrig));
-        input.SetDeviceAxis("Jump", kd(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) ? 1f : 0f);
+        input.SetDeviceAxis("Vertical", InputMapping.Pedals(Bound(KeyBindings.MoveForward, KeyboardKey.Up), Bound(KeyBindings.MoveBack, KeyboardKey.Down), -ly, rTrig, lTrig));
+        var handbrakePad = KeyBindings.Get(prefs, KeyBindings.Handbrake, pad: true);
+        input.SetDeviceAxis("Jump", Held(KeyBindings.Get(prefs, KeyBindings.Handbrake, pad: false)) || (handbrakePad != Key.None && _padDown[(int)handbrakePad]) ? 1f : 0f);
 
         var mouse = Raylib.GetMousePosition();
+        bool mouseUsed = mouse != _lastMouse || left || right;
+        _lastMouse = mouse;
+        if (anyPad) input.LastDevice = InputDevice.Gamepad;
+        else if (anyKey) input.LastDevice = InputDevice.Keyboard;
+        else if (mouseUsed) input.LastDevice = InputDevice.Mouse;
         var ui = captured ? PointerCapture.CapturedPointer : box.WindowToUi(mouse);
         if (left && !_leftWasHeld)
         {
@@ -61,6 +105,16 @@ public sealed class InputDevices
         input.SetPointer(ui, InputMapping.PointerHeld(left, _pressOnPicture));
         var mouseDelta = capture is { JustCaptured: true } ? Vector2.Zero : Raylib.GetMouseDelta();
         input.LookDelta = InputMapping.Look(mouseDelta, right, left, _pressOnUi, rs, dt, captured);
+    }
+
+    // A bound keyboard key held now; mouse buttons and none never move the fighter.
+    private static bool Held(Key k) => (int)k < RawByKey.Length && RawByKey[(int)k] != KeyboardKey.Null && Raylib.IsKeyDown(RawByKey[(int)k]);
+
+    private static KeyboardKey[] BuildRawByKey()
+    {
+        var table = new KeyboardKey[(int)Key.GamepadRight + 1];
+        foreach (var (raw, key) in Keyboard) table[(int)key] = raw;
+        return table;
     }
 
     /// <summary>Whether any key the game reads, any mouse button or a pad button is held.</summary>

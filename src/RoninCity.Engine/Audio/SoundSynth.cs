@@ -34,8 +34,14 @@ public static class SoundSynth
             case "car_engine": Engine(s, rng); break;
             case "footstep": Noise(s, rng, 0.05f, 0.5f, 700); Thump(s, 70, 50, 30f, 0.4f); break;
             case "alert": Sweep(s, 600, 1250, 0.4f); break;
+            // Hollow and dry: a low knock with a short bright crack, wood rather than flesh.
+            case "wood_knock": Thump(s, 210, 120, 34f, 0.8f); Partials(s, [620, 1330], 40f, 0.25f); Noise(s, rng, 0.012f, 0.4f, 2600); break;
+            // A dull double blip: the key was heard, there was nothing to do.
+            case "no_target": Tone(s, 0, s.Length / 2, 330, 30f, 0.35f); Tone(s, s.Length / 2, s.Length, 247, 30f, 0.35f); break;
             case "level_complete": Arpeggio(s, [523.25f, 659.25f, 783.99f, 1046.5f], 0.35f); break;
             case "level_failed": Arpeggio(s, [440f, 392f, 349.23f, 261.63f], 0.35f); break;
+            // Two short high beeps: a watcher's ground has been stepped on.
+            case "watched": Tone(s, 0, s.Length * 2 / 5, 1480, 14f, 0.45f); Tone(s, s.Length / 2, s.Length * 9 / 10, 1480, 14f, 0.45f); break;
         }
         Normalize(s, 0.9f);
         return s;

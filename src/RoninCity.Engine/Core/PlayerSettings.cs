@@ -31,6 +31,10 @@ public static class PlayerSettings
     public static readonly Setting Brightness = new("Brightness", 100, 50, 150);
     public static readonly Setting TextSize = new("TextSize", 100, 80, 150);
 
+    // Driving: 1 the on-screen steering wheel, 0 the left/right buttons; the mode the player last switched to.
+    // The keys and the pad's stick steer in either.
+    public static readonly Setting SteeringWheel = new("SteeringWheel", 1, 0, 1);
+
     // Window: mode 0 a window, 1 borderless full screen; the window's size; vsync 0/1; frame cap 0 none, or 30, 60, 120.
     public static readonly Setting WindowMode = new("WindowMode", 0, 0, 1);
     public static readonly Setting WindowWidth = new("WindowWidth", 1024, 640, 7680);

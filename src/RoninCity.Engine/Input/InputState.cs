@@ -9,7 +9,7 @@ namespace RoninCity.Engine;
 /// </summary>
 public sealed partial class InputState
 {
-    internal const int KeyCount = (int)Key.GamepadBack + 1;
+    internal const int KeyCount = (int)Key.GamepadRight + 1;
     private readonly bool[] _raw = new bool[KeyCount];
     private readonly bool[] _tapped = new bool[KeyCount];
     private readonly bool[] _now = new bool[KeyCount];
@@ -34,6 +34,12 @@ public sealed partial class InputState
     public void SetVirtualAxis(string axis, float value) => _virtualAxes[axis] = value;
 
     public float GetVirtualAxis(string axis) => _virtualAxes.TryGetValue(axis, out var v) ? v : 0f;
+
+    /// <summary>
+    /// The kind of device the player last used: the HUD follows it (the desk strip for keys, mouse and pad, the touch
+    /// layout for touch) and key caps show the pad's buttons after a pad press. Written by the devices.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
 
     // ---------- pointer ----------
 
@@ -101,3 +107,6 @@ public sealed partial class InputState
         _pointerTapPending = false;
     }
 }
+
+/// <summary>What the player last played with (see <see cref="InputState.LastDevice"/>).</summary>
+public enum InputDevice { Keyboard, Mouse, Gamepad, Touch }

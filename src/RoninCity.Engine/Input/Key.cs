@@ -11,4 +11,6 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Mouse0, Mouse1, Mouse2,
     GamepadA, GamepadB, GamepadX, GamepadY, GamepadLB, GamepadRB, GamepadStart, GamepadBack,
+    // The pad's D-pad (the left stick pushed past halfway counts too); added last so stored key numbers keep their meaning.
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
 }

@@ -57,4 +57,29 @@ public sealed class Camera : Behaviour
         var dir = t.Forward + t.Right * (x * tanHalf * aspect) + t.Up * (y * tanHalf);
         return (t.Position, Vector3.Normalize(dir));
     }
+
+    /// <summary>
+    /// Where a world point appears in normalised viewport coordinates (0..1, origin top-left, as
+    /// <see cref="ViewportRay"/> takes them). False when the point lies behind the camera (or on its plane), in
+    /// which case <paramref name="viewport"/> is meaningless. Points outside the view give values outside 0..1.
+    /// </summary>
+    public bool WorldToViewport(Vector3 world, float aspect, out Vector2 viewport)
+    {
+        var t = Transform;
+        var rel = world - t.Position;
+        float z = Vector3.Dot(rel, t.Forward), x = Vector3.Dot(rel, t.Right), y = Vector3.Dot(rel, t.Up);
+        if (orthographic)
+        {
+            viewport = new Vector2(0.5f + 0.5f * x / (orthographicSize * aspect), 0.5f - 0.5f * y / orthographicSize);
+            return true;
+        }
+        if (z <= 1e-4f)
+        {
+            viewport = default;
+            return false;
+        }
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
+        viewport = new Vector2(0.5f + 0.5f * x / (z * tanHalf * aspect), 0.5f - 0.5f * y / (z * tanHalf));
+        return true;
+    }
 }

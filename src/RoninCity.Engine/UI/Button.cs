@@ -9,6 +9,15 @@ public sealed class Button : Behaviour
     public GameEvent onClick = new();
     /// <summary>Key that clicks the button when pressed. A mouse button (Mouse0..2) clicks it only when the press lands on no UI element.</summary>
     public Key shortcut = Key.None;
+    /// <summary>Pad button that clicks it, like <see cref="shortcut"/>; its cap shows after the player last used a pad.</summary>
+    public Key padShortcut = Key.None;
+    /// <summary>
+    /// The player's action this button stands for (<see cref="KeyBindings"/>): when set, <see cref="shortcut"/> and
+    /// <see cref="padShortcut"/> follow the player's bindings instead of the values written in content.
+    /// </summary>
+    public string? action;
+    /// <summary>False keeps the keyboard focus from landing here (a mouse-only part of a control that has its own focus).</summary>
+    public bool focusable = true;
     public Color normalColor = Color.White;
     public Color highlightedColor = new(0.9f, 0.9f, 0.9f);
     public Color pressedColor = new(0.7f, 0.7f, 0.7f);
@@ -19,6 +28,13 @@ public sealed class Button : Behaviour
     /// </summary>
     public bool showsSelection;
     public Color selectedColor = new(1f, 0.48f, 0.21f);
+
+    /// <summary>A control that is switched on (crouching): drawn with the selection ring while it stays usable.</summary>
+    public bool isOn;
+
+    /// <summary>The key its cap shows: the pad's button after the player last used a pad, else the keyboard's.</summary>
+    public Key ShownShortcut(InputDevice last) =>
+        last == InputDevice.Gamepad && padShortcut != Key.None ? padShortcut : shortcut;
 
     /// <summary>Drawn as the chosen one of a set (see <see cref="showsSelection"/>).</summary>
     public bool IsShownSelected => showsSelection && !interactable;
@@ -39,7 +55,12 @@ public sealed class Button : Behaviour
         return true;
     }
 
-    private void OnEnable() => UISystem.Of(Runtime).Buttons.Add(this);
+    private void OnEnable()
+    {
+        var ui = UISystem.Of(Runtime);
+        ui.Buttons.Add(this);
+        if (!string.IsNullOrEmpty(action)) ui.ApplyBindings(this);
+    }
 
     private void OnDisable()
     {

@@ -35,6 +35,10 @@ public static class ShortcutCap
         Key.Mouse1 => "RMB",
         Key.Mouse2 => "MMB",
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
+        Key.GamepadUp => "Pad ↑",
+        Key.GamepadDown => "Pad ↓",
+        Key.GamepadLeft => "Pad ←",
+        Key.GamepadRight => "Pad →",
         >= Key.GamepadA and <= Key.GamepadBack => "Pad " + k.ToString()[7..],
         _ => k.ToString(),
     };

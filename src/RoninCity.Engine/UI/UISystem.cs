@@ -6,7 +6,7 @@ namespace RoninCity.Engine;
 /// Routes the pointer and shortcut keys to the UI at the start of each frame: a press lands on the topmost
 /// element under it that takes presses; a press that hits no UI element goes to the world as a tap.
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed partial class UISystem : IEngineSystem
 {
     private readonly Runtime _rt;
     private readonly List<Button> _clickQueue = new();
@@ -76,6 +76,11 @@ public sealed class UISystem : IEngineSystem
         Forget(Fitters, scene);
         Forget(Stacks, scene);
         Forget(Modals, scene);
+        Forget(Screens, scene);
+        _capture = null;
+        if (Focused != null && (Focused.SceneObject.Scene == scene || !Focused.Exists())) Focused = null;
+        _scopeSeen = null;
+        _kept.Clear();
         if (_pressed != null && (_pressed.Scene == scene || !_pressed.Exists()))
         {
             _pressed = null;
@@ -97,6 +102,24 @@ public sealed class UISystem : IEngineSystem
     public event Action<Button>? Clicked;
 
     internal void NoteClick(Button b) => Clicked?.Invoke(b);
+
+    // A key already used this frame by the focus (Enter on the focused button) presses nothing else.
+    private bool Pressed(Key k) => KeyPressed(k);
+
+    /// <summary>Sets every button that names an action to the player's current bindings (after a rebinding).</summary>
+    public void ApplyBindings()
+    {
+        for (int i = 0; i < Buttons.Count; i++)
+            if (!string.IsNullOrEmpty(Buttons[i].action)) ApplyBindings(Buttons[i]);
+    }
+
+    /// <summary>Sets one button's shortcuts to the bindings of its action; a button naming no known action keeps its own.</summary>
+    public void ApplyBindings(Button b)
+    {
+        if (KeyBindings.Find(b.action) is not { } a) return;
+        b.shortcut = KeyBindings.Get(_rt.Prefs, a, pad: false, _rt.Log);
+        b.padShortcut = KeyBindings.Get(_rt.Prefs, a, pad: true, _rt.Log);
+    }
 
     /// <summary>Clicks the active, interactable button on the object of that name; false when there is none.</summary>
     public bool Click(string objectName)
@@ -152,6 +175,14 @@ public sealed class UISystem : IEngineSystem
         // Panels opened by the loading of a scene or by last frame's LateUpdate are laid out before any click lands.
         Layout();
         var input = _rt.Input;
+        var scope = FocusScope;
+        GatherPresses(input, scope);
+        if (RouteCapture(input))
+        {
+            _shortcutsUsed.Clear();
+            return;
+        }
+        RouteFocus(input, scope);
         // Shortcuts: collect first, click after, since a click may switch buttons on or off. A mouse-button shortcut
         // counts only for a press over the world: a press on a UI element belongs to that element.
         _clickQueue.Clear();
@@ -159,8 +190,10 @@ public sealed class UISystem : IEngineSystem
         for (int i = 0; i < Buttons.Count; i++)
         {
             var b = Buttons[i];
-            if (b.shortcut == Key.None || !b.interactable || !input.GetKeyDown(b.shortcut) || !TakesShortcuts(b)) continue;
-            if (b.shortcut is Key.Mouse0 or Key.Mouse1 or Key.Mouse2)
+            if (!b.interactable || !TakesShortcuts(b)) continue;
+            var key = Pressed(b.shortcut) ? b.shortcut : Pressed(b.padShortcut) ? b.padShortcut : Key.None;
+            if (key == Key.None) continue;
+            if (key is Key.Mouse0 or Key.Mouse1 or Key.Mouse2)
             {
                 if (!pointerTested) { pointerOnUi = HitTest(input.PointerPosition) != null; pointerTested = true; }
                 if (pointerOnUi) continue;
@@ -168,7 +201,15 @@ public sealed class UISystem : IEngineSystem
             _clickQueue.Add(b);
         }
         _shortcutsUsed.Clear();
-        foreach (var b in _clickQueue) if (b.Click()) _shortcutsUsed.Add(b.shortcut);
+        foreach (var b in _clickQueue)
+        {
+            var key = Pressed(b.shortcut) ? b.shortcut : b.padShortcut;
+            if (!b.Click()) continue;
+            _shortcutsUsed.Add(key);
+            Take(key);
+            if (key == Key.Enter) Take(Key.GamepadA);
+            if (key == Key.Escape) Take(Key.GamepadB);
+        }
 
         var pos = input.PointerPosition;
         foreach (var b in Buttons) b.IsHovered = false;

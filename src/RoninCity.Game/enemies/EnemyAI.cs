@@ -49,6 +49,11 @@ public sealed partial class EnemyAI : Behaviour
     public AlertPartnersAfter alertPartnersAfter = AlertPartnersAfter.None;
     public bool partnersAlerted = false;
     public bool incrementEnemiesKilled = true;
+    /// <summary>
+    /// A beaten enemy's body stays in the level (everything that could still act is put to rest) instead of being
+    /// switched off 5 seconds after death.
+    /// </summary>
+    public bool keepBody;
     private List<SpriteRenderer> s = new();
 
     /// <summary>Shots left in the current burst (tests read it).</summary>
@@ -97,7 +102,7 @@ public sealed partial class EnemyAI : Behaviour
                 var me = Transform.Position;
                 var fighter = gameManager.player.Transform.Position;
                 Transform.LookAt(new Vector3(fighter.X, me.Y, fighter.Z));
-                if (wms.lookingAtEnemy && bulletsPerBurst >= 1)
+                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless())
                 {
                     if (bulletsPerBurst == 1) StartSequence(nameof(ResetBurstLimit));
                     bulletsPerBurst--;
@@ -136,11 +141,24 @@ public sealed partial class EnemyAI : Behaviour
     {
         if (isDead) yield break;
         yield return Wait.Seconds(reHitTime);
-        animator.SetTrigger("Punch");
+        if (!FighterHelpless()) animator.SetTrigger("Punch");
         yield return Wait.Seconds(reHitTime);
-        animator.SetTrigger("HitStick");
+        if (!FighterHelpless()) animator.SetTrigger("HitStick");
         StartSequence(nameof(StartPunching));
     }
+
+    /// <summary>
+    /// The fighter is locked in a finisher with one of them: the others hold back (no punch, no shot) rather than
+    /// beat a man who cannot defend himself.
+    /// </summary>
+    public static bool Helpless(SceneObject? fighter)
+    {
+        if (!fighter.Exists()) return false;
+        var ps = fighter!.GetComponent<Player.PlayerScript>();
+        return ps != null && ps.IsFinishing;
+    }
+
+    private bool FighterHelpless() => Helpless(gameManager != null ? gameManager.player : null);
 
     private IEnumerator ResetBurstLimit()
     {
@@ -178,8 +196,12 @@ public sealed partial class EnemyAI : Behaviour
     /// <summary>Animation event: a scripted death.</summary>
     public void CallGetHitFromAnimator() => GetHit(1000, false);
 
-    /// <summary>Switches the enemy off (and with it every timed sequence it runs).</summary>
-    public void Disable() => SceneObject.SetActive(false);
+    /// <summary>Switches the enemy off (and with it every timed sequence it runs), or lays the body to rest.</summary>
+    public void Disable()
+    {
+        if (keepBody) Rest();
+        else SceneObject.SetActive(false);
+    }
 
     private void OnTap() => gameManager.player.Transform.LookAt(Transform.Position);
 

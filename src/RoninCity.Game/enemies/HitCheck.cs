@@ -25,7 +25,7 @@ public sealed class HitCheck : Behaviour
         // The dead do not punch: death switches off only one forearm's box, and a thug has two fists.
         if (eai == null || !eai.hitting || eai.isDead) return;
         var fighter = target.GetComponent<FighterController>();
-        if (fighter == null || fighter.currentHealth <= 0f) return;
+        if (fighter == null || fighter.currentHealth <= 0f || EnemyAI.Helpless(fighter.SceneObject)) return;
         // A short stop and the thud of the fist make a hit taken read as clearly as one dealt.
         CombatFeedback.Landed(this, fighter.SceneObject, fighter.Transform.Position - eai.Transform.Position, HitKind.Punch, heavy: false, hitStop: 0.045f);
         CombatFeedback.PlayHitSound(fighter.SceneObject, HitKind.Punch);

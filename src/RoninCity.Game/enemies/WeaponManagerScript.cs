@@ -105,7 +105,8 @@ public class WeaponManagerScript : Behaviour
             case "Player":
             case "OtherPlayer":
                 var fighter = lastTarget.GetComponent<PlayerScript>()?.vtdc ?? lastTarget.GetComponent<FighterController>();
-                fighter?.CustomDamage(gun.damage);
+                // A shot already on its way when a finisher began goes wide: nobody shoots a man locked in a grapple.
+                if (!EnemyAI.Helpless(lastTarget)) fighter?.CustomDamage(gun.damage);
                 break;
         }
     }

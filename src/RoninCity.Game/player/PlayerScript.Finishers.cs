@@ -40,7 +40,8 @@ public sealed partial class PlayerScript
     public void SpecialAttack()
     {
         var target = saz.currentTarget;
-        if (vtdc.currentHealth <= 0f || !target.Exists()) return;
+        // With the gun drawn the button is away; the key does nothing either.
+        if (vtdc.currentHealth <= 0f || !target.Exists() || isGunEquipped) return;
         Transform.LookAt(target!.Transform.Position);
         float a = target.Transform.LocalEulerAngles.Y;
         float p = Transform.LocalEulerAngles.Y;
@@ -90,6 +91,34 @@ public sealed partial class PlayerScript
         EndFinisher();
     }
 
+    /// <summary>True from a finisher's start to its end: the fighter cannot defend himself, so enemies hold back.</summary>
+    public bool IsFinishing => _inFinisher;
+
+    /// <summary>
+    /// Whether the special button would start a finisher now: a living fighter, free to move (not swinging, throwing,
+    /// shooting, reeling from a hit or in another finisher), the gun holstered, and a living target in the zone.
+    /// </summary>
+    public bool CanFinish()
+    {
+        if (vtdc.currentHealth <= 0f || _inFinisher || isAttacking || isGunEquipped) return false;
+        var target = saz.currentTarget;
+        if (!target.Exists() || !target!.ActiveInHierarchy) return false;
+        var health = target.GetComponent<HealthManager>();
+        if (health == null || health.health <= 0) return false;
+        if (target.GetComponent<Enemies.EnemyAI>() is { isDead: true }) return false;
+        return animator.GetCurrentStateName(0) is "Free Movement" or "Free Crouch";
+    }
+
+    // The zone lights the button when a target steps in; it stays lit only while a press would really do something
+    // (not after a finisher has taken its target, nor while the fighter reels from a shot).
+    private void LightFinishButton()
+    {
+        var button = saz.Special_button;
+        if (button == null) return;
+        bool can = CanFinish();
+        if (button.interactable != can) button.interactable = can;
+    }
+
     private void EndFinisher()
     {
         _inFinisher = false;
@@ -106,7 +135,8 @@ public sealed partial class PlayerScript
     {
         var target = saz.currentTarget;
         if (!target.Exists() || target!.GetComponent<HealthManager>()!.health <= 0) return false;
-        if (animator.GetCurrentStateName(0) is not ("Free Movement" or "Free Crouch")) return false;
+        // A swing or throw just begun still reads as free locomotion for a frame or two; it is not.
+        if (isAttacking || animator.GetCurrentStateName(0) is not ("Free Movement" or "Free Crouch")) return false;
         ref readonly var move = ref Finishers[(int)which];
         vtdc.useLeftStickInput = false;
 

@@ -1,3 +1,5 @@
+using RoninCity.Engine;
+
 namespace RoninCity.Game.Player;
 
 public sealed partial class PlayerScript
@@ -7,6 +9,8 @@ public sealed partial class PlayerScript
     {
         if (isAttacking || _inFinisher) return;
         if (animator.GetCurrentStateName(0) is not ("Free Movement" or "Free Crouch")) return;
+        if (player_weapon.bladesLeft == 0) { player_weapon.RefuseThrow("NO BLADES LEFT"); return; }
+        if (!AnyEnemyInSight()) { player_weapon.RefuseThrow("NO TARGET"); return; }
         isAttacking = true;
         vtdc.useLeftStickInput = false;
         vtdc.ThrowBladesAnimationStart();
@@ -27,5 +31,16 @@ public sealed partial class PlayerScript
         isAttacking = false;
         vtdc.ThrowBladesAnimationEnd();
         vtdc.useLeftStickInput = true;
+    }
+
+    // A throw needs someone to throw at: a living enemy inside the sight volume.
+    private bool AnyEnemyInSight()
+    {
+        for (int i = 0; i < enemiesInSight.Count; i++)
+        {
+            var e = enemiesInSight[i];
+            if (e.Exists() && e.ActiveInHierarchy && e.GetComponent<Enemies.EnemyAI>() is { isDead: false }) return true;
+        }
+        return false;
     }
 }

@@ -32,6 +32,8 @@ public sealed partial class PlayerScript : Behaviour
     public SceneObject MeleeButton3 = null!;
     public SceneObject GunMesh = null!;
     public SceneObject MeleeWeaponMesh = null!;
+    /// <summary>The blade-throw button; hidden while the gun is drawn. Optional.</summary>
+    [OptionalInContent] public SceneObject? ThrowButton;
     public AudioClip[] meleeAttackAudios = [];
     public List<SceneObject> enemiesInSight = new();
     public float closestDistance = 100f;
@@ -47,6 +49,12 @@ public sealed partial class PlayerScript : Behaviour
         vtdc = GetComponent<FighterController>()!;
         _audio = GetComponent<AudioSource>();
         animator = GetComponent<Animator>()!;
+    }
+
+    private void Update()
+    {
+        SyncAimPose();
+        LightFinishButton();
     }
 
     /// <summary>Turns the fighter toward the nearest living enemy in sight (nearer than 100), else toward the last one chosen.</summary>
@@ -87,55 +95,5 @@ public sealed partial class PlayerScript : Behaviour
         to.Y = 0f;
         if (to.LengthSquared() < 1e-8f) return;
         Transform.Rotation = MathX.LookRotation(Vector3.Normalize(to));
-    }
-
-    public void SelectNextWeapon()
-    {
-        weaponState = weaponState == WeaponState.Melee ? WeaponState.None : weaponState + 1;
-        if (weaponState == WeaponState.Melee)
-        {
-            SpecialAttack_Button.SetActive(true);
-            Attack_Button.SetActive(false);
-            CrouchButton.SetActive(true);
-            MeleeButton1.SetActive(true);
-            MeleeButton2.SetActive(true);
-            MeleeButton3.SetActive(true);
-            MeleeWeaponMesh.SetActive(true);
-            FireButton.SetActive(false);
-            GunMesh.SetActive(false);
-        }
-        else if (weaponState == WeaponState.None)
-        {
-            SpecialAttack_Button.SetActive(true);
-            Attack_Button.SetActive(true);
-            CrouchButton.SetActive(true);
-            MeleeButton1.SetActive(false);
-            MeleeButton2.SetActive(false);
-            MeleeButton3.SetActive(false);
-            MeleeWeaponMesh.SetActive(false);
-            FireButton.SetActive(false);
-            GunMesh.SetActive(false);
-        }
-    }
-
-    public void Equip_Unequip_Gun()
-    {
-        isGunEquipped = !isGunEquipped;
-        if (isGunEquipped)
-        {
-            SpecialAttack_Button.SetActive(false);
-            Attack_Button.SetActive(false);
-            FireButton.SetActive(true);
-            CrouchButton.SetActive(false);
-            GunMesh.SetActive(true);
-        }
-        else
-        {
-            SpecialAttack_Button.SetActive(true);
-            Attack_Button.SetActive(true);
-            CrouchButton.SetActive(true);
-            FireButton.SetActive(false);
-            GunMesh.SetActive(false);
-        }
     }
 }

@@ -19,11 +19,13 @@ public sealed class HoldButton : Behaviour
     private void Update()
     {
         if (_button == null) return;
-        bool held = _button.IsClickable && (_button.IsPressed || (_button.shortcut != Key.None && Input.GetKey(_button.shortcut)));
+        bool held = _button.IsClickable && (_button.IsPressed || Holds(_button.shortcut) || Holds(_button.padShortcut));
         if (held == _held) return;
         _held = held;
         (held ? onPress : onRelease).Invoke();
     }
+
+    private bool Holds(Key k) => k != Key.None && Input.GetKey(k);
 
     private void OnDisable()
     {

@@ -17,20 +17,36 @@ public static class LevelRecords
 
     public static string BestCashKey(int level) => "BestCash" + level.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Keeps the win's time if it beats the stored one and its cash if more was picked up.</summary>
-    public static void RecordWin(PreferenceStore prefs, int level, double seconds, float cash, bool lastLevel)
+    /// <summary>
+    /// Keeps the win's time if it beats the stored one and its cash if more was picked up, and tells what was
+    /// stored: the win's own figures as the records keep them, the records after it, and which of them it set.
+    /// </summary>
+    public static WinRecord RecordWin(PreferenceStore prefs, int level, double seconds, float cash, bool lastLevel)
     {
-        if (level < 1) return;
-        int time = (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds)));
-        int best = prefs.GetInt(BestTimeKey(level), 0);
-        // 0 or less is no record (absent, or an edited file): any real time beats it.
-        if (best <= 0 || time < best) prefs.SetInt(BestTimeKey(level), Math.Max(1, time));
+        int time = Math.Max(1, (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds))));
         int money = (int)Math.Clamp(MathF.Round(cash), 0f, int.MaxValue);
-        if (money > prefs.GetInt(BestCashKey(level), -1)) prefs.SetInt(BestCashKey(level), money);
-        if (!lastLevel) return;
-        prefs.SetInt(CampaignCompleteKey, 1);
-        prefs.SetInt(CampaignCelebrateKey, 1);
+        if (level < 1) return new WinRecord(time, money, time, money, false, false, false);
+        int best = prefs.GetInt(BestTimeKey(level), 0);
+        int bestCash = prefs.GetInt(BestCashKey(level), -1);
+        // 0 or less is no record (absent, or an edited file): any real time beats it.
+        bool first = best <= 0;
+        bool newTime = first || time < best;
+        if (newTime) prefs.SetInt(BestTimeKey(level), time);
+        bool newCash = money > bestCash;
+        if (newCash) prefs.SetInt(BestCashKey(level), money);
+        if (lastLevel)
+        {
+            prefs.SetInt(CampaignCompleteKey, 1);
+            prefs.SetInt(CampaignCelebrateKey, 1);
+        }
+        // A first win sets both records, but a first $0 is no feat to announce.
+        return new WinRecord(time, money, newTime ? time : best, newCash ? money : Math.Max(0, bestCash), first,
+            newTime && !first, newCash && !first && money > 0);
     }
+
+    /// <summary>Whole seconds as the records show them: "2:05", "61:40".</summary>
+    public static string Clock(int seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
 
     /// <summary>The level card's record line, or "" for a level never won: "BEST 2:05\n$250".</summary>
     public static string Describe(PreferenceStore prefs, int level)
@@ -38,8 +54,14 @@ public static class LevelRecords
         int time = prefs.GetInt(BestTimeKey(level), 0);
         if (time <= 0) return "";
         int cash = Math.Max(0, prefs.GetInt(BestCashKey(level), 0));
-        return string.Create(CultureInfo.InvariantCulture, $"BEST {time / 60}:{time % 60:00}\n${cash}");
+        return string.Create(CultureInfo.InvariantCulture, $"BEST {Clock(time)}\n${cash}");
     }
 
     public static bool CampaignWon(PreferenceStore prefs) => prefs.GetInt(CampaignCompleteKey, 0) == 1;
 }
+
+/// <summary>
+/// A win as the records saw it: its time (whole seconds, rounded up) and cash, the level's records after it, and
+/// whether it was the level's first win or beat a standing record.
+/// </summary>
+public readonly record struct WinRecord(int Seconds, int Cash, int BestSeconds, int BestCash, bool FirstWin, bool NewBestTime, bool NewBestCash);

@@ -17,15 +17,17 @@ public sealed class MenuBack : Behaviour
 
     private void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        for (int i = 0; i < blockers.Count; i++) if (blockers[i].Exists() && blockers[i].ActiveInHierarchy) return;
+        // Through the UI's view of presses, so the pad's B and an Esc kept through a fade count too.
         var ui = UISystem.Of(Runtime);
+        if (!ui.KeyPressed(Key.Escape)) return;
+        for (int i = 0; i < blockers.Count; i++) if (blockers[i].Exists() && blockers[i].ActiveInHierarchy) return;
         if (ui.ShortcutUsed(Key.Escape)) return;
         for (int i = 0; i < ui.Buttons.Count; i++)
         {
             var b = ui.Buttons[i];
             if (b.shortcut == Key.Escape && b.IsClickable && ui.TakesShortcuts(b)) return;
         }
+        ui.TakeKey(Key.Escape);
         if (IsOpen(menu.SettingsPanel)) menu.Settings();
         else if (menu.MMPanel.ActiveSelf && !menu.LSPanel.ActiveSelf && !IsOpen(quitDialog)) menu.AskQuit();
     }

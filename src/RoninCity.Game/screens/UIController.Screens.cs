@@ -43,6 +43,7 @@ public sealed partial class UIController
         if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelCompletePanel);
+        EndShownAt = Time.RealtimeSinceStartup;
         PlayJingle("level_complete");
         UnlockNextLevel(Scenes.CurrentBuildIndex);
         RecordWin(Scenes.CurrentBuildIndex);
@@ -57,9 +58,24 @@ public sealed partial class UIController
         InGameUI.SetActive(false);
         ShowFailReason();
         Toggle(LevelFailedPanel);
+        EndShownAt = Time.RealtimeSinceStartup;
         PlayJingle("level_failed");
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Fail);
+    }
+
+    /// <summary>
+    /// The failed screen's second chance paid off: the screen goes, the HUD and the fighter's buttons come back and
+    /// the level runs on; its next ending (a win, or another fall) opens its screen again.
+    /// </summary>
+    public void Revive()
+    {
+        if (!_levelEnded || !LevelFailedPanel.ActiveSelf) return;
+        _levelEnded = false;
+        Toggle(LevelFailedPanel);
+        InGameUI.SetActive(true);
+        if (!IsPaused && !IsHeld) controls.SetActive(true);
+        Log.Info("Second chance: the fighter is back on his feet");
     }
 
     // The first ending of a level stands. Another one (cash picked up in the second before the complete screen,
@@ -78,11 +94,14 @@ public sealed partial class UIController
         if (level >= unlocked && level <= LastLevel - 1) Prefs.SetInt("LevelsUnlocked", level + 1);
     }
 
+    // The complete screen shows the run's figures beside the records it was measured against.
     private void RecordWin(int level)
     {
-        if (level < 1 || level > LastLevel) return;
         var gm = Scenes.FindFirst<Level.GameManager>();
-        LevelRecords.RecordWin(Prefs, level, Time.Time - _startedAt, gm?.cashEarned ?? 0f, level == LastLevel);
+        var win = level >= 1 && level <= LastLevel
+            ? LevelRecords.RecordWin(Prefs, level, Time.Time - _startedAt, gm?.cashEarned ?? 0f, level == LastLevel)
+            : LevelRecords.RecordWin(Prefs, 0, Time.Time - _startedAt, gm?.cashEarned ?? 0f, false);
+        LevelCompletePanel.GetComponent<LevelCompleteStats>()?.Show(win, gm?.enemiesDefeated ?? 0, gm?.levelEnemies ?? 0);
     }
 
     private void SetCarListener(bool on)

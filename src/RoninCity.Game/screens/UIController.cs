@@ -55,6 +55,9 @@ public sealed partial class UIController : Behaviour
     /// <summary>True while a title card, tutorial or dialog holds the world (see <see cref="WorldHold"/>).</summary>
     public bool IsHeld => _holds > 0;
 
+    /// <summary>Real time the complete or failed screen last opened, or -1 while neither has.</summary>
+    public double EndShownAt { get; private set; } = -1;
+
     /// <summary>The complete or failed screen has been asked for.</summary>
     public bool LevelEnded => _levelEnded;
 
@@ -64,7 +67,10 @@ public sealed partial class UIController : Behaviour
         Time.TimeScale = 0f;
         // Game time stands still behind the card and every tip, so the level's clock counts only play.
         _startedAt = Time.Time;
-        isSteering = true;
+        // The on-screen steering the player last chose; the keys steer whichever shows.
+        isSteering = PlayerSettings.Read(Prefs, PlayerSettings.SteeringWheel, Log) == 1;
+        if (steerUI_Car.Exists()) steerUI_Car.SetActive(isSteering);
+        if (buttonUI_Car.Exists()) buttonUI_Car.SetActive(!isSteering);
         _attempt = LevelAttempt.For(Scenes);
         _attempt.BeginLevel(Scenes.CurrentBuildIndex);
         StartSequence(nameof(StartingShashka));
@@ -124,6 +130,7 @@ public sealed partial class UIController : Behaviour
         isSteering = !isSteering;
         steerUI_Car.SetActive(isSteering);
         buttonUI_Car.SetActive(!isSteering);
+        PlayerSettings.Write(Prefs, PlayerSettings.SteeringWheel, isSteering ? 1 : 0);
     }
 
     /// <summary>Opens the object when closed and closes it when open, through its tween (or at once without one).</summary>

@@ -14,7 +14,7 @@ namespace RoninCity.Game.Vehicles;
 /// between walking and driving (the fighter hidden and carried, the cameras swapped, the radar moved to the car, the
 /// car's body and driving components woken, the HUD's lists switched).
 /// </summary>
-public sealed class EnterCar : Behaviour
+public sealed partial class EnterCar : Behaviour
 {
     [OptionalInContent] public UIController uicontroller = null!;
     [OptionalInContent] public GameManager gm = null!;
@@ -48,6 +48,9 @@ public sealed class EnterCar : Behaviour
     // A change cut short by this object going away must not leave the door refusing every later tap.
     private void OnDisable() => _changing = false;
 
+    /// <summary>True when a door-button tap would start a change now.</summary>
+    public bool Ready => !_changing && gm != null && uicontroller != null;
+
     private void OnTriggerEnter(Collider other)
     {
         var tag = other.SceneObject.Tag;
@@ -66,7 +69,7 @@ public sealed class EnterCar : Behaviour
     public void EnterExitCar(bool enter)
     {
         // A tap during a change would start a second fade over the first and swap everything back and forth: ignored.
-        if (_changing || gm == null || uicontroller == null) return;
+        if (!Ready) return;
         StartSequence(nameof(EnterExit_Car_Transition), enter);
     }
 
@@ -74,6 +77,8 @@ public sealed class EnterCar : Behaviour
     {
         _changing = true;
         var fade = uicontroller.FadePanel.GetComponent<UITween>()!;
+        // Getting out: the car is braked to a halt under the fade and stays where it stops.
+        if (!enter) Transform.Root.SceneObject.GetComponent<VehicleStandardInput>()?.StopForExit();
         gm.minimapCam.SetActive(false);
         fade.duration = FadeSeconds;
         fade.Toggle();
@@ -84,7 +89,14 @@ public sealed class EnterCar : Behaviour
         SwitchAll(enter ? disabledObjects_Enter : disabledObjects_Exit, false);
         fade.Toggle();
         if (enter) gm.player.Transform.SetParent(Transform, keepWorld: true);
-        else gm.player.Transform.SetParent(null, keepWorld: true);
+        else
+        {
+            // Out beside the car where it stands, on the ground it stands on, facing the way it does.
+            var p = gm.player.Transform;
+            p.SetParent(null, keepWorld: true);
+            var f = Transform.Root.Forward;
+            p.SetPositionAndRotation(ExitPlace(), MathX.Euler(0f, MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, 0f));
+        }
         DriveMode(Transform.Root.SceneObject, enter);
         for (float left = FadeSeconds; left > 0f; left -= ChangeDelta()) yield return Wait.NextFrame;
 
@@ -96,6 +108,38 @@ public sealed class EnterCar : Behaviour
     // tip whose volume the fighter walked into at the door, the end of the level) lies under the fade, which takes
     // every press: held on game time, the fade would never lift and nothing could be pressed again.
     private float ChangeDelta() => uicontroller.IsHeld || uicontroller.LevelEnded ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
+
+    private static readonly List<Collider> Blocking = new();
+
+    /// <summary>
+    /// Where the fighter steps out: at the driver's door, or, when something stands there (a van pulled up alongside,
+    /// a wall), on the other side, behind or in front of the car; the door when every side is blocked.
+    /// </summary>
+    public Vector3 ExitPlace()
+    {
+        var car = Transform.Root;
+        var local = car.InverseTransformPoint(Transform.Position);
+        float ground = car.Position.Y;
+        Span<Vector3> places = [new(local.X, 0f, local.Z), new(-local.X, 0f, local.Z), new(0f, 0f, -3.3f), new(0f, 0f, 3.3f)];
+        for (int i = 0; i < places.Length; i++)
+        {
+            var w = car.TransformPoint(places[i]);
+            w.Y = ground;
+            if (IsClear(w, car)) return w;
+        }
+        var door = Transform.Position;
+        return new Vector3(door.X, ground, door.Z);
+    }
+
+    private static bool IsClear(Vector3 feet, Transform car)
+    {
+        Blocking.Clear();
+        Physics.OverlapSphere(feet + new Vector3(0f, 0.95f, 0f), 0.45f, Blocking);
+        for (int i = 0; i < Blocking.Count; i++)
+            if (Blocking[i].Transform.Root != car) { Blocking.Clear(); return false; }
+        Blocking.Clear();
+        return true;
+    }
 
     // A panel with a tween opens or closes by it, in whichever list it stands; anything else is simply switched.
     private static void SwitchAll(List<SceneObject> list, bool on)

@@ -7,7 +7,8 @@ namespace RoninCity.Game.Vehicles;
 /// <summary>
 /// The car's input: every physics step reads the steering wheel (or, in button mode, the "Horizontal" axis) and the
 /// pedal axes, and hands steer, throttle, brake and handbrake to the car's controller; the reset key puts the car
-/// back on its wheels. Enabled only while the fighter drives, so a parked car receives nothing.
+/// back on its wheels. Enabled only while the fighter drives, so a parked car receives nothing. The keys and the pad's
+/// stick ("Horizontal" from the devices) steer in wheel mode too: the wheel is for the mouse and touch.
 /// </summary>
 public sealed class VehicleStandardInput : Behaviour, IContentChecked
 {
@@ -21,20 +22,40 @@ public sealed class VehicleStandardInput : Behaviour, IContentChecked
     private bool m_doReset;
 
     private SteeringWheel? _wheel;
+    private bool _stopping;
+
+    /// <summary>True from <see cref="StopForExit"/> until the input is next enabled: the car is being brought to a halt.</summary>
+    public bool Stopping => _stopping;
 
     private void OnEnable()
     {
         if (target == null) target = GetComponent<VehicleController>();
+        _stopping = false;
     }
+
+    /// <summary>The fighter is getting out: from now on the pedals and the wheel are let go and every brake is on.</summary>
+    public void StopForExit() => _stopping = true;
 
     private void Update()
     {
-        if (target != null && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        if (target != null && (Input.GetKeyDown(ResetKey(pad: false)) || Input.GetKeyDown(ResetKey(pad: true)))) m_doReset = true;
     }
+
+    // The player's binding wins; a car whose content names another key than the usual one keeps its own.
+    private Key ResetKey(bool pad) =>
+        pad ? KeyBindings.Get(Prefs, KeyBindings.RightCar, pad: true)
+            : resetVehicleKey == KeyBindings.RightCar.DefaultKey ? KeyBindings.Get(Prefs, KeyBindings.RightCar, pad: false) : resetVehicleKey;
 
     private void FixedUpdate()
     {
         if (target == null) return;
+        if (_stopping)
+        {
+            target.steerInput = target.throttleInput = 0f;
+            target.brakeInput = target.handbrakeInput = 1f;
+            m_doReset = false;
+            return;
+        }
         float pedal = Input.GetAxis(throttleAndBrakeAxis);
         float forward = Math.Clamp(pedal, 0f, 1f);
         float reverse = Math.Clamp(-pedal, 0f, 1f);
@@ -44,7 +65,8 @@ public sealed class VehicleStandardInput : Behaviour, IContentChecked
         if (UIController.isSteering)
         {
             if (_wheel == null && steering.Exists()) _wheel = steering.GetComponent<SteeringWheel>();
-            steer = _wheel != null ? _wheel.GetClampedValue() : 0f;
+            float wheel = _wheel != null ? _wheel.GetClampedValue() : 0f;
+            steer = Math.Clamp(wheel + Input.GetAxis("Horizontal"), -1f, 1f);
         }
         else steer = Input.GetAxis("Horizontal");
 

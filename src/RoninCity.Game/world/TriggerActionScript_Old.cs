@@ -13,19 +13,21 @@ namespace RoninCity.Game.World;
 /// </summary>
 public sealed class TriggerActionScript_Old : Behaviour
 {
-    public SceneObject PointUI = null!;
+    /// <summary>The dialog panel; a volume that only switches objects (a car stop) has none.</summary>
+    [OptionalInContent] public SceneObject PointUI = null!;
     public List<string> PointText = new();
     private int text_Index = 0;
     public bool stopTime;
     public List<string> activatorTags = new();
     public List<SceneObject> enableObjects = new();
     public List<SceneObject> disableObjects = new();
-    public UIController uicontroller = null!;
+    // Found by name when the volume first becomes active.
+    [OptionalInContent] public UIController uicontroller = null!;
 
     /// <summary>The page on the dialog now.</summary>
     public int PageIndex => text_Index;
 
-    private void Awake() => uicontroller = Scenes.Find("UIController")!.GetComponent<UIController>()!;
+    private void Awake() => uicontroller = Scenes.Find("UIController")?.GetComponent<UIController>()!;
 
     private void OnTriggerEnter(Collider other)
     {
@@ -66,6 +68,7 @@ public sealed class TriggerActionScript_Old : Behaviour
         var top = carPart.Transform;
         while (top.Parent != null) top = top.Parent;
         var door = top.Find("doorCollider");
+        if (uicontroller == null) return;
         var button = uicontroller.ExitCarDoor_UI.GetComponent<CarDoorButton>();
         if (button != null && door != null) button.currentCar = door.SceneObject;
     }
@@ -80,7 +83,8 @@ public sealed class TriggerActionScript_Old : Behaviour
     /// <summary>The dialog's next-page button: stops the page being typed and types the next.</summary>
     public void UpdatePointText()
     {
-        uicontroller.PlayButtonPress();
+        uicontroller?.PlayButtonPress();
+        if (!PointUI.Exists()) return;
         var typer = PointUI.Transform.Find("PointText")?.SceneObject.GetComponent<AutoType>();
         typer?.StopSequence(nameof(AutoType.PlayText));
         if (text_Index >= PointText.Count - 1) return;

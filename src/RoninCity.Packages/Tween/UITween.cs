@@ -90,6 +90,8 @@ public sealed class UITween : Behaviour
     private void Update()
     {
         if (!_animating) return;
+        // Presses that land while a screen opens or closes are kept for when it has settled.
+        UISystem.Of(Runtime).NoteAnimating();
         float dt = _runRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         float step = dt / _runDuration;
         _linear = _target > _linear ? MathF.Min(_target, _linear + step) : MathF.Max(_target, _linear - step);

@@ -83,11 +83,12 @@ public sealed partial class VehicleController
 
         // Along the wheel: drive, then the brakes, which stop the wheel but never push it backwards.
         float longForce = w.driven && !locked ? drive : 0f;
-        float braking = Math.Clamp(brakeInput, 0f, 1f) * brakeForce + (w.handbrake ? Math.Clamp(handbrakeInput, 0f, 1f) * handbrakeForce : 0f);
+        float braking = _brakeNow * brakeForce + (w.handbrake ? Math.Clamp(handbrakeInput, 0f, 1f) * handbrakeForce : 0f);
         if (braking > 0f)
         {
-            float stop = MathF.Abs(vLong) * share / dt;
-            longForce = -MathF.Sign(vLong) * MathF.Min(braking, stop);
+            // What stops the wheel this step and holds it against the slope, and no more: a brake never drives it backwards.
+            float stop = -(vLong / dt + Vector3.Dot(_gravity, fwd)) * share;
+            longForce = Math.Clamp(stop, -braking, braking);
         }
         // Across: take out part of the sideways slip this step.
         float latForce = -vLat * share / dt * sideStiffness;

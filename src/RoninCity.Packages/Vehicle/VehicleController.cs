@@ -48,6 +48,8 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>Air drag, newtons per (m/s) squared, and rolling resistance, newtons per m/s.</summary>
     public float dragCoefficient = 2.0f;
     public float rollingResistance = 25f;
+    /// <summary>Below this speed (m/s) with no pedal pressed the brakes hold the car: it stands, it never creeps.</summary>
+    public float parkingBrakeSpeed = 1f;
     /// <summary>Layers the wheels stand on.</summary>
     public int groundLayers = Physics.DefaultRaycastLayers & ~(1 << Layers.Radar) & ~(1 << Layers.Invisible);
 
@@ -58,6 +60,8 @@ public sealed partial class VehicleController : Behaviour
     private float _shiftTimer;
     private float _steerNow;
     private int _drivenCount;
+    private float _brakeNow;
+    private Vector3 _gravity;
 
     /// <summary>Signed speed along the car's heading, m/s (negative rolling backwards).</summary>
     public float ForwardSpeed => _body == null ? 0f : Vector3.Dot(_body.velocity, Transform.Forward);
@@ -83,7 +87,11 @@ public sealed partial class VehicleController : Behaviour
         }
     }
 
-    private void OnEnable() => ForgetSuspension();
+    private void OnEnable()
+    {
+        ForgetSuspension();
+        ForgetTrail();
+    }
 
     private void ForgetSuspension()
     {
@@ -96,13 +104,27 @@ public sealed partial class VehicleController : Behaviour
         handbrakeInput = 0f;
     }
 
-    /// <summary>Puts the car back on its wheels where it is: upright, heading kept, at rest, just above the ground.</summary>
+    /// <summary>
+    /// The reset key: a car on its side or roof is put back on its wheels where it lies (heading kept); an upright car
+    /// (stuck against something) is backed out to where it last drove freely, a few metres back along its way. Either way
+    /// it ends at rest, just above the ground.
+    /// </summary>
     public void ResetVehicle()
     {
         var t = Transform;
+        if (t.Up.Y > UprightUp && BackOut(t.Position)) return;
+        PlaceAt(t.Position, Yaw(t));
+    }
+
+    private static float Yaw(Transform t)
+    {
         var fwd = t.Forward;
-        float yaw = MathF.Abs(fwd.X) + MathF.Abs(fwd.Z) < 1e-4f ? t.EulerAngles.Y : MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
-        var pos = t.Position;
+        return MathF.Abs(fwd.X) + MathF.Abs(fwd.Z) < 1e-4f ? t.EulerAngles.Y : MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
+    }
+
+    private void PlaceAt(Vector3 pos, float yaw)
+    {
+        var t = Transform;
         var probe = pos + Vector3.UnitY * 3f;
         float ground = Physics.Raycast(probe, -Vector3.UnitY, out var hit, 20f, groundLayers, _body) ? hit.point.Y : pos.Y;
         t.SetPositionAndRotation(new Vector3(pos.X, ground + 0.1f, pos.Z), MathX.Euler(0f, yaw, 0f));
@@ -118,7 +140,11 @@ public sealed partial class VehicleController : Behaviour
         if (_body.isKinematic) return;
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
+        if (KeepInTheWorld(dt)) return;
+        _gravity = Physics.gravity;
         float speed = ForwardSpeed;
+        bool noPedal = MathF.Abs(throttleInput) < 0.01f && brakeInput < 0.01f && handbrakeInput < 0.01f;
+        _brakeNow = noPedal && MathF.Abs(speed) < parkingBrakeSpeed ? 1f : Math.Clamp(brakeInput, 0f, 1f);
         UpdateSteering(speed, dt);
         float drivePerWheel = UpdateEngine(speed, dt);
         for (int i = 0; i < _wheels.Count; i++) StepWheel(_wheels[i], drivePerWheel, dt);

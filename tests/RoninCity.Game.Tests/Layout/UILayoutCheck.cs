@@ -37,6 +37,16 @@ internal static class UILayoutCheck
             foreach (var p in panels)
                 if (p.Order > b.Order && !IsAncestor(p.Obj, b.Obj) && !IsAncestor(b.Obj, p.Obj) && Overlap(b.Rect, p.Rect))
                     problems.Add($"button '{b.Obj.Path}' {Show(b.Rect)} is covered by '{p.Obj.Path}' {Show(p.Rect)} drawn over it");
+        foreach (var b in buttons)
+        {
+            var button = b.Obj.GetComponent<Button>()!;
+            if (button.shortcut == Key.None) continue;
+            var rect = b.Obj.GetComponent<RectTransform>()!.WorldRect;
+            var cap = ShortcutCap.Rect(button.shortcut, rect);
+            var seen = Visible(b.Obj, rect);
+            if (seen != null && Gap(cap, seen.Value) > CapGap)
+                problems.Add($"the key cap of '{b.Obj.Path}' {Show(cap)} sits {Gap(cap, seen.Value):F0} away from what the player sees of it {Show(seen.Value)}");
+        }
         foreach (var t in texts)
         {
             var text = t.Obj.GetComponent<Text>()!;
@@ -81,6 +91,38 @@ internal static class UILayoutCheck
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, alpha, buttons, panels, texts, ref order);
+    }
+
+    // A key cap belongs to what it is drawn by: within a few units of the button's face, or of its label where
+    // the button itself is invisible (a text link).
+    private const float CapGap = 6f;
+
+    private static UIRectF? Visible(SceneObject o, UIRectF rect)
+    {
+        if (o.GetComponent<Image>() is { Enabled: true } img && img.color.A > 0.05f) return rect;
+        UIRectF? seen = null;
+        foreach (var child in o.Transform.Children)
+        {
+            var text = child.SceneObject.GetComponent<Text>();
+            var r = child.SceneObject.GetComponent<RectTransform>();
+            if (!child.SceneObject.ActiveSelf || text == null || r == null || text.text.Length == 0) continue;
+            var drawn = Drawn(text, r.WorldRect, TextMetrics.Measure(text));
+            seen = seen is { } s ? Union(s, drawn) : drawn;
+        }
+        return seen;
+    }
+
+    private static UIRectF Union(UIRectF a, UIRectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new UIRectF(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    private static float Gap(UIRectF a, UIRectF b)
+    {
+        float dx = MathF.Max(0f, MathF.Max(a.X - (b.X + b.Width), b.X - (a.X + a.Width)));
+        float dy = MathF.Max(0f, MathF.Max(a.Y - (b.Y + b.Height), b.Y - (a.Y + a.Height)));
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     // The nearest ancestor (or the object itself) that draws a panel or a button behind the text.

@@ -13,7 +13,8 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class LevelRetryTests
 {
-    private static readonly Vector3 StealthTip = new(0, 0.12f, -38);
+    // Where level 5 places its stealth tip (a few steps up from the start).
+    private static readonly Vector3 StealthTip = new(0, 0.12f, -35);
 
     // Level 5 begun, its first tip read, then lost to the lane camera: the failed screen is up.
     private static RealLevel LoseLevel5AfterReading(int? retryTips)

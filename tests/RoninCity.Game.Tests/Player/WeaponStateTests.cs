@@ -33,11 +33,11 @@ public sealed class WeaponStateTests
     }
 
     [Theory]
-    [InlineData(false, 1, true, "fire m1 m2 m3 sword gun")]
-    [InlineData(false, 2, false, "special attack crouch m1 m2 m3 sword")]
+    [InlineData(false, 1, true, "fire gun")]
+    [InlineData(false, 2, false, "special crouch m1 m2 m3 sword")]
     [InlineData(true, 1, true, "fire gun")]
     [InlineData(true, 2, false, "special attack crouch")]
-    public void Equip_Unequip_Gun_flips_the_gun_and_leaves_the_sword_alone(bool startUnarmed, int presses, bool drawn, string shown)
+    public void Drawing_the_gun_shows_only_its_controls_and_holstering_brings_back_the_weapon_before_it(bool startUnarmed, int presses, bool drawn, string shown)
     {
         if (!startUnarmed) _rig.Ps.SelectNextWeapon();
         var state = _rig.Ps.weaponState;
@@ -47,16 +47,65 @@ public sealed class WeaponStateTests
         Assert.Equal(shown, Shown());
     }
 
-    [Fact]
-    public void Switching_weapon_state_with_the_gun_drawn_hides_the_gun_but_it_counts_as_drawn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sword_key_from_the_gun_holsters_it_and_takes_the_sword(bool swordBefore)
     {
+        if (swordBefore) _rig.Ps.SelectNextWeapon();
         _rig.Ps.Equip_Unequip_Gun();
         _rig.Ps.SelectNextWeapon();
-        Assert.True(_rig.Ps.isGunEquipped);
-        Assert.Equal("special crouch m1 m2 m3 sword", Shown());
-        _rig.Ps.Equip_Unequip_Gun();                     // holstering shows the unarmed buttons beside the sword's
         Assert.False(_rig.Ps.isGunEquipped);
-        Assert.Equal("special attack crouch m1 m2 m3 sword", Shown());
+        Assert.Equal(PlayerScript.WeaponState.Melee, _rig.Ps.weaponState);
+        Assert.Equal("special crouch m1 m2 m3 sword", Shown());
+    }
+
+    /// <summary>
+    /// Every switch order a player tries: what is shown, the arm's pose layer and whether the gun arm is raised all
+    /// follow the weapon in hand, also after the pose layer has had time to settle.
+    /// </summary>
+    [Fact]
+    public void Poses_follow_the_weapon_in_hand_through_sword_gun_Q_Q_gun_sword()
+    {
+        // Each press, and what the fighter holds after it: "sword", "gun" or "fists".
+        var presses = new (string press, string holds)[]
+        {
+            ("Q", "sword"), ("G", "gun"), ("Q", "sword"), ("Q", "fists"), ("G", "gun"), ("Q", "sword"), ("G", "gun"), ("G", "sword"),
+        };
+        foreach (var (press, holds) in presses)
+        {
+            if (press == "Q") _rig.Fighter.SendMessage("SelectNextWeapon");
+            else
+            {
+                // As the level's gun button does.
+                _rig.Fighter.SendMessage("Equip_Unequip_Gun");
+                _rig.Fighter.SendMessage("SetEquipGun");
+                _rig.Fighter.SendMessage("SetUnEqiupGun");
+            }
+            // A quick player: the next key comes before the arm has finished moving.
+            _rig.Seconds(0.1f);
+            string at = $"after {press} (holding {holds})";
+            Assert.True(_rig.Ps.MeleeWeaponMesh.ActiveSelf == (holds == "sword"), "sword shown " + at);
+            Assert.True(_rig.Ps.GunMesh.ActiveSelf == (holds == "gun"), "gun shown " + at);
+            Assert.True(_rig.Anim.GetBool("Aim") == (holds == "gun"), "gun arm raised " + at);
+        }
+        _rig.Seconds(0.6f);
+        Assert.Equal("Null", _rig.Anim.GetCurrentStateName(1));
+        Assert.Equal("special crouch m1 m2 m3 sword", Shown());
+    }
+
+    [Fact]
+    public void Holstering_while_firing_ends_the_firing_pose()
+    {
+        _rig.Ps.Equip_Unequip_Gun();
+        _rig.Seconds(0.3f);
+        _rig.Ps.Firing();
+        _rig.Seconds(0.3f);
+        Assert.Equal("Fire", _rig.Anim.GetCurrentStateName(0));
+        _rig.Ps.SelectNextWeapon();
+        _rig.Seconds(0.6f);
+        Assert.False(_rig.Ps.isFiring);
+        Assert.Equal("Free Movement", _rig.Anim.GetCurrentStateName(0));
     }
 
     [Fact]

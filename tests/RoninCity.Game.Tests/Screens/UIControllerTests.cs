@@ -244,7 +244,7 @@ public sealed class UIControllerTests : IDisposable
     }
 
     [Fact]
-    public void Drive_input_swaps_twice_back_to_the_wheel_and_every_level_start_resets_it()
+    public void Drive_input_swaps_twice_back_to_the_wheel_and_a_level_start_keeps_the_last_choice()
     {
         var f = Playing();
         f.Ui.ChangeDriveInput();
@@ -259,9 +259,10 @@ public sealed class UIControllerTests : IDisposable
         f.Ui.ChangeDriveInput();
         f.Ui.Restart();
         f.Rig.Step();
-        Assert.True(UIController.isSteering);      // switched to buttons last level, back on the wheel now
-        Assert.True(f.Ui.steerUI_Car.ActiveSelf);
-        Assert.False(f.Ui.buttonUI_Car.ActiveSelf);
+        Assert.False(UIController.isSteering);     // switched to buttons last time: still the buttons
+        Assert.False(f.Ui.steerUI_Car.ActiveSelf);
+        Assert.True(f.Ui.buttonUI_Car.ActiveSelf);
+        f.Ui.ChangeDriveInput();
     }
 
     [Theory]

@@ -154,14 +154,17 @@ public sealed class DriveBlockTests : IDisposable
         Rt.Run(100, Dt);
         Assert.True(Hud("InGameUI/vehicleControls").ActiveSelf, $"time scale {Rt.Time.TimeScale}");
         Assert.False(Gm.player.ActiveSelf);
-        // Straight up the east lane into the first stop's bay.
+        // Straight up the east lane into the first stop's bay, braking once in it: the exit shows at a walking pace.
         var stop = Rt.Scenes.Find("StopSouth")!.Transform.Position;
         for (int i = 0; i < 600 && !Hud("InGameUI/ExitCarDoor_UI").ActiveSelf; i++)
         {
-            Rt.Input.SetDeviceAxis("Vertical", Controller.ForwardSpeed < 6f ? 1f : 0f);
+            bool inBay = Car.Transform.Position.Z > stop.Z - 2f;
+            Rt.Input.SetDeviceAxis("Vertical", !inBay && Controller.ForwardSpeed < 6f ? 1f : 0f);
+            Rt.Input.SetDeviceAxis("Jump", inBay ? 1f : 0f);
             Rt.Frame(Dt);
         }
         Rt.Input.SetDeviceAxis("Vertical", 0f);
+        Assert.True(MathF.Abs(Controller.ForwardSpeed) <= 2f, $"offered at {Controller.ForwardSpeed} m/s");
         Assert.True(Hud("InGameUI/ExitCarDoor_UI").ActiveSelf, $"the car at {Car.Transform.Position}, the stop at {stop}");
         Rt.Input.SetDeviceAxis("Jump", 1f);
         Rt.Run(120, Dt);

@@ -56,7 +56,7 @@ public sealed class EnterCarTests
         Assert.Equal(3f, f.Fade.duration);
         Assert.False(f.Door.IsChanging);
 
-        var beside = gm.player.Transform.Position;
+        var beside = new Vector3(f.Door.Transform.Position.X, f.Car.Transform.Position.Y, f.Door.Transform.Position.Z);
         f.ExitButton.enterexit(false);
         f.Seconds(1.5f);
         Assert.True(gm.player.ActiveSelf);
@@ -215,8 +215,12 @@ public sealed class EnterCarTests
         Assert.False(f.Door.IsChanging);
     }
 
-    [Fact]
-    public void A_car_stop_shows_the_exit_button_while_the_car_stands_in_it()
+    [Theory]
+    // speed the car rolls into the bay at (m/s), whether the exit shows while it rolls through at that pace
+    [InlineData(1.5f, true)]    // a walking pace: offered at once
+    [InlineData(3f, false)]     // a jog: not yet
+    [InlineData(10f, false)]    // driving through
+    public void The_exit_shows_in_a_bay_once_the_car_is_down_to_a_walking_pace(float speed, bool shownRolling)
     {
         var f = new DriveFixture();
         var exit = f.World.Level.Ui.ExitCarDoor_UI;
@@ -224,14 +228,90 @@ public sealed class EnterCarTests
         walker.Transform.Position = f.Stop.Transform.Position - new Vector3(0, 1.25f, 0);
         f.World.Step(2);
         Assert.False(exit.ActiveSelf, "the fighter on foot is no car");
-
         walker.Transform.Position = Vector3.Zero;
-        f.Car.Transform.Position = new Vector3(30, 0.02f, -6);
         f.World.Step(2);
+
+        f.GetIn();
+        f.Car.Transform.Position = new Vector3(24, 0.02f, -6);
+        f.World.Step();
+        bool shown = false;
+        for (int i = 0; i < 40; i++)
+        {
+            f.Body.velocity = f.Car.Transform.Forward * speed;
+            f.World.Step();
+            shown |= exit.ActiveSelf;
+        }
+        Assert.Equal(shownRolling, shown);
+        if (speed > 5f) return;
+        // Braked in the bay it is offered; the tap gets the fighter out where the car comes to a halt.
+        f.World.Rt.Input.SetVirtualAxis("Jump", 1f);
+        f.Seconds(1f);
+        f.World.Rt.Input.SetVirtualAxis("Jump", 0f);
         Assert.True(exit.ActiveSelf);
-        f.Car.Transform.Position = new Vector3(0, 0.02f, -6);
-        f.World.Step(2);
+        var pressedAt = f.Car.Transform.Position;
+        f.Body.velocity = f.Car.Transform.Forward * 3f;
+        f.ExitButton.enterexit(false);
+        f.Seconds(1.5f);
+        Assert.True(walker.ActiveSelf && f.Body.isKinematic);
+        var parked = f.Car.Transform.Position;
+        Assert.True(Vector3.Distance(pressedAt, parked) < 1.5f, $"braked to a halt at {parked}, pressed at {pressedAt}");
         Assert.False(exit.ActiveSelf);
+        Assert.True(Vector3.Distance(walker.Transform.Position, f.Door.Transform.Position) < 1.5f, $"out at {walker.Transform.Position}, the door at {f.Door.Transform.Position}");
+        f.Seconds(1f);
+        Assert.Equal(parked, f.Car.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]    // a van pulled up at the driver's door: out on the other side
+    [InlineData(false)]
+    public void Exit_in_a_bay_beside_another_vehicle_leaves_the_car_where_it_stands_and_the_fighter_clear_of_both(bool vanAtTheDoor)
+    {
+        var f = new DriveFixture();
+        f.GetIn();
+        f.Car.Transform.Position = new Vector3(30, 0.02f, -6);
+        f.World.Step();
+        // The car faces east, so its driver's door is on the north side; the van stands there or on the south side.
+        var van = SceneObject.Instantiate(f.World.Content.GetPrefab("vehicles/Van"), new Vector3(30, 0, vanAtTheDoor ? -3.2f : -8.8f), MathX.Euler(0, 90, 0));
+        f.World.Rt.Input.SetVirtualAxis("Jump", 1f);
+        f.Seconds(1f);
+        f.World.Rt.Input.SetVirtualAxis("Jump", 0f);
+        Assert.True(f.World.Level.Ui.ExitCarDoor_UI.ActiveSelf);
+        var stands = f.Car.Transform.Position;
+
+        f.ExitButton.enterexit(false);
+        f.Seconds(1.5f);
+        f.Seconds(1f);
+        Assert.True(f.World.Player.ActiveSelf && !f.Driving);
+        Assert.True(Vector3.Distance(stands, f.Car.Transform.Position) < 0.05f, $"the car moved from {stands} to {f.Car.Transform.Position}");
+        var fighter = f.World.Player.Transform.Position;
+        Assert.True(MathF.Abs(fighter.X - 30f) < 4f, $"out beside the car: {fighter}");
+        float fromVan = MathF.Abs(fighter.Z - van.Transform.Position.Z);
+        Assert.True(fromVan > 1.2f, $"the fighter at {fighter} stands in the van at {van.Transform.Position}");
+        Assert.True(MathF.Abs(fighter.Z - -6f) > 1.2f, $"the fighter at {fighter} stands in the car");
+    }
+
+    [Fact]
+    public void A_car_stop_points_the_exit_button_at_whichever_car_drives_in()
+    {
+        var f = new DriveFixture();
+        var ui = f.World.Level.Ui;
+        var stop = SceneObject.Instantiate(f.World.Content.GetPrefab("vehicles/CarStop"), new Vector3(-20, 0, 20), Quaternion.Identity);
+        stop.GetComponent<CarStop>()!.carDoorButton = ui.ExitCarDoor_UI;
+        var lamp = stop.Transform.Find("SignLamp")!.SceneObject;
+        var other = SceneObject.Instantiate(f.World.Content.GetPrefab("vehicles/Car"), new Vector3(-40, 0.02f, 20), Quaternion.Identity);
+        f.ExitButton.currentCar = null;
+        f.World.Step(2);
+
+        foreach (var car in new[] { other, f.Car, other })
+        {
+            car.Transform.Position = new Vector3(-20, 0.02f, 20);
+            f.World.Step(2);
+            Assert.Same(car.Transform.Find("doorCollider")!.SceneObject, f.ExitButton.currentCar);
+            Assert.True(lamp.ActiveSelf, "the bay's lamp lights while a car is in it");
+            car.Transform.Position = new Vector3(-40, 0.02f, car == other ? 20 : 40);
+            f.World.Step(2);
+            Assert.False(lamp.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -49,29 +49,65 @@ public sealed class VehicleInputTests
         f.World.Rt.Input.SetVirtualAxis("Vertical", 0f);
     }
 
-    [Fact]
-    public void The_wheel_steers_in_wheel_mode_and_Horizontal_in_button_mode_whatever_the_steer_axis_says()
+    [Theory]
+    // on-screen mode, the keys (device "Horizontal"), the wheel's share of full lock, the on-screen buttons, steer
+    [InlineData(true, -1f, 0f, 0f, -1f)]      // A in wheel mode: steers from the first moment
+    [InlineData(true, 1f, 0f, 0f, 1f)]        // D
+    [InlineData(true, 0f, 0.45f, 0f, 0.45f)]  // the wheel dragged a quarter turn
+    [InlineData(true, 1f, 0.45f, 0f, 1f)]     // both: clamped to full lock
+    [InlineData(false, -1f, 0f, 0f, -1f)]     // A in button mode
+    [InlineData(false, 0f, 0.45f, 0f, 0f)]    // the wheel is not read in button mode
+    [InlineData(false, 0f, 0f, 1f, 1f)]       // the on-screen right button
+    public void The_keys_steer_in_either_on_screen_mode(bool wheelMode, float keys, float wheel, float buttons, float steer)
     {
         var f = new DriveFixture();
         var ui = f.World.Level.Ui;
-        ui.steerUI_Car.AddComponent(new SteeringWheel { UI_Element = ui.steerUI_Car.GetComponent<Image>()! });
+        var sw = (SteeringWheel)ui.steerUI_Car.AddComponent(new SteeringWheel { UI_Element = ui.steerUI_Car.GetComponent<Image>()! });
         var input = f.Car.GetComponent<VehicleStandardInput>()!;
         input.steering = ui.steerUI_Car;
         input.steerAxis = "NoSuchAxis";
         f.GetIn();
+        if (UIController.isSteering != wheelMode) ui.ChangeDriveInput();
+        Assert.Equal(wheelMode, ui.steerUI_Car.ActiveSelf);
+        Assert.Equal(!wheelMode, ui.buttonUI_Car.ActiveSelf);
         var rt = f.World.Rt;
-        rt.Input.SetVirtualAxis("Horizontal", -1f);
+        // The wheel held at its angle: a press at the top, a drag a quarter turn round.
+        if (wheel != 0f)
+        {
+            var c = sw.CenterPoint;
+            sw.PressEvent(new PointerEventData { position = c + new Vector2(0, -80) });
+            sw.DragEvent(new PointerEventData { position = c + new Vector2(80, 0) });
+        }
+        rt.Input.SetDeviceAxis("Horizontal", keys);
+        if (!wheelMode) rt.Input.SetVirtualAxis("Horizontal", buttons);
         f.World.Step();
-        Assert.True(UIController.isSteering);
-        Assert.Equal(0f, f.Controller.steerInput);
-
-        ui.ChangeDriveInput();
-        Assert.False(ui.steerUI_Car.ActiveSelf);
-        Assert.True(ui.buttonUI_Car.ActiveSelf);
-        f.World.Step();
-        Assert.Equal(-1f, f.Controller.steerInput);
+        Assert.Equal(steer, f.Controller.steerInput, 3);
+        rt.Input.SetDeviceAxis("Horizontal", 0f);
         rt.Input.SetVirtualAxis("Horizontal", 0f);
-        ui.ChangeDriveInput();
+        if (!UIController.isSteering) ui.ChangeDriveInput();
+    }
+
+    [Fact]
+    public void The_on_screen_mode_last_chosen_is_the_one_the_next_level_opens_with()
+    {
+        var level = new LevelFixture();
+        Assert.True(UIController.isSteering, "a new player starts on the wheel");
+        level.Ui.ChangeDriveInput();
+        Assert.Equal(0, level.Rt.Prefs.GetInt(PlayerSettings.SteeringWheel.Key, -1));
+
+        Assert.True(level.Rt.Scenes.LoadNow(2));
+        Assert.False(UIController.isSteering);
+        Assert.False(level.Ui.steerUI_Car.ActiveSelf);
+        Assert.True(level.Ui.buttonUI_Car.ActiveSelf);
+
+        level.Ui.ChangeDriveInput();
+        Assert.True(level.Rt.Scenes.LoadNow(3));
+        Assert.True(UIController.isSteering);
+        Assert.True(level.Ui.steerUI_Car.ActiveSelf);
+
+        // A damaged value reads as the wheel.
+        level.Rt.Prefs.SetInt(PlayerSettings.SteeringWheel.Key, 7);
+        Assert.True(level.Rt.Scenes.LoadNow(4));
         Assert.True(UIController.isSteering);
     }
 

@@ -1,0 +1,12 @@
+namespace RoninCity.Engine;
+
+/// <summary>
+/// Marks a screen whose buttons the keyboard and pad can walk: while it is the newest open one (or inside the top
+/// <see cref="ModalPanel"/>), the arrows, D-pad or stick move a visible focus among its buttons, Enter or A presses the
+/// focused one, and B stands for Esc.
+/// </summary>
+public sealed class MenuScreen : Behaviour
+{
+    private void OnEnable() => UISystem.Of(Runtime).Screens.Add(this);
+    private void OnDisable() => UISystem.Of(Runtime).Screens.Remove(this);
+}
