@@ -18,6 +18,8 @@ public sealed class DeathRest : Behaviour
     /// <summary>Layers the body can rest on (characters are left out: the dead do not lie on the living).</summary>
     public int supportLayers = Physics.DefaultRaycastLayers & ~(1 << 10 | 1 << 11 | 1 << 12 | 1 << 16 | 1 << 17);
 
+    // The first three parts are the torso and head.
+    private const int TorsoParts = 3;
     private static readonly (string bone, float radius)[] Parts =
     [
         ("mixamorig:Hips", 0.11f), ("mixamorig:Spine1", 0.11f), ("mixamorig:Head", 0.1f),
@@ -152,14 +154,15 @@ public sealed class DeathRest : Behaviour
     }
 
     /// <summary>
-    /// The top of this fallen body where <paramref name="point"/> stands over one of its parts (torso, head, limbs,
-    /// each a ball with a margin for the flesh round the bone), if it does: what a body that falls later lies on.
+    /// The top of this fallen body where <paramref name="point"/> stands over its hips, chest or head (each a ball
+    /// with a margin for the flesh round the bone), if it does: what a body that falls later lies on. Limbs are too
+    /// thin to hold another body up; counting them would float a body whose hand lies on someone's arm.
     /// </summary>
     public bool TopAt(Vector3 point, out float top)
     {
         top = float.MinValue;
         if (fallSide < 0) return false;
-        for (int i = 0; i < _parts.Length; i++)
+        for (int i = 0; i < TorsoParts; i++)
         {
             var t = _parts[i];
             if (t == null) continue;
