@@ -34,9 +34,13 @@ public sealed class GameBootstrap : IDisposable
             if (!options.Verbose) (error ?? Console.Error).WriteLine("WARNING: " + text);
         }
         Log.Info($"Ronin City {AppVersion.Text} starting; data folder {DataDirectory}, content {options.ContentDir}");
-        var prefs = PreferenceStore.Open(DataDirectory, Log);
+        // A replay plays on what the recording started with: a recording, shared or damaged, can never touch a campaign.
+        var prefs = options.ReplayPreferences is { } recorded ? PreferenceStore.InMemory(Log, recorded) : PreferenceStore.Open(DataDirectory, Log);
         // Two copies on one folder: the one that saves last must not take back the other's unlock.
         prefs.KeepHighest("LevelsUnlocked");
+        // Records are kept as the best any copy made: the most cash, the shortest time.
+        prefs.KeepBest("BestCash", highest: true);
+        prefs.KeepBest("BestTime", highest: false);
         // One seed for every random draw of the run: given, or picked here and logged so the run can be repeated.
         Seed = options.Seed ?? Environment.TickCount & int.MaxValue;
         Log.Info($"Random seed {Seed}");

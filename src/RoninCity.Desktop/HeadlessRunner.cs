@@ -45,9 +45,10 @@ public static class HeadlessRunner
                 recorder?.AfterFrame();
                 frames++;
                 // The bot's run is over at the end screen, which stays open for the summary.
-                if (bot != null && RunSummary.LevelState(rt) is "complete" or "failed")
+                string state = bot == null ? "" : RunSummary.LevelState(rt);
+                if (state == "complete" || (state == "failed" && !bot!.GoesOnAfterFailing(rt)))
                 {
-                    rt.Log.Info($"Autoplay: level {RunSummary.LevelState(rt)} after {rt.Time.Time:0.##} s of game time{FighterHealth(rt)}, lowest {bot.LowestHealth:0}; {bot.SecondsDriving:0} s at the wheel, {bot.EnemiesRunOver} run over");
+                    rt.Log.Info($"Autoplay: level {state} after {rt.Time.Time:0.##} s of game time{FighterHealth(rt)}, lowest {bot!.LowestHealth:0}; {bot.SecondsDriving:0} s at the wheel, {bot.EnemiesRunOver} run over");
                     break;
                 }
             }

@@ -80,4 +80,10 @@ public sealed record LaunchOptions
 
     /// <summary>--export-icon: write the icon files into this folder and exit.</summary>
     public string? ExportIconDir { get; init; }
+
+    /// <summary>
+    /// A replay's recorded start: the run plays on a copy of these preferences in memory and never reads or writes the
+    /// data folder's preferences file. Null for every other run.
+    /// </summary>
+    public IReadOnlyDictionary<string, int>? ReplayPreferences { get; init; }
 }

@@ -9,7 +9,7 @@ public static partial class RunSummary
     /// <summary>
     /// "ads": the fill rates, the networks started (in order, each with the consent it received), the placement
     /// requests (placement, network, outcome, whether it was the fail-over), the networks' load requests with their
-    /// extras, and the adverts shown.
+    /// extras, the adverts shown, the frequency rule and what the rewarded offers came to.
     /// </summary>
     private static void WriteAds(Runtime rt, Utf8JsonWriter w)
     {
@@ -72,6 +72,32 @@ public static partial class RunSummary
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        WriteRuleAndRewards(w);
         w.WriteEndObject();
+    }
+
+    // The game's side: the frequency rule the manager runs under, the placements it held back (also in
+    // "requests", network "none"), and what each rewarded offer the player took came to.
+    private static void WriteRuleAndRewards(Utf8JsonWriter w)
+    {
+        var manager = RoninCity.Game.Ads.AdsManager.Instance;
+        if (manager == null) return;
+        var rule = manager.frequencyRule ?? new RoninCity.Game.Ads.AdsManager.FrequencyRule();
+        w.WriteStartObject("rule");
+        w.WriteBoolean("noInterstitialBeforeFirstWin", rule.noInterstitialBeforeFirstWin);
+        w.WriteNumber("minSecondsBetweenInterstitials", rule.minSecondsBetweenInterstitials);
+        w.WriteNumber("winShowsFirstSeconds", rule.winShowsFirstSeconds);
+        w.WriteEndObject();
+        w.WriteStartArray("rewarded");
+        foreach (var o in manager.RewardOutcomes)
+        {
+            w.WriteStartObject();
+            w.WriteString("offer", o.Offer);
+            w.WriteNumber("scene", o.Level);
+            w.WriteString("outcome", o.Outcome);
+            w.WriteNumber("realTime", Math.Round(o.At, 3));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 }

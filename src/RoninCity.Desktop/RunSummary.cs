@@ -42,11 +42,11 @@ public static partial class RunSummary
     /// <param name="extra">Writes more members into the summary object (the monkey's report), or null.</param>
     public static void Write(Runtime rt, string path, long frames, Action<Utf8JsonWriter>? extra = null)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        WriteTo(rt, w, frames, extra);
+        AtomicFile.Write(path, stream =>
+        {
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            WriteTo(rt, w, frames, extra);
+        });
     }
 
     public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Action<Utf8JsonWriter>? extra = null)

@@ -14,7 +14,8 @@ public sealed class WholeRuns
 
 /// <summary>
 /// A newcomer's first run, headless: the menu asks about adverts with the game frozen, the player answers No,
-/// plays level 1 through the loading screen, pauses once and wins; the run summary tells the adverts' story.
+/// plays level 1 through the loading screen, pauses once and wins; no interstitial comes before that win, and the
+/// run summary tells the adverts' story.
 /// </summary>
 [Collection(WholeRuns.Name)]
 public sealed class AdvertsEndToEndTests : IDisposable
@@ -29,7 +30,7 @@ public sealed class AdvertsEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_first_run_answers_No_and_every_advert_moment_of_level_one_asks_one_network_with_that_consent()
+    public void A_first_run_answers_No_and_sees_no_interstitial_before_its_first_win_and_the_win_before_the_advert()
     {
         var options = CommandLine.Parse(["--data-dir", _data, "--content", TempGame.RepositoryContent()], TextWriter.Null, TextWriter.Null, out _)!;
         using var boot = new GameBootstrap(options, new UrlOpener(_ => true, options.ContentDir));
@@ -61,6 +62,13 @@ public sealed class AdvertsEndToEndTests : IDisposable
         Assert.True(ui.Click("ResumeButton"));
         Play(rt, bot, 240f, () => RunSummary.LevelState(rt) == "complete");
         Assert.Equal("complete", RunSummary.LevelState(rt));
+        double wonAt = rt.Time.RealtimeSinceStartup;
+        // The win shows first: for two seconds nothing covers the complete screen, then its advert may.
+        Play(rt, bot, 1.8f);
+        Assert.Null(ads.Current);
+        Assert.DoesNotContain(ads.PlacementRequests, r => r.Placement == "Complete");
+        Play(rt, bot, 0.6f);
+        Assert.Contains(ads.PlacementRequests, r => r.Placement == "Complete" && r.At >= wonAt + 2 - 1e-3);
 
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream)) RunSummary.WriteTo(rt, w, 0);
@@ -70,14 +78,59 @@ public sealed class AdvertsEndToEndTests : IDisposable
         Assert.Equal(["Unity Ads", "AdMob", "AppLovin", "ironSource"], started.Select(e => e.GetProperty("network").GetString()));
         Assert.Equal(["none", "npa=1", "False", "False"], started.Select(e => e.GetProperty("consent").GetString()));
         Assert.All(started, e => Assert.True(e.GetProperty("realTime").GetDouble() >= answeredAt - 1e-3));
+        // Before the first win the loading screen and the pause ask no network; the complete screen is the first advert.
         var firstTries = s.GetProperty("requests").EnumerateArray().Where(r => !r.GetProperty("failOver").GetBoolean())
-            .Select(r => r.GetProperty("placement").GetString()).ToList();
-        Assert.Equal(["Loading2", "Pause", "Complete"], firstTries);
+            .Select(r => r.GetProperty("placement").GetString() + " " + r.GetProperty("network").GetString() + " " + r.GetProperty("outcome").GetString()).ToList();
+        Assert.Equal(["Loading1 none refused: the player has not won a level yet", "Pause none refused: the player has not won a level yet"], firstTries[..2]);
+        Assert.Equal(3, firstTries.Count);
+        Assert.StartsWith("Complete Admob ", firstTries[2]);
         Assert.All(s.GetProperty("loads").EnumerateArray().Where(l => l.GetProperty("network").GetString() == "AdMob" && l.GetProperty("format").GetString() != "Rewarded"),
             l => Assert.Equal("1", l.GetProperty("extras").GetProperty("npa").GetString()));
         // Nothing of the adverts' went wrong (other subsystems' warnings are their tests' business).
         Assert.DoesNotContain(doc.RootElement.GetProperty("errors").EnumerateArray().Select(e => e.GetString()!),
             e => e.Contains("Advert") || e.Contains("simulated") || e.Contains("Consent") || e.Contains("AdsManager"));
+    }
+
+    [Fact]
+    public void The_bot_started_on_the_menu_goes_through_level_select_and_the_summary_shows_the_banner_and_no_interstitial_before_the_win()
+    {
+        var summary = Path.Combine(_data, "out.json");
+        var (code, _, error) = TempGame.Run("--headless", "--autoplay", "--level", "0", "--seconds", "400", "--summary", summary,
+            "--data-dir", _data, "--content", TempGame.RepositoryContent());
+        Assert.True(code == 0, error);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
+        var root = doc.RootElement;
+        Assert.Equal((1, "complete"), (root.GetProperty("scene").GetInt32(), root.GetProperty("levelState").GetString()));
+        var ads = root.GetProperty("ads");
+        Assert.Contains(ads.GetProperty("shows").EnumerateArray(), s => s.GetProperty("format").GetString() == "Banner");
+        Assert.DoesNotContain(ads.GetProperty("shows").EnumerateArray(), s => s.GetProperty("format").GetString() == "Interstitial");
+        var requests = ads.GetProperty("requests").EnumerateArray().ToList();
+        Assert.NotEmpty(requests);
+        Assert.All(requests, r => Assert.Equal("refused: the player has not won a level yet", r.GetProperty("outcome").GetString()));
+        Assert.True(ads.GetProperty("rule").GetProperty("noInterstitialBeforeFirstWin").GetBoolean());
+        var log = File.ReadAllText(Path.Combine(_data, GameBootstrap.LogFileName));
+        Assert.Contains("Adverts: Loading1 refused: the player has not won a level yet", log);
+        Assert.Contains("Adverts: Complete waits 2 s: the win shows first", log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_opened_without_the_menu_gets_the_same_ad_manager_started_on_the_stored_answer(bool answered)
+    {
+        Directory.CreateDirectory(_data);
+        if (answered) File.WriteAllText(Path.Combine(_data, PreferenceStore.FileName), """{"showConsent": 1, "setConsent": 1}""");
+        var options = CommandLine.Parse(["--data-dir", _data, "--content", TempGame.RepositoryContent(), "--level", "3"], TextWriter.Null, TextWriter.Null, out _)!;
+        using var boot = new GameBootstrap(options, new UrlOpener(_ => true, options.ContentDir));
+        Assert.True(boot.LoadFirstScene());
+        boot.Runtime.Run(3, Dt);
+        var manager = RoninCity.Game.Ads.AdsManager.Instance;
+        Assert.NotNull(manager);
+        Assert.Equal(9, manager!.adPlaceholdersList.Count);
+        Assert.Equal(180f, manager.frequencyRule.minSecondsBetweenInterstitials);
+        Assert.Equal(answered, manager.NetworksStarted);
+        var starts = AdSimulation.Of(boot.Runtime).Starts;
+        Assert.Equal(answered ? ["none", "color_bg=9B30FF", "True", "True"] : [], starts.Select(s => s.Consent));
     }
 
     private static void Run(Runtime rt, float seconds) => rt.Run((int)MathF.Round(seconds / Dt), Dt);

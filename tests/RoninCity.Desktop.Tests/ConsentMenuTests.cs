@@ -64,4 +64,37 @@ public sealed class ConsentMenuTests : IDisposable
         Run(rt, 1.5f);
         Assert.True(menu.LSPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void The_privacy_link_with_no_browser_shows_the_offline_page_over_the_question_which_stays_open()
+    {
+        var options = CommandLine.Parse(["--data-dir", _data, "--content", TempGame.RepositoryContent()], TextWriter.Null, TextWriter.Null, out _)!;
+        using var boot = new GameBootstrap(options, new UrlOpener(_ => false, options.ContentDir));
+        var rt = boot.Runtime;
+        Assert.True(boot.LoadFirstScene());
+        Run(rt, 7f);
+        var dialog = rt.Scenes.Find("Canvas/Mainmenu/Consent/ConsentDialog")!;
+        Assert.NotNull(dialog);
+
+        rt.Input.TapKey(Key.O);
+        Run(rt, 0.5f);
+        var page = rt.Scenes.Find("Canvas/Mainmenu/WebPage")!;
+        Assert.NotNull(page);
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal("web/privacy-policy.html", page.GetComponent<WebPageView>()!.Url);
+        Assert.NotEqual("PAGE NOT AVAILABLE", page.GetComponent<WebPageView>()!.title.text);
+        // Drawn over the question: a later sibling under the menu.
+        var menu = page.Transform.Parent!;
+        var order = menu.Children.ToList();
+        Assert.True(order.IndexOf(page.Transform) > order.IndexOf(dialog.Transform.Parent!));
+
+        rt.Input.TapKey(Key.Escape);                                     // the page's CLOSE; the question is still there
+        Run(rt, 0.5f);
+        Assert.Null(rt.Scenes.Find("Canvas/Mainmenu/WebPage"));
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(0f, rt.Time.TimeScale);
+        rt.Input.TapKey(Key.N);
+        Run(rt, 0.1f);
+        Assert.False(dialog.ActiveSelf);
+    }
 }

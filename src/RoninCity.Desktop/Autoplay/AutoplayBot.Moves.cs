@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoninCity.Engine;
+using RoninCity.Packages.AdNetworks;
 
 namespace RoninCity.Desktop.Autoplay;
 
@@ -13,6 +14,11 @@ public sealed partial class AutoplayBot
     private const double LevelOpenSeconds = 15;
 
     private readonly HashSet<string> _levelsThatBounced = new();
+    private bool _secondChanceTried;
+    private double _menuSeenAt = -1;
+
+    /// <summary>Real seconds the bot looks at the main menu before pressing Play.</summary>
+    private const double MenuLookSeconds = 2;
     private string? _levelTried;
     private double _levelTriedAt;
 
@@ -25,13 +31,32 @@ public sealed partial class AutoplayBot
             if (Press(ui, name, now)) return true;
 
         string state = RunSummary.LevelState(rt);
+        if (state != "failed") _secondChanceTried = false;
         if (state is "complete" or "failed")
         {
+            // A fall is worth one video: the second chance is tried once on each failed screen.
+            if (state == "failed" && !_secondChanceTried && Press(ui, "SecondChanceButton", now))
+            {
+                _secondChanceTried = true;
+                return true;
+            }
             if (_playOn) Press(ui, state == "complete" ? "NextLevelButton" : "RestartButton", now);
             return true;
         }
-        if (_playOn && rt.Scenes.CurrentBuildIndex == 0) return PlayFromMenu(rt, ui, now);
+        // Started on the menu (headless too), the bot goes through level select as a player does.
+        if (rt.Scenes.CurrentBuildIndex == 0) return PlayFromMenu(rt, ui, now);
         return false;
+    }
+
+    /// <summary>
+    /// True while the failed screen still offers a second chance the bot means to take, or its video is under way: a
+    /// headless run does not end at that screen yet.
+    /// </summary>
+    public bool GoesOnAfterFailing(Runtime rt)
+    {
+        if (AdSimulation.Of(rt).Current != null) return true;
+        if (_secondChanceTried) return false;
+        return UISystem.Of(rt).FindButton("SecondChanceButton") is { IsClickable: true };
     }
 
     // From the menu: the play button, then the newest unlocked level that has not bounced back to the menu.
@@ -43,7 +68,14 @@ public sealed partial class AutoplayBot
             _levelsThatBounced.Add(_levelTried);
             _levelTried = null;
         }
-        if (Press(ui, "PlayButton", now)) return true;
+        // A player takes the menu in for a moment (its banner comes up meanwhile) before pressing Play.
+        if (ui.FindButton("PlayButton") is { IsClickable: true })
+        {
+            if (_menuSeenAt < 0) _menuSeenAt = now;
+            if (now - _menuSeenAt < MenuLookSeconds) return true;
+        }
+        else _menuSeenAt = -1;
+        if (Press(ui, "PlayButton", now)) { _menuSeenAt = -1; return true; }
         foreach (var card in LevelCards)
         {
             if (_levelsThatBounced.Contains(card) || !Press(ui, card, now)) continue;

@@ -9,7 +9,8 @@ public static class TextureSynth
 {
     public sealed record Pixels(int Width, int Height, byte[] Rgba);
 
-    public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring", "spinner", "wheel", "stripes", "wood"];
+    public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring", "spinner", "wheel", "stripes", "wood",
+        "blip_triangle", "blip_square", "blip_diamond", "blip_ring", "blip_star", "blip_frame"];
 
     /// <summary>The texture of that name, or null when the name is unknown.</summary>
     public static Pixels? Make(string name) => name switch
@@ -31,6 +32,13 @@ public static class TextureSynth
         "stripes" => Fill(64, 64, (x, y, r) => (x + y) % 64 < 32 ? (214 + Noise(r, 6), 48, 40, 255) : Gray(236 + Noise(r, 6))),
         // Planks across the texture with a dark seam between them and a faint grain along them.
         "wood" => Fill(128, 128, Wood),
+        // Radar marks, one shape per kind, so no mark is told from another by its colour alone.
+        "blip_triangle" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, Triangle))),
+        "blip_square" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, (u, v) => 0.78f - MathF.Max(MathF.Abs(u), MathF.Abs(v))))),
+        "blip_diamond" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, (u, v) => (0.95f - MathF.Abs(u) - MathF.Abs(v)) * 0.7071f))),
+        "blip_ring" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, (u, v) => 0.2f - MathF.Abs(MathF.Sqrt(u * u + v * v) - 0.72f)))),
+        "blip_frame" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, (u, v) => 0.14f - MathF.Abs(MathF.Max(MathF.Abs(u), MathF.Abs(v)) - 0.78f)))),
+        "blip_star" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, Star))),
         _ => null,
     };
 
@@ -103,6 +111,35 @@ public static class TextureSynth
         bool joint = x % 64 < 3 || y % 64 < 3;
         int tile = ((x / 64) * 7 + (y / 64) * 13) % 5 * 4;
         return joint ? Gray(92 + Noise(r, 6)) : Gray(148 + tile + Noise(r, 10));
+    }
+
+    // A shape given by how far inside it a point lies (negative outside), in units of half the texture, with a
+    // soft edge a texel or so wide.
+    private static int Blip(int x, int y, Func<float, float, float> inside)
+    {
+        float u = (x + 0.5f) / 32f - 1f, v = (y + 0.5f) / 32f - 1f;
+        return (int)(Math.Clamp(inside(u, v) * 24f + 0.5f, 0f, 1f) * 255f);
+    }
+
+    // Point towards the texture's top row; the nearest edge gives the distance inside.
+    private static float Triangle(float u, float v) =>
+        MathF.Min(Edge(u, v, 0f, -0.9f, -0.82f, 0.62f), MathF.Min(Edge(u, v, -0.82f, 0.62f, 0.82f, 0.62f), Edge(u, v, 0.82f, 0.62f, 0f, -0.9f)));
+
+    // Signed distance from the line a->b, positive on the inside of a shape wound this way (x right, y down).
+    private static float Edge(float u, float v, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay, len = MathF.Sqrt(dx * dx + dy * dy);
+        return ((u - ax) * dy - (v - ay) * dx) / len;
+    }
+
+    private static float Star(float u, float v)
+    {
+        float r = MathF.Sqrt(u * u + v * v);
+        float a = MathF.Atan2(u, -v);
+        // Five points: the radius swings between 0.42 and 0.95 round the centre.
+        float k = MathF.Abs(((a / MathF.Tau * 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
+        float edge = 0.42f + (0.95f - 0.42f) * k;
+        return (edge - r) * 0.6f;
     }
 
     private static int Disc(int x, int y, int size, float inner)

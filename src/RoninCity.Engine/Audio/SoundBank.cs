@@ -17,6 +17,7 @@ public static class SoundBank
         ("ui_click", 0.06f), ("pickup", 0.28f), ("car_engine", 1f), ("footstep", 0.12f),
         ("alert", 0.3f), ("level_complete", 0.9f), ("level_failed", 0.9f),
         ("wood_knock", 0.22f), ("no_target", 0.14f), ("car_crash", 0.5f),
+        ("watched", 0.36f),
     ];
 
     /// <summary>Registers every clip in <paramref name="audio"/> (a runtime's audio model does this when it is made).</summary>

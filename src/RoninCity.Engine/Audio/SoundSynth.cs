@@ -42,6 +42,8 @@ public static class SoundSynth
             case "no_target": Tone(s, 0, s.Length / 2, 330, 30f, 0.35f); Tone(s, s.Length / 2, s.Length, 247, 30f, 0.35f); break;
             case "level_complete": Arpeggio(s, [523.25f, 659.25f, 783.99f, 1046.5f], 0.35f); break;
             case "level_failed": Arpeggio(s, [440f, 392f, 349.23f, 261.63f], 0.35f); break;
+            // Two short high beeps: a watcher's ground has been stepped on.
+            case "watched": Tone(s, 0, s.Length * 2 / 5, 1480, 14f, 0.45f); Tone(s, s.Length / 2, s.Length * 9 / 10, 1480, 14f, 0.45f); break;
         }
         Normalize(s, 0.9f);
         return s;

@@ -86,6 +86,8 @@ public sealed class ContentChecker
     private sealed class JsonFileValidator : IContentFileValidator
     {
         public bool Handles(string rel) => rel.EndsWith(".json", StringComparison.Ordinal);
-        public void Validate(string full, string rel, ContentLoader loader) => ContentNode.Parse(File.ReadAllBytes(full), loader.DisplayName(full));
+        public void Validate(string full, string rel, ContentLoader loader) =>
+            ContentNode.Parse(BoundedFile.Read(full, BoundedFile.ContentBytes, out var problem)
+                ?? throw new ContentException(new ContentLocation(loader.DisplayName(full), 0), problem), loader.DisplayName(full));
     }
 }

@@ -15,6 +15,7 @@ public partial class AdsManager
         var debug = Scenes.Find("DebugText");
         var text = debug?.GetComponent<Text>();
         if (text != null) text.text = "Reward Given";
+        RewardGiven?.Invoke();
     }
 
     public void IronsourceRewardedEventsRegister()

@@ -15,6 +15,7 @@ public partial class AdsManager
             interstitial.Show();
             adfail = false;
             Note(sceneIndex, "Admob", "shown");
+            NoteInterstitialShown();
         }
         else if (adfail) Note(sceneIndex, "Admob", "not ready (latched)");
         else
@@ -37,6 +38,7 @@ public partial class AdsManager
             Log.Info("Ironsource ka ads aagya h ");
             adfail = false;
             Note(sceneIndex, "Ironsource", "shown");
+            NoteInterstitialShown();
             IronSourceInit();
             StartSequence(nameof(LoadIronSouce), 3);
         }
@@ -60,6 +62,7 @@ public partial class AdsManager
             unity.Show();
             adfail = false;
             Note(sceneIndex, "Unity", "shown");
+            NoteInterstitialShown();
         }
         else if (adfail) Note(sceneIndex, "Unity", "not ready (latched)");
         else
@@ -83,6 +86,7 @@ public partial class AdsManager
             applovin.ShowInterstitial();
             adfail = false;
             Note(sceneIndex, "Applovin", "shown");
+            NoteInterstitialShown();
             applovin.PreloadInterstitial();
         }
         else if (adfail) Note(sceneIndex, "Applovin", "not ready (latched)");

@@ -8,6 +8,8 @@ public partial class AdsManager
         if (AdsOff || NotStarted()) return;
         var p = Placement(sceneIndex);
         if (p == null || p.interstitialAds.Count == 0) return;
+        // A request the frequency rule holds back asks no network, so the rotation stays where it is.
+        if (HeldByRule(sceneIndex)) return;
         p.interstitialAdCallIndex = Wrap(p.interstitialAdCallIndex, p.interstitialAds.Count);
         CallInterstitialAd(sceneIndex, false);
         // The rotation moves on after every request, whatever came of it.
@@ -113,8 +115,11 @@ public partial class AdsManager
 
     private void Note(int sceneIndex, string network, string outcome)
     {
-        string placement = Enum.IsDefined(typeof(AdPlaceholder.AdScene), sceneIndex) ? ((AdPlaceholder.AdScene)sceneIndex).ToString() : sceneIndex.ToString();
+        string placement = PlacementName(sceneIndex);
         Networks.NotePlacementRequest(placement, network, outcome, _failCall);
         Log.Info($"Adverts: {placement} {(_failCall ? "fail-over " : "")}{network}: {outcome}");
     }
+
+    private static string PlacementName(int sceneIndex) =>
+        Enum.IsDefined(typeof(AdPlaceholder.AdScene), sceneIndex) ? ((AdPlaceholder.AdScene)sceneIndex).ToString() : sceneIndex.ToString();
 }

@@ -69,6 +69,15 @@ public partial class AdsManager : Behaviour
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
     public bool NetworksStarted => _started;
 
+    /// <summary>The player answered the consent question "not now" in this run: it is asked again at the next start only.</summary>
+    public bool ConsentPutOff { get; set; }
+
+    /// <summary>A loading screen has asked for its advert in this run (the first one after the splash is Loading1).</summary>
+    public bool FirstLoadingScreenSeen { get; set; }
+
+    /// <summary>How many times <see cref="Initialize"/> has run.</summary>
+    public int Starts { get; private set; }
+
     private void Awake()
     {
         var live = _instance;
@@ -91,6 +100,7 @@ public partial class AdsManager : Behaviour
     public void Initialize(bool usercon)
     {
         _started = true;
+        Starts++;
         userConsent = usercon;
         Log.Info("FromAds" + (usercon ? "True" : "False"));
         InitializeUnityAd();

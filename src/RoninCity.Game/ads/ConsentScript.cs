@@ -14,6 +14,8 @@ public sealed class ConsentScript : Behaviour, IContentChecked
     public SceneObject dialog = null!;
     /// <summary>Screens under the question whose buttons (and their keys) rest while it is open.</summary>
     public List<CanvasGroup> blockedWhileOpen = new();
+    /// <summary>Where the privacy policy shows when no browser opens it: its offline copy, over the dialog.</summary>
+    [OptionalInContent] public Screens.WebPageView? offlinePage;
 
     public static bool showConsent() => Runtime.Current!.Prefs.GetInt("showConsent", 0) == 0;
 
@@ -23,19 +25,31 @@ public sealed class ConsentScript : Behaviour, IContentChecked
     private void Start()
     {
         bool ask = Prefs.GetInt("showConsent", 0) == 0;
+        // Not now means not in this run: coming back to the menu does not ask again, the next start of the game does.
+        if (ask && AdsManager.Instance is { ConsentPutOff: true })
+        {
+            ask = false;
+            Log.Info("Consent: put off until the next start of the game");
+        }
         Time.TimeScale = ask ? 0f : 1f;
         if (Prefs.GetInt("Coming_From_OtherScene", 0) == 0)
         {
             SetDialog(ask);
-            if (!ask)
-            {
-                bool consent = Prefs.GetInt("setConsent", 0) == 1;
-                Manager()?.Initialize(consent);
-                Log.Info(consent ? "Consent Given as True" : "Consent Given as False");
-            }
+            if (!ask) StartWithStoredAnswer(Manager(), Prefs, Log);
             Log.Info("Initailizing start called...");
         }
         else Prefs.SetInt("Coming_From_OtherScene", 0);
+    }
+
+    /// <summary>
+    /// Starts the networks with the answer stored earlier (none stored counts as no consent). A level opened without
+    /// the menu uses it too; with the question never answered there, it starts nothing.
+    /// </summary>
+    public static void StartWithStoredAnswer(AdsManager? ads, PreferenceStore prefs, GameLog log)
+    {
+        bool consent = prefs.GetInt("setConsent", 0) == 1;
+        ads?.Initialize(consent);
+        log.Info(consent ? "Consent Given as True" : "Consent Given as False");
     }
 
     public void ShowConsentDialog() => SetDialog(true);
@@ -65,14 +79,17 @@ public sealed class ConsentScript : Behaviour, IContentChecked
         SetDialog(false);
         Prefs.SetInt("setConsent", 0);
         Log.Info("Consent: Decline pressed Consent Given " + Prefs.GetInt("setConsent", 0));
-        Manager()?.Initialize(false);
+        var ads = Manager();
+        if (ads != null) ads.ConsentPutOff = true;
+        ads?.Initialize(false);
         Time.TimeScale = 1f;
     }
 
     public void openPrivacyPolicy()
     {
         Prefs.SetInt("showConsent", 1);
-        Runtime.Platform.OpenUrl(PrivacyPolicy);
+        // As the menu's links do: a page no browser opens is shown from its offline copy, the question still open under it.
+        if (!Runtime.Platform.OpenUrl(PrivacyPolicy) && offlinePage.Exists()) offlinePage!.Show(PrivacyPolicy);
     }
 
     // A key under the question must not press a menu button the player cannot see.

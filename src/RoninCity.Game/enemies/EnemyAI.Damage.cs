@@ -103,6 +103,21 @@ public sealed partial class EnemyAI
         if (gm != null) gm.NoteDefeated(SceneObject);
     }
 
+    // The body lies on: no collider of it (vision volumes, fists, the capsule) can be touched again, the gun's aim is
+    // off and its sequences end; only the animator (holding the fall) and the renderers go on.
+    private void Rest()
+    {
+        _rest.Clear();
+        SceneObject.GetComponentsInChildren(_rest, includeInactive: true);
+        for (int i = 0; i < _rest.Count; i++) _rest[i].Enabled = false;
+        _rest.Clear();
+        var gun = GetComponent<WeaponManagerScript>();
+        if (gun != null) gun.Enabled = false;
+        StopAllSequences();
+    }
+
+    private readonly List<Collider> _rest = new();
+
     // Movement, collision and the physics-step rule stop; the body stays where it fell until Disable. A waypoint walk
     // ends first, leaving the agent's stopping distance at the walk's 1.
     private void ShutDown()

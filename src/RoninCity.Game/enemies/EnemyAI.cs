@@ -49,6 +49,11 @@ public sealed partial class EnemyAI : Behaviour
     public AlertPartnersAfter alertPartnersAfter = AlertPartnersAfter.None;
     public bool partnersAlerted = false;
     public bool incrementEnemiesKilled = true;
+    /// <summary>
+    /// A beaten enemy's body stays in the level (everything that could still act is put to rest) instead of being
+    /// switched off 5 seconds after death.
+    /// </summary>
+    public bool keepBody;
     private List<SpriteRenderer> s = new();
 
     /// <summary>Shots left in the current burst (tests read it).</summary>
@@ -191,8 +196,12 @@ public sealed partial class EnemyAI : Behaviour
     /// <summary>Animation event: a scripted death.</summary>
     public void CallGetHitFromAnimator() => GetHit(1000, false);
 
-    /// <summary>Switches the enemy off (and with it every timed sequence it runs).</summary>
-    public void Disable() => SceneObject.SetActive(false);
+    /// <summary>Switches the enemy off (and with it every timed sequence it runs), or lays the body to rest.</summary>
+    public void Disable()
+    {
+        if (keepBody) Rest();
+        else SceneObject.SetActive(false);
+    }
 
     private void OnTap() => gameManager.player.Transform.LookAt(Transform.Position);
 

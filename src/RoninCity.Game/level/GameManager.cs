@@ -50,6 +50,9 @@ public sealed class GameManager : Behaviour, IContentChecked
         _pickupAmounts.Add(amount);
     }
 
+    /// <summary>The level is won and its complete screen is on its way (or up): from the last kill until the level is left.</summary>
+    public bool ObjectiveMet { get; private set; }
+
     private void Awake()
     {
         Runtime.Platform.ReleaseUnusedAssets();
@@ -81,11 +84,17 @@ public sealed class GameManager : Behaviour, IContentChecked
     public void CheckObjectives()
     {
         // Exact equality, and no memory of having fired: a later cash pickup at the same count completes again.
-        if (allKilledComplete && enemiesDefeated == levelEnemies) StartSequence(nameof(LevelComplete), 1);
+        if (!allKilledComplete || enemiesDefeated != levelEnemies) return;
+        ObjectiveMet = true;
+        StartSequence(nameof(LevelComplete), 1);
     }
 
     /// <summary>Completes the level by a rule of the level's own (a button, an animation, a scripted event).</summary>
-    public void LevelComplete_Direct(int delay) => StartSequence(nameof(LevelComplete), delay);
+    public void LevelComplete_Direct(int delay)
+    {
+        ObjectiveMet = true;
+        StartSequence(nameof(LevelComplete), delay);
+    }
 
     public IEnumerator LevelComplete(int delay)
     {

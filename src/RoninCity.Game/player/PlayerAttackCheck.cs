@@ -56,6 +56,17 @@ public sealed class PlayerAttackCheck : Behaviour
         Log.Info("Player hit");
     }
 
+    private int _blunt = -1;
+
+    private bool Blunt
+    {
+        get
+        {
+            if (_blunt < 0) _blunt = Transform.Parent?.Parent?.SceneObject.Name.Contains("baton_weapon", StringComparison.Ordinal) == true ? 1 : 0;
+            return _blunt == 1;
+        }
+    }
+
     // The blow travels from the fighter through the enemy; the combo's last cut and a killing cut land heavy.
     private void Feedback(SceneObject victim)
     {
@@ -63,7 +74,8 @@ public sealed class PlayerAttackCheck : Behaviour
         var hm = victim.GetComponent<Level.HealthManager>();
         bool heavy = (hm != null && hm.health - damage <= 0) ||
                      (ps != null && ps.GetComponent<Animator>()?.GetCurrentStateName(0) == "SwordAttackC");
-        var kind = hittingObject == HittingObject.specialMelee ? HitKind.Sword
+        // A baton is blunt: it thuds like a kick, it does not ring like a blade.
+        var kind = hittingObject == HittingObject.specialMelee ? (Blunt ? HitKind.Kick : HitKind.Sword)
             : hittingObject is HittingObject.rightFoot or HittingObject.leftFoot ? HitKind.Kick : HitKind.Punch;
         CombatFeedback.Landed(this, victim, victim.Transform.Position - from, kind, heavy);
     }

@@ -17,7 +17,8 @@ public sealed partial class PlayerScript
     public void Melee1Start()
     {
         if (_inFinisher) return;
-        CheckDistance();
+        // A baton swung with nobody near goes at the crate in front, not back at the last man fought.
+        if (isAttacking || !TurnToProp(fists: false)) CheckDistance();
         var state = animator.GetCurrentStateName(0);
         if (!isAttacking && state is "Free Movement" or "Free Crouch")
         {

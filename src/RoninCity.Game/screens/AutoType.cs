@@ -6,7 +6,8 @@ namespace RoninCity.Game.Screens;
 /// <summary>Types a dialog's text one character every 0.03 real seconds, then lets the player go on.</summary>
 public sealed class AutoType : Behaviour
 {
-    public Text txt = null!;
+    // Taken from the own object at start, so level data leaves it out.
+    [OptionalInContent] public Text txt = null!;
     public string story = "";
 
     private void Start()

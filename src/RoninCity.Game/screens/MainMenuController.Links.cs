@@ -41,10 +41,25 @@ public sealed partial class MainMenuController
         if (offlinePage.Exists()) offlinePage!.Show(url);
     }
 
-    // Adverts only when the ad manager is there and the player has not switched them off.
+    // Adverts only when the ad manager is there and the player has not switched them off. The run's first loading
+    // screen after the splash has its own placement; every later one is the level-select one.
     private void ShowLoadingAdvert()
     {
         var ads = AdsManager.Instance;
-        if (ads.Exists() && Prefs.GetInt("ShowAds", 0) != 1) ads!.ShowInterstitial((int)AdsManager.AdPlaceholder.AdScene.Loading2);
+        if (!ads.Exists() || Prefs.GetInt("ShowAds", 0) == 1) return;
+        var placement = ads!.FirstLoadingScreenSeen ? AdsManager.AdPlaceholder.AdScene.Loading2 : AdsManager.AdPlaceholder.AdScene.Loading1;
+        ads.FirstLoadingScreenSeen = true;
+        ads.ShowInterstitial((int)placement);
     }
+
+    // True when an advert went up; the game then quits as it closes.
+    private bool ShowExitAdvert()
+    {
+        var ads = AdsManager.Instance;
+        if (!ads.Exists() || Prefs.GetInt("ShowAds", 0) == 1) return false;
+        ads!.ShowInterstitial((int)AdsManager.AdPlaceholder.AdScene.AppExit);
+        return AdvertOnScreen();
+    }
+
+    private static bool AdvertOnScreen() => AdsManager.Instance is { } ads && ads.Exists() && ads.Networks.Current != null;
 }

@@ -25,6 +25,7 @@ public sealed partial class MainMenuController : Behaviour
     public int graphicsQuality;
 
     private AudioSource? _audio;
+    private bool _quitting, _loadingLevel;
 
     private void Start()
     {
@@ -60,6 +61,9 @@ public sealed partial class MainMenuController : Behaviour
 
     public void LoadLevel(int levelno)
     {
+        // A second press during the fade would start a second load (and ask for a second advert).
+        if (_loadingLevel) return;
+        _loadingLevel = true;
         StartSequence(nameof(LoadingLevel), levelno);
         ShowLoadingAdvert();
         Log.Info("loading 2");
@@ -91,15 +95,27 @@ public sealed partial class MainMenuController : Behaviour
         else QuitGame();
     }
 
-    /// <summary>The question's answer: the game closes.</summary>
+    /// <summary>The question's answer: the game closes, after the app-exit advert when one is shown.</summary>
     public void QuitGame()
     {
+        if (_quitting) return;
+        _quitting = true;
         Log.Info("quit");
+        if (ShowExitAdvert()) StartSequence(nameof(QuitWhenAdvertCloses));
+        else Runtime.Quit();
+    }
+
+    // Real time: the menu's clock may be stopped behind a question.
+    private IEnumerator QuitWhenAdvertCloses()
+    {
+        while (AdvertOnScreen()) yield return Wait.RealSeconds(0.1f);
         Runtime.Quit();
     }
 
     private IEnumerator MMToLS()
     {
+        // The swap happens behind the fade a second from now: a key pressed meanwhile waits for the new panel.
+        KeepKeysThroughSwap();
         ScheduleItems(MMItems);
         Toggle(FadePanel);
         yield return Wait.Seconds(1f);
@@ -111,6 +127,8 @@ public sealed partial class MainMenuController : Behaviour
 
     private IEnumerator LSToMM()
     {
+        // The swap happens behind the fade a second from now: a key pressed meanwhile waits for the new panel.
+        KeepKeysThroughSwap();
         ScheduleItems(LSItems);
         Toggle(FadePanel);
         yield return Wait.Seconds(1f);
@@ -119,6 +137,8 @@ public sealed partial class MainMenuController : Behaviour
         ScheduleItems(MMItems);
         Toggle(FadePanel);
     }
+
+    private void KeepKeysThroughSwap() => UISystem.Of(Runtime).HoldKeysFor(1.1f);
 
     private IEnumerator LoadingLevel(int levelno)
     {
@@ -130,6 +150,9 @@ public sealed partial class MainMenuController : Behaviour
         loading.Transform.Find("hints")?.SceneObject.GetComponent<hintLoading>()?.StartSequence(nameof(hintLoading.ShowHints));
         yield return Wait.Seconds(1f);
         Scenes.LoadScene(levelno);
+        yield return null;
+        // Still on the menu: the level could not be built (level select is back); another card may be tried.
+        _loadingLevel = false;
     }
 
     // A closed item is switched off, and a switched-off object runs no timed calls of its own,

@@ -43,6 +43,7 @@ public sealed partial class UIController
         if (EndAlreadyShown()) return;
         InGameUI.SetActive(false);
         Toggle(LevelCompletePanel);
+        EndShownAt = Time.RealtimeSinceStartup;
         PlayJingle("level_complete");
         UnlockNextLevel(Scenes.CurrentBuildIndex);
         RecordWin(Scenes.CurrentBuildIndex);
@@ -57,9 +58,27 @@ public sealed partial class UIController
         InGameUI.SetActive(false);
         ShowFailReason();
         Toggle(LevelFailedPanel);
+        EndShownAt = Time.RealtimeSinceStartup;
         PlayJingle("level_failed");
         Log.Info("play button");
         ShowAdvert(AdsManager.AdPlaceholder.AdScene.Fail);
+    }
+
+    /// <summary>
+    /// The failed screen's second chance paid off: the screen goes, the HUD and the fighter's buttons come back and
+    /// the level runs on; its next ending (a win, or another fall) opens its screen again.
+    /// </summary>
+    public void Revive()
+    {
+        if (!_levelEnded || !LevelFailedPanel.ActiveSelf) return;
+        _levelEnded = false;
+        // Back in play: the next loss says its own reason, and RESTART from the pause screen is a fresh start again.
+        _lost = false;
+        if (Scenes.Find("GameManager")?.GetComponent<GameManager>() is { } gm) gm.failCause = FailCause.None;
+        Toggle(LevelFailedPanel);
+        InGameUI.SetActive(true);
+        if (!IsPaused && !IsHeld) controls.SetActive(true);
+        Log.Info("Second chance: the fighter is back on his feet");
     }
 
     // The first ending of a level stands. Another one (cash picked up in the second before the complete screen,

@@ -55,6 +55,9 @@ public sealed partial class UIController : Behaviour
     /// <summary>True while a title card, tutorial or dialog holds the world (see <see cref="WorldHold"/>).</summary>
     public bool IsHeld => _holds > 0;
 
+    /// <summary>Real time the complete or failed screen last opened, or -1 while neither has.</summary>
+    public double EndShownAt { get; private set; } = -1;
+
     /// <summary>The complete or failed screen has been asked for.</summary>
     public bool LevelEnded => _levelEnded;
 

@@ -49,6 +49,9 @@ public sealed class DialogPanel : Behaviour
         var gm = Scenes.Find("GameManager")?.GetComponent<GameManager>();
         if (_volume.Exists()) gm?.uicontroller?.MarkRead(_volume!.TipKey);
         var controller = gm?.player.GetComponent<FighterMotor>();
-        if (controller != null && !controller.isDead) controller.timeScale = 1f;
+        if (controller == null || controller.isDead) return;
+        controller.timeScale = 1f;
+        // An older-style volume locks the fighter's movement as it opens its story; reading it is what lets him go.
+        controller.lockMovement = false;
     }
 }

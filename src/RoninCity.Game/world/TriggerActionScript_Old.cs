@@ -21,6 +21,7 @@ public sealed class TriggerActionScript_Old : Behaviour
     public List<string> activatorTags = new();
     public List<SceneObject> enableObjects = new();
     public List<SceneObject> disableObjects = new();
+    // Found by name when the volume first becomes active.
     [OptionalInContent] public UIController uicontroller = null!;
 
     /// <summary>The page on the dialog now.</summary>

@@ -160,6 +160,26 @@ public partial class FighterMotor : Combatant
         if (isGrounded) _verticalSpeed = 0f;
     }
 
+    /// <summary>
+    /// Back on his feet where he fell, with full health and stamina: the dead flag cleared, the fighter's own time
+    /// running again, locomotion playing, and the death event armed for a next death.
+    /// </summary>
+    public void Revive()
+    {
+        ResetVitals();
+        _deathHandled = false;
+        timeScale = 1f;
+        lockMovement = false;
+        isJumping = false;
+        _verticalSpeed = 0f;
+        if (animator != null)
+        {
+            animator.SetBool("Dead", false);
+            animator.CrossFade("Free Movement", 0.2f, 0);
+        }
+        if (hud?.healthFill != null) hud.healthFill.fillAmount = 1f;
+    }
+
     /// <summary>Health has run out: the death animation, the dead flag, then the death event (once).</summary>
     protected virtual void Die()
     {

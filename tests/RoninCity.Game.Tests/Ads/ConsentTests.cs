@@ -94,11 +94,23 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void Decline_asks_again_at_the_next_start_with_the_game_frozen()
+    public void Not_now_asks_again_at_the_next_start_of_the_game_but_not_at_the_next_menu_visit()
     {
         var c = StartMenu();
         c.Decline();
         Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.Equal(0, Rt.Prefs.GetInt("showConsent"));
+
+        // Back on the menu in the same run (the run's ad manager lives on): no question, the game runs.
+        c = StartMenu();
+        Assert.False(c.dialog.ActiveSelf);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.True(Rt.Log.Contains("Consent: put off until the next start of the game"));
+        Assert.True(AdsManager.Instance!.NetworksStarted);
+
+        // The next start of the game has a new manager: the question is back, with the game frozen.
+        AdsManager.Instance!.SceneObject.Destroy();
+        _rig.Step();
         c = StartMenu();
         Assert.True(c.dialog.ActiveSelf);
         Assert.Equal(0f, Rt.Time.TimeScale);

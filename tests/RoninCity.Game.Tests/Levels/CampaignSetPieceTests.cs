@@ -75,6 +75,10 @@ public sealed class CampaignSetPieceTests : IDisposable
         Assert.False(vanLeftBeforeFirstGroup);         // the first barrier held it until its group was down
         Assert.True(furthest >= 3);                    // it got onto the last stretch
         Assert.Null(rt.Scenes.Find("Van"));            // and the road block took it away
+        // The volume that took it is drawn only while the level is made: hidden in play, its trigger working.
+        var trap = rt.Scenes.Find("RoadBlock/VanTrap")!;
+        Assert.False(trap.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Same(trap.GetComponent<MeshRenderer>(), Assert.Single(trap.GetComponent<DisableAllMeshes>()!.renderers));
         Assert.True(_bot!.CarEntries >= 1 && _bot.SecondsDriving > 3, "the last stretch was not driven");
         var gates = rt.Scenes.Find("Gates")!.Transform;
         Assert.False(gates.Find("Gate1")!.SceneObject.ActiveSelf);

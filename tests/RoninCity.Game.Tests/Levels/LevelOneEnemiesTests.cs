@@ -120,7 +120,10 @@ public sealed class LevelOneEnemiesTests : IDisposable
         Run(1.2f);
         Assert.Equal("complete", LevelState());
         Run(4f);
-        Assert.False(Rt.Scenes.Find("ThugOnPhone").Exists());   // switched off five seconds after his death
+        // The body stays where he fell, laid to rest: nothing of it can be touched any more.
+        var body = Rt.Scenes.Find("ThugOnPhone");
+        Assert.True(body.Exists());
+        Assert.False(body!.GetComponent<CapsuleCollider>()!.Enabled);
     }
 
     [Fact]

@@ -43,11 +43,11 @@ internal sealed class CombatRig
         throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>The fighter prefab at the origin facing +Z, its buttons wired to stand-in objects, after one frame.</summary>
-    public CombatRig WithFighter(Vector3 position = default)
+    /// <summary>The fighter prefab (or a variant of it) at the origin facing +Z, its buttons wired to stand-in objects, after one frame.</summary>
+    public CombatRig WithFighter(Vector3 position = default, string prefab = "player/Fighter")
     {
         Rt.MakeCurrent();
-        Fighter = SceneObject.Instantiate(Content.GetPrefab("player/Fighter"), position, Quaternion.Identity);
+        Fighter = SceneObject.Instantiate(Content.GetPrefab(prefab), position, Quaternion.Identity);
         Ps = Fighter.GetComponent<PlayerScript>()!;
         Vtdc = Fighter.GetComponent<Game.Player.FighterController>()!;
         Anim = Fighter.GetComponent<Animator>()!;

@@ -249,6 +249,8 @@ public class MenuAdvertTests
         {
             ads = m.Scene.CreateObject("AdsManager").AddComponent<RecordingAds>();
             RoninCity.Game.Ads.AdsManager.Instance = ads;
+            // Not the run's first loading screen (that one is Loading1).
+            ads.FirstLoadingScreenSeen = true;
         }
         try
         {

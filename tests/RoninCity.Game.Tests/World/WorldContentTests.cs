@@ -11,7 +11,7 @@ namespace RoninCity.Game.Tests.World;
 public sealed class WorldContentTests
 {
     [Fact]
-    public void The_baton_knocks_a_crate_once_per_swing_and_breaks_it_on_the_fourth_but_carrying_it_past_does_nothing()
+    public void The_baton_knocks_a_crate_once_per_swing_and_breaks_it_on_the_third_but_carrying_it_past_does_nothing()
     {
         var rig = new CombatRig();
         rig.Rt.MakeCurrent();
@@ -26,15 +26,15 @@ public sealed class WorldContentTests
         var crate = SceneObject.Instantiate(rig.Content.GetPrefab("world/BreakableCrate"), volume.Position - new Vector3(0, 0.5f, 0), Quaternion.Identity);
         var prop = crate.GetComponent<PropHealth>()!;
         rig.Step(5);
-        Assert.Equal(2.5f, prop.propHealth);
+        Assert.Equal(2.0f, prop.propHealth);
 
-        for (int swing = 1; swing <= 3; swing++)
+        for (int swing = 1; swing <= 2; swing++)
         {
             ps.meleeHitting = true;
             rig.Step(3);
             ps.meleeHitting = false;
             rig.Step(3);
-            Assert.Equal(2.5f - 0.5f * swing, prop.propHealth);
+            Assert.Equal(2.0f - 0.5f * swing, prop.propHealth);
         }
         Assert.False(prop.isDestroyed);
         ps.meleeHitting = true;

@@ -172,6 +172,25 @@ public sealed class WorldPieceTests
     }
 
     [Fact]
+    public void Every_kind_of_renderer_below_is_switched_off_not_only_meshes()
+    {
+        var van = _w.Volume("VanTrap");
+        var body = _w.Plain("Body");
+        body.Transform.SetParent(van.Transform);
+        var skinned = body.AddComponent<SkinnedMeshRenderer>();
+        var sprite = body.AddComponent<SpriteRenderer>();
+        var trail = _w.Plain("Exhaust");
+        trail.Transform.SetParent(body.Transform);
+        var smoke = trail.AddComponent<TrailRenderer>();
+        var mesh = van.AddComponent<MeshRenderer>();
+        var hider = (DisableAllMeshes)van.AddComponent<DisableAllMeshes>();
+
+        Assert.Equal(4, hider.renderers.Count);
+        Assert.All(new Behaviour[] { mesh, skinned, sprite, smoke }, r => Assert.False(r.Enabled));
+        Assert.True(van.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
     public void A_light_volume_fades_the_place_in_real_time_on_entry_and_back_on_leaving()
     {
         var render = _w.Rt.Render;

@@ -1,0 +1,78 @@
+using RoninCity.Desktop;
+using RoninCity.Desktop.Autoplay;
+using RoninCity.Engine;
+using RoninCity.Game.World;
+using RoninCity.Packages.Character;
+
+namespace RoninCity.Game.Tests.Levels;
+
+/// <summary>
+/// Level 2's stall keeper, an older-style volume (TriggerActionScript_Old) with a typewriter story: walked into by the
+/// bot on its way to the square, then read page by page here as a player would.
+/// </summary>
+[Collection(LevelStatics.Name)]
+public sealed class StoryDialogTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    private GameBootstrap? _boot;
+
+    public void Dispose()
+    {
+        _boot?.Dispose();
+        RoninCity.Game.Ads.AdsManager.Instance = null;
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_stall_keeper_types_each_page_before_next_works_holds_the_fighter_and_lets_him_go_after_the_last()
+    {
+        _boot = new GameBootstrap(new LaunchOptions { Level = 2, Headless = true, Autoplay = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
+        var rt = _boot.Runtime;
+        Assert.True(_boot.LoadFirstScene());
+        var panel = rt.Scenes.Find("StoryDialog")!.Transform.Find("StoryPanel")!.SceneObject;
+        var volume = rt.Scenes.Find("Dialogs/StallKeeper")!;
+        var bot = new AutoplayBot(playOnThroughEndScreens: false);
+        for (int i = 0; i < 60 * 60 && !panel.ActiveSelf; i++)
+        {
+            bot.BeforeFrame(rt);
+            rt.Frame(Dt);
+        }
+        Assert.True(panel.ActiveSelf, "the fighter never reached the stall keeper");
+
+        var pages = volume.GetComponent<TriggerActionScript_Old>()!.PointText;
+        var text = panel.Transform.Find("PointText")!.SceneObject.GetComponent<Text>()!;
+        var next = panel.Transform.Find("Next")!.SceneObject;
+        var ok = panel.Transform.Find("OK")!.SceneObject;
+        var fighter = rt.Scenes.Find("Level/Player")!.GetComponent<FighterMotor>()!;
+        Assert.False(volume.ActiveSelf);                                   // it acts once
+        Assert.Equal(0f, rt.Time.TimeScale);                              // the world waits while it is read
+        Assert.True(fighter.lockMovement);
+
+        for (int page = 0; page < pages.Count; page++)
+        {
+            // Typing: a part of the page, and NEXT not usable yet, for as long as the letters take (real time).
+            rt.Frame(Dt);
+            Assert.InRange(text.text.Length, 1, pages[page].Length - 1);
+            if (next.ActiveSelf) Assert.False(next.GetComponent<Button>()!.IsClickable);
+            // One letter a 0.03 s wait, and a wait always ends on a later frame: two frames a letter at 60 a second.
+            for (int f = 0; f < pages[page].Length * 3 && text.text.Length < pages[page].Length; f++) rt.Frame(Dt);
+            rt.Run(3, Dt);    // the last letter's wait
+            Assert.Equal(pages[page], text.text);
+            if (page < pages.Count - 1)
+            {
+                Assert.True(next.GetComponent<Button>()!.Click());
+                continue;
+            }
+            Assert.False(next.ActiveSelf);                                 // the last page: GOT IT in its place
+            Assert.True(ok.ActiveSelf);
+        }
+
+        Assert.True(ok.GetComponent<Button>()!.Click());
+        rt.Run(30, Dt);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.False(fighter.lockMovement);
+        Assert.Equal(1f, fighter.timeScale);
+    }
+}
