@@ -91,6 +91,7 @@ public static class WindowHost
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
         var fullScreen = new Window.FullScreenSetting();
+        var windowSettings = new Window.WindowSettings();
         int frames = 0;
         var clock = Stopwatch.StartNew();
         var cpuAtStart = TimeSpan.Zero;
@@ -105,6 +106,7 @@ public static class WindowHost
             rt.Screen.Height = box.Height;
 
             fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11) && replay?.Replaying != true);
+            windowSettings.Update(rt, ownTiming: bench || monkeying);
             renderScale.Update(rt);
             scaled.Percent = overlay.RenderScale = renderScale.Percent;
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
@@ -144,6 +146,7 @@ public static class WindowHost
             if (box.X > 0 || box.Y > 0 || box.Width < surface.FramebufferWidth || box.Height < surface.FramebufferHeight)
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
             scaled.Render(rt, scene, surface, null);
+            Brightness.Draw(rt, surface);
             ui.Draw(rt, surface);
             adverts.Draw(rt, surface);
             if (watcher?.Reload.Error is { } reloadError) DrawReloadError(reloadError, surface);

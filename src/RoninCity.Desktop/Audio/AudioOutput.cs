@@ -58,11 +58,15 @@ public sealed unsafe class AudioOutput : IDisposable
         _wavs[name] = (mem, wav.Length);
     }
 
+    /// <summary>The gain sound effects played at last frame: the model's volume times the player's master and effects volumes.</summary>
+    public float EffectsGain { get; private set; } = 1f;
+
     /// <summary>Plays what the frame started and moves looping sounds with their sources.</summary>
     public void Update(Runtime rt)
     {
         _events.Clear();
         rt.Audio.DrainStarted(_events);
+        EffectsGain = Math.Clamp(rt.Audio.Volume, 0f, 1f) * VolumeMix.Effects(rt.Prefs, rt.Log);
         if (!_ready)
         {
             _events.Clear();
@@ -71,7 +75,7 @@ public sealed unsafe class AudioOutput : IDisposable
         var listener = rt.Audio.Listener;
         var lpos = listener.Exists() ? listener!.Transform.Position : Vector3.Zero;
         var lright = listener.Exists() ? listener!.Transform.Right : Vector3.UnitX;
-        float master = Math.Clamp(rt.Audio.Volume, 0f, 1f);
+        float master = EffectsGain;
         foreach (var e in _events)
         {
             var src = e.Source;

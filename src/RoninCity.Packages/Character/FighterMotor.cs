@@ -78,6 +78,7 @@ public partial class FighterMotor : Combatant
         if (!isDead && currentHealth <= 0f) Die();
         if (isDead) { speed = 0f; inputMagnitude = 0f; Fall(dt); return; }
         if (hud?.healthFill != null && healthRecovery > 0f) hud.healthFill.fillAmount = MathX.Clamp01(currentHealth / maxHealth);
+        hud?.Health(currentHealth, maxHealth);
 
         var move = ReadMove();
         float stick = MathF.Min(move.Length(), 1f);
