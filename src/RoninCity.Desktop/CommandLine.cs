@@ -39,6 +39,7 @@ public static class CommandLine
     private static readonly Option<string?> Record = new("--record") { Description = "Store the run's seed, content hash and input and length of every frame in FILE (window or headless)", HelpName = "FILE" };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play a --record file back frame for frame (its level, seed and ad settings), in the window or with --headless", HelpName = "FILE" };
     private static readonly Option<bool> Watch = new("--watch") { Description = "Window only: reload the open scene when a scene, prefab or animation file is saved" };
+    private static readonly Option<string?> ExportSounds = new("--export-sounds") { Description = "Write every sound effect, music track layer, stinger and ambience bed as a 16-bit 44.1 kHz WAV file under DIR, and exit", HelpName = "DIR" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     // Built once: the options are static, and building again for every parse stacked another copy of each check on
@@ -49,7 +50,7 @@ public static class CommandLine
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch, ExportIcon })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch, ExportIcon, ExportSounds })
             root.Options.Add(o);
         // --version prints what the menu and the log show, "ronin-city 1.0.0 (4271dfe)", not the raw build string.
         foreach (var o in root.Options)
@@ -101,7 +102,7 @@ public static class CommandLine
         {
             if (r.Parent is CommandResult c && TryGet<string?>(r, out var v) && v != null) ReplayConflicts(r, c, "--record");
         });
-        foreach (var o in new[] { Summary, DataDir, Screenshot, Content, SceneFile, Record, Replay })
+        foreach (var o in new[] { Summary, DataDir, Screenshot, Content, SceneFile, Record, Replay, ExportSounds })
             o.Validators.Add(r =>
             {
                 if (TryGet<string?>(r, out var s) && s != null && s.Trim().Length == 0) r.AddError($"{r.Option.Name} needs a path.");
@@ -239,6 +240,7 @@ public static class CommandLine
             RecordFile = result.GetValue(Record),
             ReplayFile = result.GetValue(Replay),
             Watch = result.GetValue(Watch),
+            ExportSoundsDir = result.GetValue(ExportSounds),
             ExportIconDir = result.GetValue(ExportIcon),
         };
         if (OutputClash(options) is string clash)
@@ -257,7 +259,7 @@ public static class CommandLine
         error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
         error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
         error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
-        error.WriteLine("                  [--export-icon DIR] [--version]");
+        error.WriteLine("                  [--export-icon DIR] [--export-sounds DIR] [--version]");
         error.WriteLine("Run 'ronin-city --help' for details.");
     }
 

@@ -64,6 +64,9 @@ public sealed class GameBootstrap : IDisposable
         if (options.AdSeed is int seed) ads.Seed = seed;
         if (options.AdFillRates != null)
             foreach (var (network, rate) in options.AdFillRates) ads.SetFillRate(network, rate);
+        // Before the first scene is built: the director picks each scene's track as it is made.
+        Music = Engine.Audio.MusicLibrary.Load(options.ContentDir);
+        RoninCity.Game.World.MusicDirector.Of(Runtime, Music);
         Runtime.Scenes.Source = options.SceneFile != null ? new SceneFileSource(Scenes, options.SceneFile, FirstScene) : Scenes;
     }
 
@@ -80,6 +83,9 @@ public sealed class GameBootstrap : IDisposable
     public UrlOpener Urls { get; }
     public ContentLoader Content { get; }
     public ContentSceneSource Scenes { get; }
+
+    /// <summary>The tracks of content/music (a file that did not load is a warning and plays nothing).</summary>
+    public Engine.Audio.MusicLibrary Music { get; }
 
     /// <summary>The scene to open first: --level N, else the menu.</summary>
     public int FirstScene => Options.Level ?? 0;

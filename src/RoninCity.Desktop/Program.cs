@@ -24,6 +24,7 @@ public static class Program
         if (options == null) return exit;
         if (options.CheckContent) return CheckContent(options, output, error);
         if (options.ExportIconDir != null) return ExportIcon(options.ExportIconDir, output, error);
+        if (options.ExportSoundsDir != null) return Audio.SoundExport.Run(options.ContentDir, options.ExportSoundsDir, output, error);
         Replay.ReplayFile? replay = null;
         if (options.ReplayFile != null)
         {

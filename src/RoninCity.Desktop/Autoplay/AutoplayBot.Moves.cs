@@ -55,6 +55,8 @@ public sealed partial class AutoplayBot
     public bool GoesOnAfterFailing(Runtime rt)
     {
         if (AdSimulation.Of(rt).Current != null) return true;
+        // Revived: the failed screen is on its way out and the level runs on.
+        if (rt.Scenes.FindFirst<RoninCity.Game.Screens.UIController>() is { LevelEnded: false }) return true;
         if (_secondChanceTried) return false;
         return UISystem.Of(rt).FindButton("SecondChanceButton") is { IsClickable: true };
     }

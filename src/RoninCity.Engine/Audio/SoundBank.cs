@@ -8,7 +8,7 @@ public static class SoundBank
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every clip with its length in seconds. "car_engine" loops seamlessly.</summary>
+    /// <summary>Every clip with its length in seconds. "car_engine" and the "amb_" sounds of places loop seamlessly.</summary>
     public static readonly IReadOnlyList<(string Name, float Length)> Clips =
     [
         ("swing1", 0.28f), ("swing2", 0.3f), ("swing3", 0.34f),
@@ -18,6 +18,7 @@ public static class SoundBank
         ("alert", 0.3f), ("level_complete", 0.9f), ("level_failed", 0.9f),
         ("wood_knock", 0.22f), ("no_target", 0.14f),
         ("watched", 0.36f),
+        ("amb_fountain", 3f), ("amb_radio", 4f),
     ];
 
     /// <summary>Registers every clip in <paramref name="audio"/> (a runtime's audio model does this when it is made).</summary>

@@ -34,6 +34,7 @@ public sealed class ContentChecker
         c.Validators.Add(new PrefabFileValidator());
         c.Validators.Add(new Animation.AnimationFileValidator());
         c.Validators.Add(new FontFileValidator());
+        c.Validators.Add(new Audio.MusicFileValidator());
         c.Validators.Add(new JsonFileValidator());
         return c;
     }
