@@ -16,7 +16,7 @@ public static class SoundBank
         ("gunshot", 0.5f), ("blade_throw", 0.3f), ("blade_hit", 0.25f),
         ("ui_click", 0.06f), ("pickup", 0.28f), ("car_engine", 1f), ("footstep", 0.12f),
         ("alert", 0.3f), ("level_complete", 0.9f), ("level_failed", 0.9f),
-        ("wood_knock", 0.22f), ("no_target", 0.14f),
+        ("wood_knock", 0.22f), ("no_target", 0.14f), ("car_crash", 0.5f),
         ("watched", 0.36f),
         ("amb_fountain", 3f), ("amb_radio", 4f),
     ];

@@ -32,6 +32,8 @@ public static class SoundSynth
             case "ui_click": Tone(s, 0, s.Length, 1900, 60f, 0.5f); break;
             case "pickup": Tone(s, 0, s.Length / 2, 880, 10f, 0.35f); Tone(s, s.Length / 3, s.Length, 1320, 9f, 0.35f); break;
             case "car_engine": Engine(s, rng); break;
+            // A dull body blow with the crunch and ring of sheet metal over it.
+            case "car_crash": Thump(s, 85, 35, 9f, 1f); Noise(s, rng, 0.09f, 0.7f, 3200, sweepTo: 700); Partials(s, [410, 690, 1150], 12f, 0.22f); break;
             case "footstep": Noise(s, rng, 0.05f, 0.5f, 700); Thump(s, 70, 50, 30f, 0.4f); break;
             case "alert": Sweep(s, 600, 1250, 0.4f); break;
             // Hollow and dry: a low knock with a short bright crack, wood rather than flesh.
