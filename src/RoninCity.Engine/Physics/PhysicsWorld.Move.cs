@@ -93,7 +93,9 @@ public sealed partial class PhysicsWorld
             var before = shape.Center;
             shape.Translate(step);
             var blocker = Depenetrate(ref shape, self, body, root);
-            if (!goRound || blocker == null || blocker.Body != null || Vector3.Dot(shape.Center - before, dir) > 0.35f * stepLen) continue;
+            // Only a step stopped (nearly) dead goes round: one that slides along a face is doing what it should.
+            var moved = shape.Center - before;
+            if (!goRound || blocker == null || blocker.Body != null || new Vector2(moved.X, moved.Z).Length() > 0.35f * stepLen) continue;
             var side = new Vector3(dir.Z, 0f, -dir.X);
             var toMiddle = blocker.Shape.Center - shape.Center;
             float s = Vector3.Dot(side, toMiddle);
