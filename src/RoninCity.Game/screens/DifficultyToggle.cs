@@ -14,7 +14,7 @@ public sealed class DifficultyToggle : Behaviour
 
     private void OnEnable() => Show();
 
-    public void Toggle()
+    public void NextDifficulty()
     {
         var next = Difficulty.Next(Difficulty.Of(Prefs, Log));
         PlayerSettings.Write(Prefs, PlayerSettings.Difficulty, (int)next);

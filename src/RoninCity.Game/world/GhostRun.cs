@@ -91,7 +91,7 @@ public sealed class GhostRun : Behaviour
     private void MakeTimer()
     {
         if (_ui == null || !_ui.InGameUI.Exists()) return;
-        _timer = UIBuild.Label("RunTimer", _ui.InGameUI.Transform, "", 412, 8, 200, 22, 16, TextAnchor.MiddleCenter, bold: true);
+        _timer = UIBuild.Label("RunTimer", _ui.InGameUI.Transform, "", 362, 86, 300, 22, 16, TextAnchor.MiddleCenter, bold: true);
     }
 
     private void FixedUpdate()
