@@ -93,6 +93,7 @@ public sealed partial class NPCScript : KillTriggerCarrier
     private void FixedUpdate()
     {
         HoldWhilePanicking();
+        GiveWay(Time.FixedDeltaTime);
         if (!isRunToSafe) StopBesideAMovingSafePoint();
         if (!isRunToSafe || aicc == null) return;
         var target = aicc.target;
