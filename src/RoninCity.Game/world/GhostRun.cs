@@ -17,7 +17,8 @@ public sealed class GhostRun : Behaviour
 
     private static readonly Color GhostColor = new(0.55f, 0.8f, 1f, 0.38f);
 
-    private readonly List<Vector4> _samples = new();
+    // Room for ten minutes of play from the start, so sampling allocates nothing as the run goes on.
+    private readonly List<Vector4> _samples = new(6000);
     private UIController? _ui;
     private SceneObject? _fighter;
     private GhostTrack? _ghost;
