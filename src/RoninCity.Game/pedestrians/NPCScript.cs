@@ -106,6 +106,7 @@ public sealed partial class NPCScript : Behaviour
     private void FixedUpdate()
     {
         HoldWhilePanicking();
+        GiveWay(Time.FixedDeltaTime);
         if (!isRunToSafe) StopBesideAMovingSafePoint();
         if (!isRunToSafe || aicc == null) return;
         var target = aicc.target;
