@@ -54,6 +54,12 @@ public sealed partial class EnemyAI : Behaviour
     /// switched off 5 seconds after death.
     /// </summary>
     public bool keepBody;
+    /// <summary>A gunman's first shot comes this many seconds after he notices the fighter: time to react.</summary>
+    public float reactionTime;
+    /// <summary>Least time between a gunman's shots, in seconds (0: one may be asked for on every physics step).</summary>
+    public float shotInterval;
+
+    private double _nextShotAt;
     private List<SpriteRenderer> s = new();
 
     /// <summary>Shots left in the current burst (tests read it).</summary>
@@ -69,6 +75,7 @@ public sealed partial class EnemyAI : Behaviour
         {
             // Aware from the start: nothing to be startled by.
             _alertSounded = true;
+            _nextShotAt = Time.FixedTime + reactionTime;
             playerDetected = true;
             GetComponent<AIControl>()!.target = gameManager.player;
         }
@@ -85,6 +92,7 @@ public sealed partial class EnemyAI : Behaviour
     private void SoundAlert()
     {
         _alertSounded = true;
+        _nextShotAt = Time.FixedTime + reactionTime;
         var audio = GetComponent<AudioSource>();
         audio?.PlayOneShot(Runtime.Audio.Clip("alert"));
     }
@@ -102,8 +110,9 @@ public sealed partial class EnemyAI : Behaviour
                 var me = Transform.Position;
                 var fighter = gameManager.player.Transform.Position;
                 Transform.LookAt(new Vector3(fighter.X, me.Y, fighter.Z));
-                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless())
+                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless() && Time.FixedTime >= _nextShotAt)
                 {
+                    _nextShotAt = Time.FixedTime + shotInterval;
                     if (bulletsPerBurst == 1) StartSequence(nameof(ResetBurstLimit));
                     bulletsPerBurst--;
                     wms.FireButton();
