@@ -47,6 +47,10 @@ public static class WindowSoak
             using var fonts = new FontSet(Path.Combine(content, "fonts"), rt.Log);
             using var ui = new UIRenderer(fonts, scene.Textures);
             using var audio = new AudioOutput(rt);
+            // Without a sound card the music still streams, to a stand-in that takes samples at 44.1 kHz, so that
+            // its underruns are counted all the same.
+            using var standIn = audio.Ready ? null : new MusicOutput(false, rt.Log, simulateDevice: true);
+            var music = audio.Music ?? standIn;
             var adverts = new AdvertOverlay(fonts);
             rt.Screen.Width = WindowHost.DefaultWidth;
             rt.Screen.Height = WindowHost.DefaultHeight;
@@ -54,11 +58,12 @@ public static class WindowSoak
             void Click()
             {
                 if (++clicks % 10 == 0) Draw();
-                else audio.Update(rt);
+                else { audio.Update(rt); standIn?.Update(rt); }
             }
             void Draw()
             {
                 audio.Update(rt);
+                standIn?.Update(rt);
                 if (++frame % drawEvery != 0) return;
                 Raylib.BeginDrawing();
                 var surface = new RenderSurface(0, 0, WindowHost.DefaultWidth, WindowHost.DefaultHeight, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -96,7 +101,8 @@ public static class WindowSoak
                 var p = Process.GetCurrentProcess();
                 p.Refresh();
                 Console.WriteLine($"{when,5}  {GC.GetTotalMemory(true) / 1048576.0,10:0.0}  {p.WorkingSet64 / 1048576.0,11:0.0}  {SoakLevels.Handles(p),7}  {loads,5}" +
-                    $"  ({scene.Resources}, fonts {fonts.FontCount}, sounds {audio.SoundCount}, sound streams {audio.StreamCount}, unloaded scenes alive {census.UnloadedAlive()})");
+                    $"  ({scene.Resources}, fonts {fonts.FontCount}, sounds {audio.SoundCount}, sound streams {audio.StreamCount}, unloaded scenes alive {census.UnloadedAlive()}, " +
+                    $"music {(music == null ? "off" : $"{music.FramesPlayed / 44100.0:0} s played, {music.Underruns} underruns")})");
             }
             Console.WriteLine($"window soak: {loads} loads, {frame / drawEvery} frames drawn in {clock.Elapsed.TotalSeconds:0} s; errors logged: {SoakLevels.Errors(rt)}");
             return 0;

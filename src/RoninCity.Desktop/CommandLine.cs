@@ -39,6 +39,7 @@ public static class CommandLine
     private static readonly Option<string?> Record = new("--record") { Description = "Store the run's seed, content hash and input and length of every frame in FILE (window or headless)", HelpName = "FILE" };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play a --record file back frame for frame (its level, seed and ad settings), in the window or with --headless", HelpName = "FILE" };
     private static readonly Option<bool> Watch = new("--watch") { Description = "Window only: reload the open scene when a scene, prefab or animation file is saved" };
+    private static readonly Option<string?> ExportSounds = new("--export-sounds") { Description = "Write every sound effect, music track layer, stinger and ambience bed as a 16-bit 44.1 kHz WAV file under DIR, and exit", HelpName = "DIR" };
     private static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: beside the executable, else the repository's content/)", HelpName = "DIR" };
 
     // Built once: the options are static, and building again for every parse stacked another copy of each check on
@@ -49,7 +50,7 @@ public static class CommandLine
     private static RootCommand Build()
     {
         var root = new RootCommand("Ronin City: a third-person martial-arts action game.");
-        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch, ExportIcon })
+        foreach (var o in new Option[] { Level, Headless, Seconds, Summary, DataDir, Verbose, CheckContent, Fullscreen, Screenshot, At, QuitAfter, Autoplay, DebugKeys, Overlay, Content, SceneFile, BenchFrames, Shadows, AdFill, AdSeed, Monkey, Seed, Record, Replay, Watch, ExportIcon, ExportSounds })
             root.Options.Add(o);
         // --version prints what the menu and the log show, "ronin-city 1.0.0 (4271dfe)", not the raw build string.
         foreach (var o in root.Options)
@@ -101,11 +102,19 @@ public static class CommandLine
         {
             if (r.Parent is CommandResult c && TryGet<string?>(r, out var v) && v != null) ReplayConflicts(r, c, "--record");
         });
-        foreach (var o in new[] { Summary, DataDir, Screenshot, Content, SceneFile, Record, Replay })
+        foreach (var o in new[] { Summary, DataDir, Screenshot, Content, SceneFile, Record, Replay, ExportSounds })
             o.Validators.Add(r =>
             {
                 if (TryGet<string?>(r, out var s) && s != null && s.Trim().Length == 0) r.AddError($"{r.Option.Name} needs a path.");
+                // A name that was not valid text reaches us with replacement characters: it would name another place.
+                else if (s != null && s.Contains('\uFFFD')) r.AddError($"{r.Option.Name} names a path that is not valid text (UTF-8); rename it or give another.");
             });
+        Content.Validators.Add(r =>
+        {
+            if (!TryGet<string?>(r, out var s) || s == null || s.Trim().Length == 0) return;
+            if (File.Exists(s)) r.AddError($"--content must name the content folder, not the file {s}.");
+            else if (!Directory.Exists(s)) r.AddError($"--content names {s}, which does not exist.");
+        });
         return root;
     }
 
@@ -152,7 +161,11 @@ public static class CommandLine
                 r.AddError($"--ad-fill needs a rate from 0 to 1, or network=rate pairs (admob, ironsource, unity, applovin), not '{token}'.");
                 return null;
             }
-            rates[network] = rate;
+            if (!rates.TryAdd(network, rate))
+            {
+                r.AddError($"--ad-fill names {network.Key()} twice ('{token}').");
+                return null;
+            }
         }
         if (rates.Count == 0) r.AddError("--ad-fill needs a rate from 0 to 1.");
         return rates;
@@ -190,12 +203,7 @@ public static class CommandLine
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
-            error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
-            error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
-            error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
-            error.WriteLine("                  [--export-icon DIR] [--version]");
-            error.WriteLine("Run 'ronin-city --help' for details.");
+            WriteUsage(error);
             exitCode = UsageError;
             return null;
         }
@@ -205,7 +213,7 @@ public static class CommandLine
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
-        return new LaunchOptions
+        var options = new LaunchOptions
         {
             Level = result.GetValue(Level),
             Headless = result.GetValue(Headless),
@@ -232,8 +240,60 @@ public static class CommandLine
             RecordFile = result.GetValue(Record),
             ReplayFile = result.GetValue(Replay),
             Watch = result.GetValue(Watch),
+            ExportSoundsDir = result.GetValue(ExportSounds),
             ExportIconDir = result.GetValue(ExportIcon),
         };
+        if (OutputClash(options) is string clash)
+        {
+            error.WriteLine(clash);
+            WriteUsage(error);
+            exitCode = UsageError;
+            return null;
+        }
+        return options;
+    }
+
+    private static void WriteUsage(TextWriter error)
+    {
+        error.WriteLine("Usage: ronin-city [--level N] [--headless] [--seconds S] [--summary FILE] [--data-dir DIR] [--verbose]");
+        error.WriteLine("                  [--check-content] [--fullscreen] [--screenshot FILE] [--at S] [--quit-after] [--autoplay] [--content DIR]");
+        error.WriteLine("                  [--debug-keys] [--overlay] [--scene-file FILE] [--bench-frames N] [--shadows soft|hard|none]");
+        error.WriteLine("                  [--ad-fill RATES] [--ad-seed N] [--monkey SEED] [--seed N] [--record FILE] [--replay FILE] [--watch]");
+        error.WriteLine("                  [--export-icon DIR] [--export-sounds DIR] [--version]");
+        error.WriteLine("Run 'ronin-city --help' for details.");
+    }
+
+    /// <summary>
+    /// Two outputs on one file, or an output over a file the game keeps in its data folder: one would silently replace
+    /// the other (a summary over the recording, over the player's preferences). Null when the outputs are apart.
+    /// </summary>
+    public static string? OutputClash(LaunchOptions o)
+    {
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        var outputs = new List<(string option, string path)>();
+        if (o.SummaryFile is { } summary) outputs.Add(("--summary", summary));
+        if (o.RecordFile is { } record) outputs.Add(("--record", record));
+        if (o.ScreenshotFile is { } shot) outputs.Add(("--screenshot", shot));
+        for (int i = 0; i < outputs.Count; i++)
+            for (int j = i + 1; j < outputs.Count; j++)
+                if (string.Equals(Full(outputs[i].path), Full(outputs[j].path), comparison))
+                    return $"{outputs[i].option} and {outputs[j].option} name the same file ({outputs[i].path}); give each its own.";
+        var data = Full(o.DataDir ?? GameBootstrap.DefaultDataDirectory());
+        foreach (var (option, path) in outputs)
+        {
+            var full = Full(path);
+            if (!string.Equals(Path.GetDirectoryName(full), data, comparison)) continue;
+            var name = Path.GetFileName(full);
+            if (name.StartsWith(PreferenceStore.FileName, comparison) || name.StartsWith("ronin-city", comparison) && name.EndsWith(".log", comparison))
+                return $"{option} names {path}, a file the game keeps in its data folder; write it somewhere else.";
+        }
+        return null;
+    }
+
+    private static string Full(string path)
+    {
+        try { return Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return path; }
     }
 
     /// <summary>

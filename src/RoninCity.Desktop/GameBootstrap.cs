@@ -34,9 +34,13 @@ public sealed class GameBootstrap : IDisposable
             if (!options.Verbose) (error ?? Console.Error).WriteLine("WARNING: " + text);
         }
         Log.Info($"Ronin City {AppVersion.Text} starting; data folder {DataDirectory}, content {options.ContentDir}");
-        var prefs = PreferenceStore.Open(DataDirectory, Log);
+        // A replay plays on what the recording started with: a recording, shared or damaged, can never touch a campaign.
+        var prefs = options.ReplayPreferences is { } recorded ? PreferenceStore.InMemory(Log, recorded) : PreferenceStore.Open(DataDirectory, Log);
         // Two copies on one folder: the one that saves last must not take back the other's unlock.
         prefs.KeepHighest("LevelsUnlocked");
+        // Records are kept as the best any copy made: the most cash, the shortest time.
+        prefs.KeepBest("BestCash", highest: true);
+        prefs.KeepBest("BestTime", highest: false);
         // One seed for every random draw of the run: given, or picked here and logged so the run can be repeated.
         Seed = options.Seed ?? Environment.TickCount & int.MaxValue;
         Log.Info($"Random seed {Seed}");
@@ -60,6 +64,9 @@ public sealed class GameBootstrap : IDisposable
         if (options.AdSeed is int seed) ads.Seed = seed;
         if (options.AdFillRates != null)
             foreach (var (network, rate) in options.AdFillRates) ads.SetFillRate(network, rate);
+        // Before the first scene is built: the director picks each scene's track as it is made.
+        Music = Engine.Audio.MusicLibrary.Load(options.ContentDir);
+        RoninCity.Game.World.MusicDirector.Of(Runtime, Music);
         Runtime.Scenes.Source = options.SceneFile != null ? new SceneFileSource(Scenes, options.SceneFile, FirstScene) : Scenes;
     }
 
@@ -76,6 +83,9 @@ public sealed class GameBootstrap : IDisposable
     public UrlOpener Urls { get; }
     public ContentLoader Content { get; }
     public ContentSceneSource Scenes { get; }
+
+    /// <summary>The tracks of content/music (a file that did not load is a warning and plays nothing).</summary>
+    public Engine.Audio.MusicLibrary Music { get; }
 
     /// <summary>The scene to open first: --level N, else the menu.</summary>
     public int FirstScene => Options.Level ?? 0;

@@ -78,6 +78,15 @@ public sealed record LaunchOptions
     /// <summary>Window: reload the open scene when a scene, prefab or animation file under the content folder is saved.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>Write every sound as WAV files under this folder and exit (--export-sounds), or null.</summary>
+    public string? ExportSoundsDir { get; init; }
+
     /// <summary>--export-icon: write the icon files into this folder and exit.</summary>
     public string? ExportIconDir { get; init; }
+
+    /// <summary>
+    /// A replay's recorded start: the run plays on a copy of these preferences in memory and never reads or writes the
+    /// data folder's preferences file. Null for every other run.
+    /// </summary>
+    public IReadOnlyDictionary<string, int>? ReplayPreferences { get; init; }
 }

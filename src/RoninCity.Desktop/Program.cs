@@ -8,16 +8,23 @@ public static class Program
     public static int Main(string[] args)
     {
         ParentConsole.Attach();
+        // The window and the runners write to the console directly too; every path to the terminal escapes.
+        Console.SetOut(TextWriter.Synchronized(TerminalText.Writer(Console.Out)));
+        Console.SetError(TextWriter.Synchronized(TerminalText.Writer(Console.Error)));
         return Run(args, Console.Out, Console.Error);
     }
 
     /// <summary>Runs the program with these arguments and writers (tests run it in-process); returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        // What reaches the terminal may quote a file's names (a scene file, a recording's button paths): never raw.
+        output = TerminalText.Writer(output);
+        error = TerminalText.Writer(error);
         var options = CommandLine.Parse(args, output, error, out int exit);
         if (options == null) return exit;
         if (options.CheckContent) return CheckContent(options, output, error);
         if (options.ExportIconDir != null) return ExportIcon(options.ExportIconDir, output, error);
+        if (options.ExportSoundsDir != null) return Audio.SoundExport.Run(options.ContentDir, options.ExportSoundsDir, output, error);
         Replay.ReplayFile? replay = null;
         if (options.ReplayFile != null)
         {
@@ -36,7 +43,7 @@ public static class Program
             return 1;
         }
         // Taken before anything else starts, so a stop that comes early is seen too.
-        using var stop = options.Headless ? new StopSignals() : null;
+        using var stop = new StopSignals();
         GameBootstrap boot;
         // A recording keeps the link opener's answers and a replay gives them back, opening nothing.
         var links = Replay.ReplayRunner.LinksFor(options, replay);
@@ -57,7 +64,7 @@ public static class Program
         {
             if (replay != null && options.Headless) return Replay.ReplayRunner.Replay(boot, replay, error, stop);
             if (options.Headless && options.Monkey != null) return Monkey.MonkeyRunner.Run(boot, output, error, stop);
-            return options.Headless ? HeadlessRunner.Run(boot, error, stop) : WindowHost.Run(boot, options, replay);
+            return options.Headless ? HeadlessRunner.Run(boot, error, stop) : WindowHost.Run(boot, options, replay, stop);
         }
         catch (Exception e) when (CrashReports)
         {

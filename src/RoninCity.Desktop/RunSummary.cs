@@ -6,7 +6,7 @@ namespace RoninCity.Desktop;
 
 /// <summary>
 /// The JSON summary of a headless run: scene, gameTime, levelState, enemiesDefeated, levelEnemies, cashEarned,
-/// preferences, ui, ads, camera and errors. The level counters are read by field name from the components on the objects named
+/// preferences, ui, ads, camera, music and errors. The level counters are read by field name from the components on the objects named
 /// "GameManager" (enemiesDefeated, levelEnemies, cashEarned) and "UIController" (LevelCompletePanel,
 /// LevelFailedPanel: a screen counts as open while its object is active); they are null where those are missing.
 /// </summary>
@@ -42,11 +42,11 @@ public static partial class RunSummary
     /// <param name="extra">Writes more members into the summary object (the monkey's report), or null.</param>
     public static void Write(Runtime rt, string path, long frames, Action<Utf8JsonWriter>? extra = null)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        WriteTo(rt, w, frames, extra);
+        AtomicFile.Write(path, stream =>
+        {
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            WriteTo(rt, w, frames, extra);
+        });
     }
 
     public static void WriteTo(Runtime rt, Utf8JsonWriter w, long frames, Action<Utf8JsonWriter>? extra = null)
@@ -96,6 +96,22 @@ public static partial class RunSummary
 
         WriteAds(rt, w);
         WriteCamera(rt, w);
+
+        // What the music plays at the end of the run: its track and layer, or nulls in silence.
+        var music = rt.Audio.Music;
+        w.WriteStartObject("music");
+        if (music.Track != null)
+        {
+            w.WriteString("track", music.Track.Name);
+            w.WriteString("layer", Engine.Audio.MusicTrack.LayerName(music.State));
+        }
+        else
+        {
+            w.WriteNull("track");
+            w.WriteNull("layer");
+        }
+        w.WriteNumber("gain", Math.Round(music.Gain, 3));
+        w.WriteEndObject();
 
         w.WriteStartArray("errors");
         foreach (var line in rt.Log.Lines)

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace RoninCity.Desktop;
 
 /// <summary>
-/// Turns SIGTERM and Ctrl-C (SIGINT) into a request the headless loop sees at its next frame, so a stopped run still
-/// writes its summary instead of dying mid-frame.
+/// Turns SIGTERM, Ctrl-C (SIGINT) and a closed terminal (SIGHUP) into a request the loop (headless or the window's)
+/// sees at its next frame, so a stopped run still writes its summary and recording instead of dying mid-frame.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
@@ -13,7 +13,7 @@ public sealed class StopSignals : IDisposable
 
     public StopSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {
@@ -30,7 +30,7 @@ public sealed class StopSignals : IDisposable
     public bool Requested => _signal != 0;
 
     /// <summary>The signal's name ("SIGTERM", "SIGINT"), or null.</summary>
-    public string? Name => _signal switch { 15 => "SIGTERM", 2 => "SIGINT", 0 => null, _ => "a signal" };
+    public string? Name => _signal switch { 15 => "SIGTERM", 2 => "SIGINT", 1 => "SIGHUP", 0 => null, _ => "a signal" };
 
     /// <summary>The conventional exit code of a run ended by the signal (128 + its number).</summary>
     public int ExitCode => 128 + _signal;
@@ -46,7 +46,7 @@ public sealed class StopSignals : IDisposable
         _signal = Number(context.Signal);
     }
 
-    private static int Number(PosixSignal signal) => signal switch { PosixSignal.SIGTERM => 15, PosixSignal.SIGINT => 2, _ => 1 };
+    private static int Number(PosixSignal signal) => signal switch { PosixSignal.SIGTERM => 15, PosixSignal.SIGINT => 2, PosixSignal.SIGHUP => 1, _ => 1 };
 
     public void Dispose()
     {

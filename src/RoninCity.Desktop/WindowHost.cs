@@ -19,7 +19,8 @@ public static class WindowHost
     public const int DefaultWidth = 1024, DefaultHeight = 576;
 
     /// <param name="replayFile">A recording to play in the window (--replay), or null.</param>
-    public static int Run(GameBootstrap boot, LaunchOptions options, Replay.ReplayFile? replayFile = null)
+    /// <param name="stop">SIGTERM, SIGINT or SIGHUP: the loop ends at the next frame and the run saves what it was asked to.</param>
+    public static int Run(GameBootstrap boot, LaunchOptions options, Replay.ReplayFile? replayFile = null, StopSignals? stop = null)
     {
         var rt = boot.Runtime;
         var log = rt.Log;
@@ -37,8 +38,12 @@ public static class WindowHost
         {
             // --record / --replay: set up before the first scene loads, finished (recording saved, summary written) after the loop.
             using var replay = Replay.WindowReplay.For(boot, replayFile, Console.Error);
-            int code = Loop(boot, options, replay);
-            return replay?.Finish(code, Console.Error) ?? code;
+            int code = Loop(boot, options, replay, stop, out long frames);
+            if (stop?.Requested == true) log.Info($"Stopped by {stop.Name}");
+            // The monkey writes its own summary; a recording or replay writes it in Finish.
+            if (replay != null) code = replay.Finish(code, Console.Error);
+            else if (options.Monkey == null && !Replay.ReplayRunner.WriteSummary(rt, options.SummaryFile, frames, Console.Error) && code == 0) code = 1;
+            return stop?.Requested == true ? stop.ExitCode : code;
         }
         finally
         {
@@ -46,8 +51,9 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameBootstrap boot, LaunchOptions options, Replay.WindowReplay? replay)
+    private static int Loop(GameBootstrap boot, LaunchOptions options, Replay.WindowReplay? replay, StopSignals? stop, out long framesRun)
     {
+        framesRun = 0;
         var rt = boot.Runtime;
         var log = rt.Log;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -85,12 +91,13 @@ public static class WindowHost
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
         var fullScreen = new Window.FullScreenSetting();
+        var windowSettings = new Window.WindowSettings();
         int frames = 0;
         var clock = Stopwatch.StartNew();
         var cpuAtStart = TimeSpan.Zero;
         double mainAtStart = 0;
 
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && replay?.Done != true)
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && replay?.Done != true && stop?.Requested != true)
         {
             float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
             if (!fixedStep && frames == 0) dt = 1f / 60f;
@@ -99,6 +106,7 @@ public static class WindowHost
             rt.Screen.Height = box.Height;
 
             fullScreen.Update(rt, Raylib.IsKeyPressed(KeyboardKey.F11) && replay?.Replaying != true);
+            windowSettings.Update(rt, ownTiming: bench || monkeying);
             renderScale.Update(rt);
             scaled.Percent = overlay.RenderScale = renderScale.Percent;
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
@@ -138,6 +146,7 @@ public static class WindowHost
             if (box.X > 0 || box.Y > 0 || box.Width < surface.FramebufferWidth || box.Height < surface.FramebufferHeight)
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
             scaled.Render(rt, scene, surface, null);
+            Brightness.Draw(rt, surface);
             ui.Draw(rt, surface);
             adverts.Draw(rt, surface);
             if (watcher?.Reload.Error is { } reloadError) DrawReloadError(reloadError, surface);
@@ -147,6 +156,7 @@ public static class WindowHost
             profile.Mark(FramePhase.Present);
             profile.EndFrame();
             frames++;
+            framesRun = frames;
             // How long a player waits for the first picture: the release's start-up figure is read from this line.
             if (frames == 1) log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
             benchTimer.Add(Raylib.GetFrameTime());

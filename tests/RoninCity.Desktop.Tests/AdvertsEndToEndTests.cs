@@ -113,6 +113,26 @@ public sealed class AdvertsEndToEndTests : IDisposable
         Assert.Contains("Adverts: Complete waits 2 s: the win shows first", log);
     }
 
+    [Fact]
+    public void A_headless_bot_that_falls_takes_the_second_chance_gets_up_and_the_run_ends_only_at_its_next_fall()
+    {
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(Path.Combine(_data, PreferenceStore.FileName), """{"showConsent": 1, "setConsent": 0}""");
+        var summary = Path.Combine(_data, "out.json");
+        var content = TempGame.RepositoryContent();
+        var (code, _, error) = TempGame.Run("--headless", "--autoplay", "--level", "1", "--scene-file", Path.Combine(content, "scenes", "secondchancetest.json"),
+            "--seconds", "120", "--seed", "5", "--summary", summary, "--data-dir", _data, "--content", content);
+        Assert.True(code == 0, error);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
+        var ads = doc.RootElement.GetProperty("ads");
+        Assert.Equal(["revived"], ads.GetProperty("rewarded").EnumerateArray().Select(o => o.GetProperty("outcome").GetString()));
+        Assert.Contains(ads.GetProperty("shows").EnumerateArray(), s => s.GetProperty("format").GetString() == "Rewarded" && s.GetProperty("result").GetString() == "finished");
+        Assert.Equal("failed", doc.RootElement.GetProperty("levelState").GetString());     // he fell again: no second offer
+        var log = File.ReadAllText(Path.Combine(_data, GameBootstrap.LogFileName));
+        Assert.True(log.IndexOf("Second chance: the fighter is back on his feet", StringComparison.Ordinal) < log.LastIndexOf("Autoplay: level failed", StringComparison.Ordinal));
+        Assert.Contains("Adverts: Fail refused: the player has not won a level yet", log);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -27,15 +27,16 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_parsed_into_the_launch_options()
     {
+        using var game = new TempGame();
         var o = CommandLine.Parse(
             ["--level", "3", "--headless", "--seconds", "2.5", "--summary", "s.json", "--data-dir", "d", "--verbose", "--fullscreen",
-             "--screenshot", "shot.png", "--at", "1.5", "--quit-after", "--autoplay", "--content", "c"],
+             "--screenshot", "shot.png", "--at", "1.5", "--quit-after", "--autoplay", "--content", game.Content],
             TextWriter.Null, TextWriter.Null, out int code)!;
         Assert.Equal(0, code);
         Assert.Equal(new LaunchOptions
         {
             Level = 3, Headless = true, Seconds = 2.5f, SummaryFile = "s.json", DataDir = "d", Verbose = true, Fullscreen = true,
-            ScreenshotFile = "shot.png", At = 1.5f, QuitAfter = true, Autoplay = true, ContentDir = Path.GetFullPath("c"),
+            ScreenshotFile = "shot.png", At = 1.5f, QuitAfter = true, Autoplay = true, ContentDir = Path.GetFullPath(game.Content),
         }, o);
 
         var defaults = CommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!;

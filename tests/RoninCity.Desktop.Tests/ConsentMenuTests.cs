@@ -81,6 +81,8 @@ public sealed class ConsentMenuTests : IDisposable
         var page = rt.Scenes.Find("Canvas/Mainmenu/WebPage")!;
         Assert.NotNull(page);
         Assert.True(dialog.ActiveSelf);
+        // Fully faded in although the question holds the game's clock.
+        Assert.True(page.GetComponent<RoninCity.Packages.Tween.UITween>() is { IsOpen: true, IsAnimating: false });
         Assert.Equal("web/privacy-policy.html", page.GetComponent<WebPageView>()!.Url);
         Assert.NotEqual("PAGE NOT AVAILABLE", page.GetComponent<WebPageView>()!.title.text);
         // Drawn over the question: a later sibling under the menu.

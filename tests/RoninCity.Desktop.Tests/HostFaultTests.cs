@@ -49,10 +49,14 @@ public class HostFaultTests(ITestOutputHelper output)
     [InlineData("", "", false)]
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]
-    public void A_window_is_only_tried_with_a_display(string? display, string? wayland, bool tried)
+    [InlineData(":99", null, false)]
+    [InlineData(null, "wayland-9", false)]
+    [InlineData(":99", "wayland-0", true)]
+    public void A_window_is_only_tried_with_a_display_that_answers(string? display, string? wayland, bool tried)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var message = DisplayCheck.Missing(name => env.GetValueOrDefault(name));
+        // ":0" and "wayland-0" stand for displays that are running; the others name nothing.
+        var message = DisplayCheck.Missing(name => env.GetValueOrDefault(name), (name, _) => name is ":0" or "wayland-0");
         if (!OperatingSystem.IsLinux()) Assert.Null(message);
         else if (tried) Assert.Null(message);
         else
@@ -62,13 +66,16 @@ public class HostFaultTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_how_to_run_and_exits_before_touching_the_window()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":87", null)]
+    [InlineData(null, "nowhere-7")]
+    public void Without_a_display_the_game_says_how_to_run_and_exits_before_touching_the_window(string? display, string? wayland)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop to open a window on
         using var game = new TempGame();
         using var p = Start(["--level", "1", "--data-dir", game.Data, "--content", TempGame.RepositoryContent()],
-            new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = game.Base });
         var (code, stdout, stderr) = Finish(p);
         output.WriteLine(stderr);
         Assert.Equal(1, code);
@@ -117,6 +124,7 @@ public class HostFaultTests(ITestOutputHelper output)
     [Theory]
     [InlineData("TERM", 143)]
     [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
     public void A_stop_signal_during_a_headless_run_still_writes_the_summary(string signal, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return; // signals are sent with kill(1) here
@@ -138,6 +146,35 @@ public class HostFaultTests(ITestOutputHelper output)
         using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
         Assert.Equal(1, doc.RootElement.GetProperty("scene").GetInt32());
         Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stop_signal_in_the_window_still_writes_the_summary_and_the_recording(bool record)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || FindOnPath("xvfb-run") == null || FindOnPath("pkill") == null, "needs xvfb-run and pkill");
+        using var game = new TempGame();
+        var summary = Path.Combine(game.Base, "s.json");
+        var recording = Path.Combine(game.Base, "r.json");
+        var args = new List<string> { "--level", "1", "--verbose", "--summary", summary, "--data-dir", game.Data, "--content", TempGame.RepositoryContent() };
+        if (record) args.AddRange(["--record", recording]);
+        using var p = Start(args, null, FindOnPath("xvfb-run"), "-a", "-s", "-screen 0 1280x720x24");
+        string? line;
+        var frames = 0;
+        while ((line = p.StandardOutput.ReadLine()) != null && !(line.StartsWith("First frame drawn") && ++frames > 0)) { }
+        Assert.NotNull(line);
+        Thread.Sleep(1000);
+        // The game, not xvfb-run: its command line names this test's own data folder.
+        using (var kill = Process.Start("pkill", ["-TERM", "-f", $"ronin-city.dll.*{game.Data}"])) kill.WaitForExit();
+        var (code, stdout, stderr) = Finish(p, 60);
+        output.WriteLine(stderr);
+
+        Assert.Contains("Stopped by SIGTERM", stdout);
+        Assert.Equal(143, code);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
+        Assert.Equal(1, doc.RootElement.GetProperty("scene").GetInt32());
+        if (record) Assert.True(Replay.ReplayFile.Load(recording, out var bad) is { Frames.Count: > 0 }, bad);
     }
 
     [SkippableFact]

@@ -97,6 +97,18 @@ public class BadContentTests
         var garbageFont = new byte[4096];
         new Random(7).NextBytes(garbageFont);
         byte[] shortFont = [0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0, 1, 2, 3];
+        // Eight prefabs, each holding ten of the next: ten million objects from eight small files.
+        var fan = new Dictionary<string, byte[]>();
+        for (int i = 0; i < 8; i++)
+        {
+            var kids = string.Join(", ", Enumerable.Repeat($$"""{ "prefab": "f{{i + 1}}" }""", 10));
+            fan[$"prefabs/f{i}.json"] = T(i < 7 ? $$"""{ "name": "F{{i}}", "children": [ {{kids}} ] }""" : """{ "name": "Leaf" }""");
+        }
+        fan["scenes/scene1.json"] = T("""{ "objects": [ { "prefab": "f0" } ] }""");
+        // The shipped font with one byte changed inside its glyph outlines: the header and directory still hold.
+        var font = File.ReadAllBytes(Path.Combine(RepositoryFonts(), "DejaVuSans.ttf"));
+        var damagedFont = (byte[])font.Clone();
+        damagedFont[font.Length / 2] ^= 0x5A;
 
         return new()
         {
@@ -118,6 +130,14 @@ public class BadContentTests
               "content/fonts/Title.ttf: not a TrueType or OpenType font (the file does not start with a font header)" },
             { "font cut short", new() { ["fonts/Cut.otf"] = shortFont },
               "content/fonts/Cut.otf: damaged font: the header lists 9 tables that do not fit in the file" },
+            { "damaged table inside a font", new() { ["fonts/Body.ttf"] = damagedFont },
+              "content/fonts/Body.ttf: damaged font: the 'glyf' table does not match its checksum" },
+            { "prefabs fanning out past the object limit", fan,
+              "content/prefabs/f1.json:1: object 'F1/f2': the file builds more than 200000 objects (prefab 'f2' holds 111111 itself)" },
+            { "collider within bounds but too large as scaled", new() { ["scenes/scene1.json"] = T("{ \"objects\": [ { \"name\": \"Wall\", \"scale\": [10000, 1, 1],\n \"components\": { \"BoxCollider\": { \"size\": [10000, 1, 1] } } } ] }") },
+              "content/scenes/scene1.json:2: object 'Wall', component 'BoxCollider', field 'size': with the object's scale it is 1E+08 m across; a collider may be at most 10000 m" },
+            { "clip far too long", new() { ["animation/clips/long.json"] = T("{ \"length\": 1e8,\n \"bones\": { \"A\": { \"rotation\": [[0, 0, 0, 0]] } } }") },
+              "content/animation/clips/long.json:1: field 'length': is 1E+08 s; a clip may be at most 60 s long" },
             { "prefabs chained past the nesting limit", chain,
               "content/prefabs/p099.json:1: object 'P99/p100': prefabs contain each other more than 100 deep (p000 -> p001 -> ... -> p099 -> p100)" },
             { "cached prefabs stacked past the nesting limit", tower,
@@ -125,6 +145,13 @@ public class BadContentTests
             { "objects written out past the nesting limit", new() { ["scenes/scene1.json"] = T("{ \"objects\": [\n" + deep + "\n] }") },
               "content/scenes/scene1.json:102: object 'N0/N1/N2/N3/N4/N5/N6/N7/N8/N9/N10/N11/N12/N13/N14/N15/N16/N17/N18/N19/N20/N21/N22/N23/N24/N25/N26/N27/N28/N29/N30/N31/N32/N33/N34/N35/N36/N37/N38/N39/N40/N41/N42/N43/N44/N45/N46/N47/N48/N49/N50/N51/N52/N53/N54/N55/N56/N57/N58/N59/N60/N61/N62/N63/N64/N65/N66/N67/N68/N69/N70/N71/N72/N73/N74/N75/N76/N77/N78/N79/N80/N81/N82/N83/N84/N85/N86/N87/N88/N89/N90/N91/N92/N93/N94/N95/N96/N97/N98/N99/N100': objects nest more than 100 levels deep" },
         };
+    }
+
+    private static string RepositoryFonts()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "RoninCity.sln"))) return Path.Combine(d.FullName, "content", "fonts");
+        throw new DirectoryNotFoundException("repository root not found");
     }
 
     [Theory]

@@ -44,6 +44,37 @@ public class MoveAndSlideTests
     }
 
     [Theory]
+    // what stands 2 m ahead, its offset across the way, whether the walker gets past it, and to which side (-1 left)
+    [InlineData("lamp post", 0f, true, 1)]       // dead centre: always round the same side
+    [InlineData("lamp post", 0.15f, true, -1)]   // a little to the right: round its left, away from its middle
+    [InlineData("lamp post", -0.15f, true, 1)]
+    [InlineData("tree", 0.1f, true, -1)]
+    [InlineData("wall", 0f, false, 0)]           // a wall head-on still stops him
+    public void A_walker_brushes_past_posts_and_trunks_but_a_wall_stops_him(string obstacle, float offset, bool passes, int side)
+    {
+        var (rig, c) = Walker(Vector3.Zero);
+        switch (obstacle)
+        {
+            case "lamp post": rig.Box("post", new Vector3(offset, 2.5f, 2f), new Vector3(0.2f, 5, 0.2f)); break;
+            case "tree": rig.Capsule("trunk", new Vector3(offset, 0, 2f), 0.3f, 4f); break;
+            case "wall": rig.Box("wall", new Vector3(offset, 1.5f, 2f), new Vector3(8, 3, 0.3f)); break;
+        }
+        Walk(c, new Vector3(0, 0, 0.1f), 60);
+        var p = c.Transform.Position;
+        if (passes)
+        {
+            Assert.True(p.Z > 4f, $"stuck at {p}");
+            Assert.True(MathF.Abs(p.X) < 1.2f, $"went far round: {p}");
+            Assert.Equal(side, Math.Sign(p.X));
+        }
+        else
+        {
+            Assert.Equal(2f - 0.15f - 0.4f, p.Z, 0.03f);
+            Assert.Equal(0f, p.X, 0.01f);
+        }
+    }
+
+    [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.8f, false)]
     public void A_ledge_up_to_the_step_height_is_climbed_a_higher_one_blocks(float ledge, bool climbs)

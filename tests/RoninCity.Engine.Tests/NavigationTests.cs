@@ -81,6 +81,35 @@ public class NavigationTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]     // they want to stand on his spot
+    [InlineData(0.6f)]   // closer than their bodies allow
+    public void Agents_closing_in_on_a_fighter_stand_round_him_and_never_inside_him(float stopping)
+    {
+        var rig = Street(building: false);
+        var fighter = rig.Make("Fighter");
+        fighter.Transform.Position = new Vector3(5, 0, 5);
+        var space = fighter.AddComponent<PersonalSpace>();
+        var agents = new List<NavMeshAgent>();
+        foreach (var from in new[] { new Vector3(-5, 0, 5), new Vector3(15, 0, 5), new Vector3(5, 0, -5), new Vector3(5, 0, 15) })
+        {
+            var a = Walker(rig, from, stopping);
+            a.radius = 0.4f;
+            a.SetDestination(fighter.Transform.Position);
+            agents.Add(a);
+        }
+        float closest = float.MaxValue;
+        for (int i = 0; i < 300; i++)
+        {
+            rig.Step(1);
+            // He steps about in the middle of them.
+            fighter.Transform.Position = new Vector3(5 + MathF.Sin(i * 0.05f), 0, 5);
+            foreach (var a in agents) closest = MathF.Min(closest, NavMeshAgent.Flat(a.Transform.Position - fighter.Transform.Position).Length());
+        }
+        Assert.True(closest >= 0.4f + space.radius - 0.1f, $"an agent came within {closest:F2} m of him");
+        foreach (var a in agents) Assert.True(NavMeshAgent.Flat(a.Transform.Position - fighter.Transform.Position).Length() < 1.6f, "they still reach him");
+    }
+
     [Fact]
     public void Unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {

@@ -15,6 +15,8 @@ public class PhysicsFarTests
         { "position at infinity", new Vector3(float.PositiveInfinity, 0, 0), Vector3.One },
         { "position of NaN", new Vector3(float.NaN, float.NaN, float.NaN), Vector3.One },
         { "box spanning 1e30 metres", new Vector3(0, 1000, 0), new Vector3(1e30f, 1, 1e30f) },
+        { "box spanning 1e8 metres (a 10 km box scaled by 10,000)", new Vector3(0, 1000, 0), new Vector3(1e8f, 1, 1e8f) },
+        { "box spanning 50 km", new Vector3(0, 1000, 0), new Vector3(5e4f, 1, 1) },
         { "box of NaN size", Vector3.Zero, new Vector3(float.NaN, 1, 1) },
     };
 

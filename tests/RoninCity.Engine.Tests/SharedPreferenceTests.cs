@@ -18,6 +18,8 @@ public sealed class SharedPreferenceTests : IDisposable
     {
         var store = PreferenceStore.Open(_dir, log);
         store.KeepHighest("LevelsUnlocked");
+        store.KeepBest("BestCash", highest: true);
+        store.KeepBest("BestTime", highest: false);
         return store;
     }
 
@@ -33,6 +35,15 @@ public sealed class SharedPreferenceTests : IDisposable
         { "a larger unlock from the older copy wins",
           (a, b) => { a.SetInt("LevelsUnlocked", 2); b.SetInt("LevelsUnlocked", 6); },
           "Graphics=1 LevelsUnlocked=6" },
+        { "a slower win saved later does not take back the other copy's best time",
+          (a, b) => { a.SetInt("BestTime1", 5); b.SetInt("BestTime1", 25); },
+          "BestTime1=5 Graphics=1" },
+        { "a faster win saved later is the best time",
+          (a, b) => { a.SetInt("BestTime1", 25); b.SetInt("BestTime1", 5); },
+          "BestTime1=5 Graphics=1" },
+        { "the most cash either copy picked up is kept, per level",
+          (a, b) => { a.SetInt("BestCash2", 300); b.SetInt("BestCash2", 120); b.SetInt("BestCash3", 40); },
+          "BestCash2=300 BestCash3=40 Graphics=1" },
         { "the last writer of an ordinary key wins",
           (a, b) => { a.SetInt("ShowAds", 1); b.SetInt("ShowAds", 2); },
           "Graphics=1 ShowAds=2" },
@@ -104,5 +115,47 @@ public sealed class SharedPreferenceTests : IDisposable
         Assert.Empty(seen);
         Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task A_file_caught_while_another_program_rewrites_it_in_place_is_read_not_set_aside()
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        const string Full = "{ \"LevelsUnlocked\": 7, \"BestTime1\": 30 }";
+        File.WriteAllText(path, Full);
+        // An editor's save: the file cut to nothing, then, a moment later, written again.
+        await using (var stream = new FileStream(path, FileMode.Truncate, FileAccess.Write, FileShare.ReadWrite))
+        {
+            var write = Task.Run(async () =>
+            {
+                await Task.Delay(150);
+                var bytes = System.Text.Encoding.UTF8.GetBytes(Full);
+                await stream.WriteAsync(bytes);
+                await stream.FlushAsync();
+            });
+            var log = new GameLog();
+            var store = Open(log);
+            await write;
+            Assert.Equal(7, store.GetInt("LevelsUnlocked"));
+            Assert.Empty(log.Problems);
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void A_copy_stuck_holding_the_lock_costs_one_short_wait_and_one_warning_not_every_save()
+    {
+        var lockPath = Path.Combine(_dir, PreferenceStore.LockFileName);
+        using var stuck = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var log = new GameLog();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var store = Open(log);
+        for (int i = 0; i < 5; i++) store.SetInt("Screenshot", i);
+        clock.Stop();
+
+        Assert.Single(log.Problems, l => l.Text.Contains("held") && l.Text.Contains(PreferenceStore.LockFileName));
+        // Six locked-out operations waited once: the old 15 s wait each would be a minute and a half.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+        Assert.Equal(4, Open(new GameLog()).GetInt("Screenshot"));
     }
 }

@@ -99,6 +99,50 @@ public class MeleeAndEffectsTests
         Assert.False(effect.Exists(), "the particles are cleaned up");
     }
 
+    [Theory]
+    // health lost of 100 (in one or more hits), health left: the vignette a little or deep, and what stays once it fades
+    [InlineData(new[] { 5f }, 95f, 0.15f, 0.25f, 0f)]
+    [InlineData(new[] { 25f }, 75f, 0.55f, 0.7f, 0f)]
+    [InlineData(new[] { 12f, 12f, 12f }, 64f, 0.65f, 0.7f, 0f)]    // hits in a row deepen it, up to the colour's own alpha
+    [InlineData(new[] { 40f, 40f }, 20f, 0.65f, 0.7f, 0.135f)]      // low on health a faint edge stays
+    public void A_hit_deepens_the_edge_vignette_by_the_health_it_took_and_it_fades_in_real_time(float[] hits, float left, float least, float most, float stays)
+    {
+        var rig = new PackageRig();
+        var hud = rig.Make("HUD").AddComponent<CharacterHud>();
+        hud.damageImage = rig.Make("Vignette", hud.Transform).AddComponent<Image>();
+        hud.damageImage.color = Color.Clear;
+        float health = 100f;
+        foreach (var lost in hits) hud.Hit(lost, health -= lost, 100f);
+        Assert.Equal(left, health);
+        // The game clock held (a hit-stop) or stopped (a dialog) does not hold the fade.
+        rig.Rt.Time.TimeScale = 0f;
+        rig.Step(1);
+        float a = hud.damageImage.color.A;
+        Assert.InRange(a, least, most);
+        rig.Step(150);
+        Assert.InRange(hud.damageImage.color.A, stays * 0.5f, stays + 0.01f);
+        Assert.True(stays == 0f || hud.damageImage.color.A > 0.02f, "low on health the edge stays");
+    }
+
+    [Fact]
+    public void A_heavy_blow_stops_the_game_clock_for_long_enough_to_see_at_sixty_frames_without_touching_the_time_scale()
+    {
+        var rig = new PackageRig();
+        var striker = rig.Make("Striker").AddComponent<Footsteps>();
+        var victim = rig.Make("Victim");
+        rig.Rt.Run(2, 1f / 60f);
+        CombatFeedback.Landed(striker, victim, Vector3.UnitZ, HitKind.Sword, heavy: true);
+        int held = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            double before = rig.Rt.Time.Time;
+            rig.Rt.Frame(1f / 60f);
+            if (rig.Rt.Time.Time == before) held++;
+            Assert.Equal(1f, rig.Rt.Time.TimeScale);
+        }
+        Assert.InRange(held, 8, 10);
+    }
+
     [Fact]
     public void Hit_effect_turns_the_message_into_a_burst_of_particles_where_the_hit_landed()
     {

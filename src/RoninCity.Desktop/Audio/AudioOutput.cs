@@ -19,6 +19,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<string, (nint data, int size)> _wavs = new(StringComparer.Ordinal);
     private readonly List<(AudioSource source, Music music)> _loops = new();
     private readonly List<AudioPlayEvent> _events = new(64);
+    private readonly MusicOutput? _music;
 
     public AudioOutput(Runtime rt)
     {
@@ -30,7 +31,11 @@ public sealed unsafe class AudioOutput : IDisposable
             return;
         }
         foreach (var (name, _) in SoundBank.Clips) Load(name, SoundSynth.Synthesize(name));
+        _music = new MusicOutput(_ready, rt.Log);
     }
+
+    /// <summary>The music and ambience stream, or null without an audio device.</summary>
+    public MusicOutput? Music => _music;
 
     public bool Ready => _ready;
 
@@ -58,11 +63,16 @@ public sealed unsafe class AudioOutput : IDisposable
         _wavs[name] = (mem, wav.Length);
     }
 
+    /// <summary>The gain sound effects played at last frame: the model's volume times the player's master and effects volumes.</summary>
+    public float EffectsGain { get; private set; } = 1f;
+
     /// <summary>Plays what the frame started and moves looping sounds with their sources.</summary>
     public void Update(Runtime rt)
     {
+        _music?.Update(rt);
         _events.Clear();
         rt.Audio.DrainStarted(_events);
+        EffectsGain = Math.Clamp(rt.Audio.Volume, 0f, 1f) * VolumeMix.Effects(rt.Prefs, rt.Log);
         if (!_ready)
         {
             _events.Clear();
@@ -71,7 +81,7 @@ public sealed unsafe class AudioOutput : IDisposable
         var listener = rt.Audio.Listener;
         var lpos = listener.Exists() ? listener!.Transform.Position : Vector3.Zero;
         var lright = listener.Exists() ? listener!.Transform.Right : Vector3.UnitX;
-        float master = Math.Clamp(rt.Audio.Volume, 0f, 1f);
+        float master = EffectsGain;
         foreach (var e in _events)
         {
             var src = e.Source;
@@ -136,6 +146,7 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Dispose()
     {
         if (!_ready) return;
+        _music?.Dispose();
         foreach (var (_, m) in _loops) Raylib.UnloadMusicStream(m);
         _loops.Clear();
         foreach (var voices in _voices.Values)

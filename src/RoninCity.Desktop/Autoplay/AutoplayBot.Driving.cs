@@ -30,7 +30,7 @@ public sealed partial class AutoplayBot
     /// <summary>Metres kept behind a van being chased, and how far off it may be and still be seen.</summary>
     private const float ChaseGap = 10f, ChaseSight = 70f;
     private const float CruiseSpeed = 18f, CornerSpeed = 6f, RunOverSpeed = 9f;
-    private const double StuckSeconds = 1.2, ReverseSeconds = 1.4, WalkToCarSeconds = 12, RouteInterval = 0.5;
+    private const double StuckSeconds = 0.5, ReverseSeconds = 1.4, WalkToCarSeconds = 12, RouteInterval = 0.5;
     private const int RetriesBeforeGivingUp = 4;
 
     private readonly List<EnterCar> _doors = new();
@@ -42,7 +42,7 @@ public sealed partial class AutoplayBot
     private Vector3 _quarryLast;
     private float _quarrySpeed;
     private double _quarrySeenAt, _nextQuarrySearch;
-    private double _nextDoorSearch, _nextRoute, _slowSince = -1, _reverseUntil, _walkToCarSince = -1, _noCarUntil;
+    private double _nextDoorSearch, _nextRoute, _slowSince = -1, _reverseUntil, _reverseFrom, _walkToCarSince = -1, _noCarUntil;
     private float _bestGoalDistance = float.MaxValue;
     private bool _carGivenUp, _driving, _fetchForChase;
 
@@ -111,18 +111,23 @@ public sealed partial class AutoplayBot
         var target = NearestLivingEnemy(rt, carPos);
         var stop = _carGivenUp || target == null ? NearestStop(carPos) : NearestStop(target.Transform.Position);
         bool exitShown = ui.ExitCarDoor_UI.Exists() && ui.ExitCarDoor_UI.ActiveSelf;
-        bool here = stop != null && exitShown && Flat(stop.Transform.Position - carPos).Length() < 6f;
+        // The bay the car stands in (its exit shows only once the car is down to a walking pace).
+        var bay = controller == null ? null : BayHolding(controller.Body);
+        bool here = bay != null && stop != null && Flat(stop.Transform.Position - carPos).Length() < 6f;
         bool fightNear = target != null && Flat(target.Transform.Position - carPos).Length() < 9f;
         // An enemy in front of the bonnet is run down before any stopping.
         var victim = _carGivenUp ? null : EnemyInTheWay(target, car.Transform);
-        if (exitShown && victim == null && (here || fightNear || stop == null))
+        if (bay != null && victim == null && (here || fightNear || stop == null))
         {
-            // In a bay: brake to a halt, then get out.
-            rt.Input.SetDeviceAxis("Horizontal", 0f);
+            // In a bay: brake, lining up with the bay while still rolling (a car left askew pins whoever walks past it
+            // against the kerb), and get out once the exit is offered.
+            var lane = bay.Transform.Forward;
+            float skew = MathF.IEEERemainder(MathF.Atan2(lane.X, lane.Z) - MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z), MathF.PI);
+            rt.Input.SetDeviceAxis("Horizontal", Math.Clamp(skew * 3f * MathF.Sign(speed), -1f, 1f));
             rt.Input.SetDeviceAxis("Jump", 1f);
             rt.Input.SetDeviceAxis("Vertical", speed > 0.3f ? -1f : 0f);
             SetActivity("stopping in the bay", null);
-            if (MathF.Abs(speed) < 0.3f && now >= _nextClick && uis.Click("ExitCarDoor_UI"))
+            if (exitShown && MathF.Abs(speed) < 1f && now >= _nextClick && uis.Click("ExitCarDoor_UI"))
             {
                 _nextClick = now + ClickInterval;
                 SetActivity("getting out of the car", null);
@@ -156,6 +161,7 @@ public sealed partial class AutoplayBot
         if (MathF.Abs(error) > TurnInReverse && speed < 4f)
         {
             // The way lies behind: back round with the wheel the other way rather than a U-turn into the kerb.
+            _reverseFrom = now;
             _reverseUntil = now + 0.5;
             return true;
         }
@@ -233,11 +239,47 @@ public sealed partial class AutoplayBot
         return car.TransformPoint(corner);
     }
 
+    private static readonly int VehicleLayer = Layers.Mask("Vehicle");
+
+    private Vector3? _detour;
+    private double _detourUntil;
+
+    /// <summary>
+    /// The navigation mesh knows nothing of a car left in the street: a way that runs into one within a few metres goes
+    /// round its nearer end instead, as a player walks round it; the corner chosen is kept until reached.
+    /// </summary>
+    private Vector3 PastParkedCars(Vector3 own, Vector3 heading, double now)
+    {
+        if (heading == Vector3.Zero) return heading;
+        if (_detour is { } kept)
+        {
+            var left = Flat(kept - own);
+            if (now < _detourUntil && left.Length() > 0.6f) return Vector3.Normalize(left);
+            _detour = null;
+        }
+        if (!Physics.Raycast(own + Vector3.UnitY * 0.9f, heading, out var hit, 2.5f, VehicleLayer)) return heading;
+        var car = hit.collider.Transform.Root;
+        var local = car.InverseTransformPoint(own);
+        var ahead = car.InverseTransformDirection(heading);
+        const float HalfWidth = 1.1f, HalfLength = 2.6f;
+        // Round the end the way already leans to (the nearer end when it leans to neither).
+        float end = MathF.Abs(ahead.Z) > 0.2f ? MathF.Sign(ahead.Z) : local.Z >= 0f ? 1f : -1f;
+        float side = MathF.Abs(local.X) > HalfWidth ? MathF.Sign(local.X) : ahead.X >= 0f ? 1f : -1f;
+        var corner = car.TransformPoint(new Vector3(side * (HalfWidth + 0.7f), 0f, end * (HalfLength + 0.9f)));
+        var to = Flat(corner - own);
+        if (to.LengthSquared() < 0.04f) return heading;
+        _detour = corner;
+        _detourUntil = now + 4;
+        return Vector3.Normalize(to);
+    }
+
     // Stopped while pushing on: back out with the wheel the other way for a moment, then try again; after a few tries
     // with no ground gained the car is given up (driven only to the nearest bay) and the reset key rights it.
     private bool Unstuck(Runtime rt, float speed, float toGoal, float error, double now)
     {
         if (toGoal < _bestGoalDistance - 3f) { _bestGoalDistance = toGoal; _retries = 0; }
+        // Backed into something too: forward again at once rather than push on.
+        if (now < _reverseUntil && now - _reverseFrom > StuckSeconds && MathF.Abs(speed) < 0.3f) _reverseUntil = now;
         if (now < _reverseUntil)
         {
             rt.Input.SetDeviceAxis("Horizontal", error > 0f ? -1f : 1f);
@@ -249,6 +291,7 @@ public sealed partial class AutoplayBot
         if (_slowSince < 0) { _slowSince = now; return false; }
         if (now - _slowSince < StuckSeconds) return false;
         _slowSince = -1;
+        _reverseFrom = now;
         _reverseUntil = now + ReverseSeconds;
         _nextRoute = 0;
         if (++_retries > RetriesBeforeGivingUp && !_carGivenUp)
@@ -368,6 +411,12 @@ public sealed partial class AutoplayBot
         _stops.Clear();
         if (_door != null) rt.Scenes.FindAll(_stops);
         return _door;
+    }
+
+    private CarStop? BayHolding(Rigidbody body)
+    {
+        foreach (var s in _stops) if (s.SceneObject.Exists() && s.CarInside == body) return s;
+        return null;
     }
 
     private CarStop? NearestStop(Vector3 to)

@@ -55,6 +55,8 @@ public sealed partial class AutoplayBot
     public bool GoesOnAfterFailing(Runtime rt)
     {
         if (AdSimulation.Of(rt).Current != null) return true;
+        // Revived: the failed screen is on its way out and the level runs on.
+        if (rt.Scenes.FindFirst<RoninCity.Game.Screens.UIController>() is { LevelEnded: false }) return true;
         if (_secondChanceTried) return false;
         return UISystem.Of(rt).FindButton("SecondChanceButton") is { IsClickable: true };
     }
@@ -152,6 +154,8 @@ public sealed partial class AutoplayBot
     }
 
     // Walking but not getting anywhere (a crate, another enemy in the way): side-step for a moment.
+    private static readonly List<Collider> Blockers = new();
+
     private void Unstick(Runtime rt, Vector3 own, double now)
     {
         if (Flat(own - _lastPos).Length() > 0.3f)
@@ -162,9 +166,18 @@ public sealed partial class AutoplayBot
         }
         if (_stuckSince < 0) _stuckSince = now;
         if (now - _stuckSince < 1.5) return;
+        _nextPath = 0;
+        // Pinned against a parked car (and a kerb or a wall): step away from it first.
+        Blockers.Clear();
+        Physics.OverlapSphere(own + Vector3.UnitY * 0.9f, 1.6f, Blockers, Layers.Mask("Vehicle"));
+        if (Blockers.Count > 0)
+        {
+            var away = Flat(own - Blockers[0].Transform.Root.Position);
+            Blockers.Clear();
+            if (away.LengthSquared() > 1e-4f) { Steer(rt, Vector3.Normalize(away), run: false); return; }
+        }
         rt.Input.SetDeviceAxis("Horizontal", (int)(now * 0.5) % 2 == 0 ? 1f : -1f);
         rt.Input.SetDeviceAxis("Vertical", 0f);
-        _nextPath = 0;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

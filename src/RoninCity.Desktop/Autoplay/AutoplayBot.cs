@@ -122,6 +122,7 @@ public sealed partial class AutoplayBot
             return;
         }
         SetActivity(ps.vtdc.isCrouching ? "creeping up on" : "walking to", target);
+        heading = PastParkedCars(own, heading, now);
         Steer(rt, heading, run: flat > 4f && !ps.vtdc.isCrouching);
         Unstick(rt, own, now);
     }

@@ -10,7 +10,7 @@ public static class TextureSynth
     public sealed record Pixels(int Width, int Height, byte[] Rgba);
 
     public static readonly string[] Names = ["white", "asphalt", "road", "crossing", "pavement", "concrete", "windows", "brick_windows", "circle", "ring", "spinner", "wheel", "stripes", "wood",
-        "blip_triangle", "blip_square", "blip_diamond", "blip_ring", "blip_star", "blip_frame"];
+        "blip_triangle", "blip_square", "blip_diamond", "blip_ring", "blip_star", "blip_frame", "vignette"];
 
     /// <summary>The texture of that name, or null when the name is unknown.</summary>
     public static Pixels? Make(string name) => name switch
@@ -32,6 +32,8 @@ public static class TextureSynth
         "stripes" => Fill(64, 64, (x, y, r) => (x + y) % 64 < 32 ? (214 + Noise(r, 6), 48, 40, 255) : Gray(236 + Noise(r, 6))),
         // Planks across the texture with a dark seam between them and a faint grain along them.
         "wood" => Fill(128, 128, Wood),
+        // White, clear in the middle and thickening towards the edges and corners: the damage image tints it red.
+        "vignette" => Fill(256, 144, (x, y, _) => (255, 255, 255, Vignette(x, y, 256, 144))),
         // Radar marks, one shape per kind, so no mark is told from another by its colour alone.
         "blip_triangle" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, Triangle))),
         "blip_square" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, (u, v) => 0.78f - MathF.Max(MathF.Abs(u), MathF.Abs(v))))),
@@ -41,6 +43,14 @@ public static class TextureSynth
         "blip_star" => Fill(64, 64, (x, y, _) => (255, 255, 255, Blip(x, y, Star))),
         _ => null,
     };
+
+    private static int Vignette(int x, int y, int w, int h)
+    {
+        float u = (x + 0.5f) / w * 2f - 1f, v = (y + 0.5f) / h * 2f - 1f;
+        float r = MathF.Sqrt(u * u * 0.8f + v * v * 0.8f);
+        float t = Math.Clamp((r - 0.65f) / 0.55f, 0f, 1f);
+        return (int)(255 * t * t * (3f - 2f * t));
+    }
 
     private static (int, int, int, int) Wood(int x, int y, Random r)
     {

@@ -15,6 +15,15 @@ public sealed class ReplayFile
     public const string Format = "ronin-city-replay";
     public const int Version = 2;
 
+    /// <summary>
+    /// The largest recording played: an hour of busy play is about 15 MB. A bigger file is refused before it is read,
+    /// so a damaged or hostile one cannot take the memory of the machine.
+    /// </summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>The most frames a recording may hold: four hours at 60 frames a second.</summary>
+    public const int MaxFrames = 4 * 3600 * 60;
+
     public int Seed { get; set; }
     public string ContentHash { get; set; } = "";
     public int Level { get; set; }
@@ -30,11 +39,10 @@ public sealed class ReplayFile
     public SortedDictionary<string, int> Preferences { get; } = new(StringComparer.Ordinal);
     public List<ReplayFrame> Frames { get; } = new();
 
-    public void Save(string path)
+    public void Save(string path) => AtomicFile.Write(path, Write);
+
+    private void Write(Stream stream)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
         using var w = new Utf8JsonWriter(stream);
         w.WriteStartObject();
         w.WriteString("format", Format);
@@ -132,19 +140,15 @@ public sealed class ReplayFile
     {
         error = "";
         var name = Path.GetFileName(path);
-        byte[] bytes;
-        try
+        var bytes = BoundedFile.Read(path, MaxBytes, out var problem);
+        if (bytes == null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"{name}: cannot read the recording ({e.Message.TrimEnd('.')}).";
+            error = $"{name}: cannot read the recording ({problem}).";
             return null;
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false });
             return Read(doc.RootElement);
         }
         catch (JsonException e)
@@ -197,7 +201,8 @@ public sealed class ReplayFile
         var prefs = Prop(root, "preferences", "the file");
         if (prefs.ValueKind != JsonValueKind.Object) throw new ReplayFormatException("\"preferences\" must be an object");
         foreach (var p in prefs.EnumerateObject())
-            file.Preferences[p.Name] = p.Value.TryGetInt32(out var v) ? v : throw new ReplayFormatException($"preference \"{p.Name}\" must be a whole number");
+            file.Preferences[p.Name] = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)
+                ? v : throw new ReplayFormatException($"preference \"{p.Name}\" must be a whole number");
         if (root.TryGetProperty("links", out var links))
         {
             if (links.ValueKind != JsonValueKind.Array) throw new ReplayFormatException("\"links\" must be an array of the opener's answers");
@@ -216,6 +221,7 @@ public sealed class ReplayFile
         }
         var frames = Prop(root, "frames", "the file");
         if (frames.ValueKind != JsonValueKind.Array) throw new ReplayFormatException("\"frames\" must be an array");
+        if (frames.GetArrayLength() > MaxFrames) throw new ReplayFormatException($"\"frames\" holds {frames.GetArrayLength()} frames, more than the {MaxFrames} a recording may hold");
         int index = 0;
         foreach (var f in frames.EnumerateArray()) file.Frames.Add(ReadFrame(f, index++));
         return file;
@@ -275,7 +281,8 @@ public sealed class ReplayFile
         foreach (var k in e.EnumerateArray())
         {
             var s = k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
-            if (!Enum.TryParse<Key>(s, ignoreCase: false, out var key) || key == Key.None || int.TryParse(s, out _))
+            // One key a name: the enum parser would also take "W, S" or "GamepadBack, Escape" as a sum of keys.
+            if (s.Contains(',') || !Enum.TryParse<Key>(s, ignoreCase: false, out var key) || !Enum.IsDefined(key) || key == Key.None || int.TryParse(s, out _))
                 throw new ReplayFormatException($"{where}: \"{field}\" holds \"{k}\", which is not a key");
             list.Add(key);
         }

@@ -6,8 +6,9 @@ namespace RoninCity.Desktop.Replay;
 /// <summary>
 /// --record and --replay. A recording keeps how the run was started and its input per frame; a replay starts the
 /// game the same way (level or scene file, seed, ad settings) and plays the input back frame for frame, each frame
-/// as long as it was, so its summary is the recorded run's, headless or in the window (<see cref="WindowReplay"/>). Content that changed since the recording, or preferences that differ from
-/// the recorded start, are reported (a warning line, on the console and in the summary's errors), never ignored.
+/// as long as it was, so its summary is the recorded run's, headless or in the window (<see cref="WindowReplay"/>).
+/// It plays on a copy of the recorded preferences in memory, so the data folder's are never read or written. Content
+/// that changed since the recording is reported (a warning line, on the console and in the summary's errors).
 /// </summary>
 public static class ReplayRunner
 {
@@ -56,7 +57,7 @@ public static class ReplayRunner
         return given with
         {
             Level = file.Level, Seed = file.Seed, SceneFile = file.SceneFile, AdSeed = file.AdSeed, AdFillRates = fill,
-            DebugKeys = file.DebugKeys, Autoplay = false, Monkey = null,
+            DebugKeys = file.DebugKeys, Autoplay = false, Monkey = null, ReplayPreferences = file.Preferences,
         };
     }
 
@@ -78,8 +79,6 @@ public static class ReplayRunner
         AdSimulation.Of(rt).AutoDismiss = file.AutoDismissAdverts;
         var hash = ContentHash.Of(boot.Options.ContentDir);
         if (hash != file.ContentHash) Report(rt, error, $"Replay: the content has changed since the recording (hash {Short(file.ContentHash)} recorded, {Short(hash)} now); the run may go another way");
-        foreach (var (k, v) in file.Preferences)
-            if (rt.Prefs.GetInt(k) != v) { Report(rt, error, $"Replay: the preferences differ from the recorded start ({k} was {v}); use a data folder like the recording's"); break; }
     }
 
     /// <summary>Plays a recording back headless; exit codes as <see cref="HeadlessRunner.Run"/>.</summary>

@@ -39,7 +39,9 @@ public sealed unsafe class FontSet : IDisposable
     {
         try
         {
-            var reason = FontFileValidator.Problem(File.ReadAllBytes(path));
+            var bytes = BoundedFile.Read(path, BoundedFile.FontBytes, out var unreadable);
+            if (bytes == null) return $"Font file '{path}': {unreadable}";
+            var reason = FontFileValidator.Problem(bytes);
             return reason == null ? null : $"Font file '{path}': {reason}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

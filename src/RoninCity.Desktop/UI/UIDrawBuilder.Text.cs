@@ -51,11 +51,21 @@ public sealed partial class UIDrawBuilder
 
     private static float Spacing(float px) => px * TextMetrics.SpacingFactor;
 
+    // The player's text size; larger text grows only as far as its rectangle holds it, so nothing spills over.
+    private float TextScaleFor(Text t, Rectangle r, float elementScale)
+    {
+        if (_textScale == 1f) return 1f;
+        if (_textScale < 1f) return _textScale;
+        var size = TextMetrics.Measure(t) * (_scale * elementScale);
+        float room = MathF.Min(r.Width / MathF.Max(1f, size.X), r.Height / MathF.Max(1f, size.Y));
+        return Math.Clamp(room, 1f, _textScale);
+    }
+
     private void AddText(Text t, Rectangle r, float alpha, float elementScale)
     {
         if (t.text.Length == 0 || elementScale <= 0.01f) return;
         // Texts grow and shrink with their panel while it tweens open or closed.
-        float px = MathF.Max(1f, t.fontSize * _scale * elementScale);
+        float px = MathF.Max(1f, t.fontSize * _scale * elementScale * TextScaleFor(t, r, elementScale));
         var font = _fonts.For(px, t.bold);
         var e = Entry(t, px, font);
         var color = Rl(t.color, RoninCity.Engine.Color.White, alpha);

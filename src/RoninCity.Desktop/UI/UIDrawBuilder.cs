@@ -28,6 +28,7 @@ public sealed partial class UIDrawBuilder
     private float _scale;
     private int _shapes;
     private InputDevice _device;
+    private float _textScale = 1f;
     private Button? _focused;
 
     public UIDrawBuilder(FontSet fonts, TextMeasure measure)
@@ -45,6 +46,7 @@ public sealed partial class UIDrawBuilder
         _surface = surface;
         _scale = surface.UiScale;
         _device = rt.Input.LastDevice;
+        _textScale = PlayerSettings.Read(rt.Prefs, PlayerSettings.TextSize, rt.Log) / 100f;
         var ui = UISystem.Of(rt);
         _focused = ui.FocusVisible ? ui.Focused : null;
         _shapes = (int)Raylib.GetShapesTexture().Id;

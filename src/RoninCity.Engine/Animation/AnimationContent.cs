@@ -156,7 +156,8 @@ public static class AnimationContent
     /// <summary>A file's text; bad UTF-8 is a located error rather than silently replaced characters.</summary>
     internal static string ReadText(string file, string display)
     {
-        var bytes = File.ReadAllBytes(file);
+        var bytes = BoundedFile.Read(file, BoundedFile.ContentBytes, out var problem)
+            ?? throw new AnimationContentException(display, 0, null, problem);
         int bad = ContentNode.FirstInvalidUtf8(bytes);
         if (bad >= 0)
         {
@@ -167,7 +168,9 @@ public static class AnimationContent
         return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
-    private static string Relative(string dir, string file) => Path.Combine("content", Path.GetRelativePath(dir, file)).Replace('\\', '/');
+    // Named from the content folder in use (its own name, as scene files are), not always "content".
+    private static string Relative(string dir, string file) =>
+        Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir))), Path.GetRelativePath(dir, file)).Replace('\\', '/');
 }
 
 /// <summary>Lets the content checker (--check-content) validate animation clips and controllers like any other content file.</summary>

@@ -15,6 +15,12 @@ namespace RoninCity.Engine.Animation;
 /// </summary>
 internal static class ClipLoader
 {
+    /// <summary>
+    /// The longest clip: a clip is baked at a fixed rate, so its memory grows with its length; a minute holds any move
+    /// a character makes, and more is a typo (1e5 s would bake gigabytes).
+    /// </summary>
+    public const float MaxLength = 60f;
+
     public static AnimationClip Parse(string name, string text, string file)
     {
         var root = AnimJson.Parse(text, file);
@@ -35,6 +41,7 @@ internal static class ClipLoader
         {
             length = r.Float("length");
             if (!(length > 0f)) throw r.Error(root["length"]!, "length", "must be above 0");
+            if (!(length <= MaxLength)) throw r.Error(root["length"]!, "length", $"is {ContentCheck.Show(length)} s; a clip may be at most {MaxLength} s long");
         }
 
         var parsed = new List<(string bone, List<Key>? rot, List<Key>? pos, AnimJson node)>();
@@ -64,6 +71,7 @@ internal static class ClipLoader
             }
             if (rootKeys != null) length = MathF.Max(length, rootKeys[^1].T);
             if (length <= 0f) throw new AnimationContentException(file, root.Line, "length", "missing, and no key lies after time 0");
+            if (!(length <= MaxLength)) throw new AnimationContentException(file, root.Line, "length", $"missing, and the last key lies at {ContentCheck.Show(length)} s; a clip may be at most {MaxLength} s long");
         }
         foreach (var p in parsed) { CheckRange(r, p.rot, length, "bones." + p.bone + ".rotation"); CheckRange(r, p.pos, length, "bones." + p.bone + ".position"); }
         CheckRange(r, rootKeys, length, "root.position");

@@ -24,6 +24,9 @@ public sealed class AudioModel
 
     public AudioListener? Listener { get; internal set; }
 
+    /// <summary>What the music is asked to play (the game's director writes it; the desktop's output follows it).</summary>
+    public Audio.MusicControl Music { get; } = new();
+
     /// <summary>Master volume, 0..1.</summary>
     public float Volume { get; set; } = 1f;
 

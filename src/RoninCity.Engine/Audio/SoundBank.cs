@@ -8,7 +8,7 @@ public static class SoundBank
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every clip with its length in seconds. "car_engine" loops seamlessly.</summary>
+    /// <summary>Every clip with its length in seconds. "car_engine" and the "amb_" sounds of places loop seamlessly.</summary>
     public static readonly IReadOnlyList<(string Name, float Length)> Clips =
     [
         ("swing1", 0.28f), ("swing2", 0.3f), ("swing3", 0.34f),
@@ -16,8 +16,9 @@ public static class SoundBank
         ("gunshot", 0.5f), ("blade_throw", 0.3f), ("blade_hit", 0.25f),
         ("ui_click", 0.06f), ("pickup", 0.28f), ("car_engine", 1f), ("footstep", 0.12f),
         ("alert", 0.3f), ("level_complete", 0.9f), ("level_failed", 0.9f),
-        ("wood_knock", 0.22f), ("no_target", 0.14f),
+        ("wood_knock", 0.22f), ("no_target", 0.14f), ("car_crash", 0.5f),
         ("watched", 0.36f),
+        ("amb_fountain", 3f), ("amb_radio", 4f),
     ];
 
     /// <summary>Registers every clip in <paramref name="audio"/> (a runtime's audio model does this when it is made).</summary>

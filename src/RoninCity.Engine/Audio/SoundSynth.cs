@@ -32,6 +32,8 @@ public static class SoundSynth
             case "ui_click": Tone(s, 0, s.Length, 1900, 60f, 0.5f); break;
             case "pickup": Tone(s, 0, s.Length / 2, 880, 10f, 0.35f); Tone(s, s.Length / 3, s.Length, 1320, 9f, 0.35f); break;
             case "car_engine": Engine(s, rng); break;
+            // A dull body blow with the crunch and ring of sheet metal over it.
+            case "car_crash": Thump(s, 85, 35, 9f, 1f); Noise(s, rng, 0.09f, 0.7f, 3200, sweepTo: 700); Partials(s, [410, 690, 1150], 12f, 0.22f); break;
             case "footstep": Noise(s, rng, 0.05f, 0.5f, 700); Thump(s, 70, 50, 30f, 0.4f); break;
             case "alert": Sweep(s, 600, 1250, 0.4f); break;
             // Hollow and dry: a low knock with a short bright crack, wood rather than flesh.
@@ -42,6 +44,8 @@ public static class SoundSynth
             case "level_failed": Arpeggio(s, [440f, 392f, 349.23f, 261.63f], 0.35f); break;
             // Two short high beeps: a watcher's ground has been stepped on.
             case "watched": Tone(s, 0, s.Length * 2 / 5, 1480, 14f, 0.45f); Tone(s, s.Length / 2, s.Length * 9 / 10, 1480, 14f, 0.45f); break;
+            case "amb_fountain": Seamless(s, rng, Fountain); break;
+            case "amb_radio": Seamless(s, rng, Radio); break;
         }
         Normalize(s, 0.9f);
         return s;
@@ -150,6 +154,58 @@ public static class SoundSynth
                 v += MathF.Sin(MathF.Tau * harmonics[h] * t + phases[h]) / (1 + h * 0.8f);
             float throb = 0.8f + 0.2f * MathF.Sin(MathF.Tau * 12 * t);
             s[i] = v * throb;
+        }
+    }
+
+    // Made half a second too long, then the overhang is faded into the opening: the end runs on into the start.
+    private static void Seamless(float[] s, RandomSource rng, Action<float[], RandomSource> make)
+    {
+        int over = (int)(Rate / 2);
+        var longer = new float[s.Length + over];
+        make(longer, rng);
+        for (int i = 0; i < s.Length; i++) s[i] = longer[i];
+        for (int i = 0; i < over; i++)
+        {
+            float k = i / (float)over;
+            s[i] = longer[i] * MathF.Sqrt(k) + longer[s.Length + i] * MathF.Sqrt(1f - k);
+        }
+    }
+
+    // Falling water: bright noise fluttering as drops land, over a low gurgle.
+    private static void Fountain(float[] s, RandomSource rng)
+    {
+        float lp = 0, lp2 = 0, bp = 0, low = 0, flutter = 0.5f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float n = (float)(rng.NextDouble() * 2 - 1);
+            if (i % 200 == 0) flutter = 0.4f + 0.6f * (float)rng.NextDouble();
+            lp += 0.6f * (n - lp);
+            lp2 += 0.08f * (lp - lp2);
+            bp = lp - lp2;
+            low += 0.01f * (n - low);
+            s[i] = bp * flutter * 0.8f + low * 2.5f;
+        }
+    }
+
+    // A small radio in a stall: a pentatonic tune on a reedy square, through a narrow band, with crackle.
+    private static void Radio(float[] s, RandomSource rng)
+    {
+        float[] tune = [659.25f, 587.33f, 523.25f, 440f, 523.25f, 587.33f, 659.25f, 783.99f, 659.25f, 587.33f, 523.25f, 587.33f, 440f, 392f, 440f, 523.25f];
+        float[] bassLine = [220f, 220f, 174.61f, 196f];
+        int note = (int)(Rate / 4);
+        float phase = 0, bphase = 0, lp = 0, hp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int k = i / note % tune.Length;
+            float t = i % note / Rate;
+            phase += tune[k] / Rate;
+            bphase += bassLine[i / (note * 4) % bassLine.Length] / Rate;
+            float sq = (phase % 1f < 0.5f ? 1f : -1f) * MathF.Exp(-t * 5f) * 0.5f;
+            float b = (bphase % 1f < 0.5f ? 1f : -1f) * 0.25f;
+            float x = sq + b + (rng.NextDouble() < 0.002 ? (float)(rng.NextDouble() * 2 - 1) : 0f) + (float)(rng.NextDouble() * 2 - 1) * 0.03f;
+            lp += 0.25f * (x - lp);
+            hp += 0.05f * (lp - hp);
+            s[i] = lp - hp;
         }
     }
 

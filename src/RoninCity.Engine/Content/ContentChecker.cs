@@ -34,6 +34,7 @@ public sealed class ContentChecker
         c.Validators.Add(new PrefabFileValidator());
         c.Validators.Add(new Animation.AnimationFileValidator());
         c.Validators.Add(new FontFileValidator());
+        c.Validators.Add(new Audio.MusicFileValidator());
         c.Validators.Add(new JsonFileValidator());
         return c;
     }
@@ -86,6 +87,8 @@ public sealed class ContentChecker
     private sealed class JsonFileValidator : IContentFileValidator
     {
         public bool Handles(string rel) => rel.EndsWith(".json", StringComparison.Ordinal);
-        public void Validate(string full, string rel, ContentLoader loader) => ContentNode.Parse(File.ReadAllBytes(full), loader.DisplayName(full));
+        public void Validate(string full, string rel, ContentLoader loader) =>
+            ContentNode.Parse(BoundedFile.Read(full, BoundedFile.ContentBytes, out var problem)
+                ?? throw new ContentException(new ContentLocation(loader.DisplayName(full), 0), problem), loader.DisplayName(full));
     }
 }

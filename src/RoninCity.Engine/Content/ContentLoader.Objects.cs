@@ -14,6 +14,12 @@ public sealed partial class ContentLoader
     /// </summary>
     public const int MaxNesting = 100;
 
+    /// <summary>
+    /// Most objects one file may build, prefab instances counted whole. The largest level builds a few thousand; a
+    /// chain of prefabs that each hold ten of the next would otherwise build millions and take the machine's memory.
+    /// </summary>
+    public const int MaxObjects = 200_000;
+
     /// <summary>Builds one object from its definition: written out, or a prefab instance with overrides.</summary>
     private SceneObject BuildObject(FileBuild b, ContentNode def, Transform? parent, string parentPath)
     {
@@ -27,9 +33,12 @@ public sealed partial class ContentLoader
             if (prefab.Value.Kind != ContentNodeKind.String) throw ValueBinder.Expected(b.At(prefab.Line), "a prefab name", prefab.Value);
             var at = new ContentLocation(b.File, prefab.Line, Join(parentPath, NameIn(def) ?? prefab.Value.Text));
             var template = GetPrefab(prefab.Value.Text, at);
-            int height = HeightOf(template);
+            var (height, count) = ShapeOf(template);
             if (depth - 1 + height > MaxNesting)
                 throw new ContentException(at, $"objects nest more than {MaxNesting} levels deep here (prefab '{prefab.Value.Text}' is {height} levels deep itself)");
+            b.Objects += count;
+            if (b.Objects > MaxObjects)
+                throw new ContentException(at, $"the file builds more than {MaxObjects} objects (prefab '{prefab.Value.Text}' holds {count} itself)");
             obj = Cloner.Clone(template);
         }
         else
@@ -41,6 +50,8 @@ public sealed partial class ContentLoader
                 new ContentLocation(b.File, def.Line, Join(parentPath, "?")), "the object has no 'name' (or 'prefab')");
             obj = new SceneObject(name.Value.Kind == ContentNodeKind.String ? name.Value.Text
                 : throw ValueBinder.Expected(new ContentLocation(b.File, name.Line, Join(parentPath, "?")), "a name", name.Value));
+            if (++b.Objects > MaxObjects)
+                throw new ContentException(new ContentLocation(b.File, def.Line, Join(parentPath, obj.Name)), $"the file builds more than {MaxObjects} objects");
         }
         if (parent != null) obj.Transform.SetParent(parent, false);
         b.ObjectLines[obj] = def.Line;
@@ -150,21 +161,23 @@ public sealed partial class ContentLoader
     }
 
     /// <summary>Levels of a template's hierarchy (1 for an object without children), worked out once per template.</summary>
-    private int HeightOf(SceneObject template)
+    /// <summary>How many levels deep a template's hierarchy is, and how many objects it holds.</summary>
+    private (int height, int count) ShapeOf(SceneObject template)
     {
-        if (_heights.TryGetValue(template, out int h)) return h;
+        if (_heights.TryGetValue(template, out var known)) return known;
         // Without recursion: the template is within the limit, but a chain of them need not be.
-        int height = 0;
+        int height = 0, count = 0;
         var stack = new Stack<(Transform t, int level)>();
         stack.Push((template.Transform, 1));
         while (stack.Count > 0)
         {
             var (t, level) = stack.Pop();
+            count++;
             if (level > height) height = level;
             foreach (var child in t.Children) stack.Push((child, level + 1));
         }
-        _heights[template] = height;
-        return height;
+        _heights[template] = (height, count);
+        return (height, count);
     }
 
     private static string PathWithin(SceneObject root, SceneObject o, string rootPath) =>

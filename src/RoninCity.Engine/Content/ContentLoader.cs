@@ -9,7 +9,7 @@ public sealed partial class ContentLoader
 {
     private readonly Dictionary<string, SceneObject> _prefabs = new(StringComparer.Ordinal);
     private readonly List<string> _loadingPrefabs = new();
-    private readonly Dictionary<SceneObject, int> _heights = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, (int height, int count)> _heights = new(ReferenceEqualityComparer.Instance);
     private readonly string _displayBase;
 
     /// <param name="contentRoot">The content folder (holding scenes/ and prefabs/).</param>
@@ -142,13 +142,8 @@ public sealed partial class ContentLoader
 
     private ContentNode Read(string fullPath, string display)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(fullPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(new ContentLocation(display, 0), e is FileNotFoundException or DirectoryNotFoundException
-                ? "the file does not exist" : "cannot read the file: " + e.Message);
-        }
+        var bytes = BoundedFile.Read(fullPath, BoundedFile.ContentBytes, out var problem)
+            ?? throw new ContentException(new ContentLocation(display, 0), problem);
         return ContentNode.Parse(bytes, display);
     }
 }

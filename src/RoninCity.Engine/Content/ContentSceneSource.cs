@@ -25,7 +25,13 @@ public sealed class ContentSceneSource(ContentLoader loader) : ISceneSource
     /// <exception cref="SceneBuildException">The file is missing (<paramref name="missingReason"/> says why that matters) or holds an error.</exception>
     public void BuildFromFile(string path, Scene scene, string missingReason = "the scene file does not exist")
     {
-        if (!File.Exists(path)) throw new SceneBuildException($"{Loader.DisplayName(path)}: {missingReason}");
+        if (!File.Exists(path))
+        {
+            // A link to nothing, a loop or a folder is named as what it is; only a path with nothing there is "missing".
+            var why = BoundedFile.Check(path, BoundedFile.ContentBytes, out _);
+            bool missing = why == null || why == "the file does not exist";
+            throw new SceneBuildException($"{Loader.DisplayName(path)}: {(missing ? missingReason : why)}");
+        }
         Loader.Audio = scene.Runtime.Audio;
         LoadedScene loaded;
         try

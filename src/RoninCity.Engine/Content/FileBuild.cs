@@ -12,6 +12,9 @@ internal sealed class FileBuild(ContentLoader loader, string displayFile)
     public readonly List<PendingReference> Pending = new();
     public readonly List<Action> AfterResolve = new();
 
+    /// <summary>Objects built so far, prefab instances counted whole (bounded by <see cref="ContentLoader.MaxObjects"/>).</summary>
+    public int Objects;
+
     // Where objects and components were written in this file, for checks made once it is built.
     public readonly Dictionary<SceneObject, int> ObjectLines = new(ReferenceEqualityComparer.Instance);
     public readonly Dictionary<Component, (int line, string key, Dictionary<string, int> fields)> ComponentLines = new(ReferenceEqualityComparer.Instance);

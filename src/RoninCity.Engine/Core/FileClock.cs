@@ -16,5 +16,8 @@ internal static class FileClock
 
     /// <summary>A short, uneven pause before a retry, so two copies of the game do not retry in step.</summary>
     public static void RetryPause() => Thread.Sleep(5 + Jitter.Next(10));
+
+    /// <summary>The pause between reads of a file that another program may be rewriting.</summary>
+    public static void SettlePause() => Thread.Sleep(50);
 #pragma warning restore RS0030
 }

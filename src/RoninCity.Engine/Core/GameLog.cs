@@ -103,8 +103,10 @@ public sealed class GameLog : IDisposable
         if (_file != null) WriteFile(formatted);
         if (Console)
         {
-            if (level is LogLevel.Info or LogLevel.Debug) System.Console.WriteLine(formatted);
-            else System.Console.Error.WriteLine(formatted);
+            // Lines can carry names from files; the terminal gets them with their control characters written out.
+            var shown = TerminalText.Escape(formatted);
+            if (level is LogLevel.Info or LogLevel.Debug) System.Console.WriteLine(shown);
+            else System.Console.Error.WriteLine(shown);
         }
         LineWritten?.Invoke(line);
     }

@@ -7,8 +7,13 @@ public sealed partial class PreferenceStore
     /// <summary>How long a save waits for another copy's lock (or a file another program holds) before giving up.</summary>
     private static readonly TimeSpan ShareWait = TimeSpan.FromSeconds(2);
 
-    // Saves are short, but many copies saving under a loaded disk can queue for a while; only a stuck holder waits this out.
-    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(15);
+    // Saves are short, so a lock held longer than this is held by a copy that has stopped (suspended, or hung): the
+    // save goes on without it (the rename is still atomic), says so once, and no later save waits for it again.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    // A file caught between another program's truncate and write reads empty or cut short: read again for this long
+    // before taking it for damaged.
+    private static readonly TimeSpan SettleWait = TimeSpan.FromSeconds(1);
 
     private void Load()
     {
@@ -25,7 +30,7 @@ public sealed partial class PreferenceStore
             _log.Warning($"Could not read preferences from {_path} ({e.Message}); using defaults, and this run's preferences are not saved.");
             return;
         }
-        var read = Parse(bytes, out var problem);
+        var read = ParseSettled(ref bytes, out var problem);
         if (read != null)
         {
             foreach (var (k, v) in read) _values[k] = v;
@@ -55,7 +60,7 @@ public sealed partial class PreferenceStore
         {
             return merged;
         }
-        var read = Parse(bytes, out var problem);
+        var read = ParseSettled(ref bytes, out var problem);
         if (read != null)
         {
             foreach (var (k, v) in read) merged[k] = v;
@@ -64,6 +69,24 @@ public sealed partial class PreferenceStore
         var aside = KeepAside(out var moveError) ?? throw new IOException($"the file there is damaged ({problem}) and could not be kept aside ({moveError})");
         _log.Warning($"Preferences file {_path} was damaged ({problem}); it was kept as {aside} and replaced by this run's preferences.");
         return merged;
+    }
+
+    /// <summary>
+    /// The values in <paramref name="bytes"/>; when they are not a preferences file, the file is read again for a moment
+    /// (an editor saving in place truncates, then writes) and only bytes that stay bad are damage.
+    /// </summary>
+    private Dictionary<string, int>? ParseSettled(ref byte[] bytes, out string problem)
+    {
+        var read = Parse(bytes, out problem);
+        var until = FileClock.UtcNow + SettleWait;
+        while (read == null && FileClock.UtcNow < until)
+        {
+            FileClock.SettlePause();
+            try { bytes = Retry(() => File.ReadAllBytes(_path!)); }
+            catch (Exception e) when (IsDiskError(e)) { break; }
+            read = Parse(bytes, out problem);
+        }
+        return read;
     }
 
     /// <summary>The values in the bytes, or null with the reason they are not a preferences file.</summary>
@@ -148,16 +171,25 @@ public sealed partial class PreferenceStore
     {
         if (_path == null) return null;
         var lockPath = _path[..^FileName.Length] + LockFileName;
-        var until = FileClock.UtcNow + LockWait;
+        var until = FileClock.UtcNow + (_lockStuck ? TimeSpan.Zero : LockWait);
         while (true)
         {
             try
             {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                var held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                _lockStuck = false;
+                return held;
             }
             catch (IOException e) when (IsSharingViolation(e) && FileClock.UtcNow < until)
             {
                 FileClock.RetryPause();
+            }
+            catch (IOException e) when (IsSharingViolation(e))
+            {
+                if (!_lockStuck && !_lockWarned)
+                    _log.Warning($"Another copy of the game has held {lockPath} for over {LockWait.TotalSeconds:0} s (stopped or hung?); saving without it.");
+                _lockStuck = _lockWarned = true;
+                return null;
             }
             catch (Exception e) when (IsDiskError(e))
             {

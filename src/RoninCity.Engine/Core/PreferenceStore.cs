@@ -20,11 +20,14 @@ public sealed partial class PreferenceStore
     // What this copy changed since its last save: a value, or null for a deleted key.
     private readonly Dictionary<string, int?> _changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _highest = new(StringComparer.Ordinal);
+    private readonly List<(string prefix, bool highest)> _recordPrefixes = new();
     private readonly string? _path;
     private readonly GameLog _log;
     private bool _cleared;
     private bool _readOnly;
     private bool _saveWarned;
+    private bool _lockStuck;
+    private bool _lockWarned;
 
     private PreferenceStore(string? path, GameLog log)
     {
@@ -34,6 +37,14 @@ public sealed partial class PreferenceStore
 
     /// <summary>A store that is never written to disk (tests).</summary>
     public static PreferenceStore InMemory(GameLog log) => new(null, log);
+
+    /// <summary>A store that starts with <paramref name="values"/> and is never written to disk (a replay's).</summary>
+    public static PreferenceStore InMemory(GameLog log, IReadOnlyDictionary<string, int> values)
+    {
+        var store = new PreferenceStore(null, log);
+        foreach (var (k, v) in values) store._values[k] = v;
+        return store;
+    }
 
     /// <summary>
     /// Opens the store in <paramref name="dataDir"/>, reading what is there and removing temporary files that a
@@ -54,9 +65,10 @@ public sealed partial class PreferenceStore
             return new PreferenceStore(null, log);
         }
         var store = new PreferenceStore(path, log);
-        using (store.TakeLock())
+        using (var held = store.TakeLock())
         {
-            store.RemoveStaleTemporaries();
+            // Only the lock's holder knows no save is in flight; without it another copy's temporary file may be live.
+            if (held != null) store.RemoveStaleTemporaries();
             store.Load();
         }
         return store;
@@ -75,6 +87,21 @@ public sealed partial class PreferenceStore
     /// the higher one is kept.
     /// </summary>
     public void KeepHighest(string key) => _highest.Add(key);
+
+    /// <summary>
+    /// Marks every key that starts with <paramref name="prefix"/> as a record: a best cash only grows
+    /// (<paramref name="highest"/>), a best time only shrinks. When another copy saved a better value, it is kept.
+    /// </summary>
+    public void KeepBest(string prefix, bool highest) => _recordPrefixes.Add((prefix, highest));
+
+    /// <summary>The value a save writes for <paramref name="key"/>: ours, unless a kept-best key has a better one on disk.</summary>
+    private int Merge(string key, int ours, int theirs)
+    {
+        if (_highest.Contains(key)) return Math.Max(ours, theirs);
+        foreach (var (prefix, highest) in _recordPrefixes)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) return highest ? Math.Max(ours, theirs) : Math.Min(ours, theirs);
+        return ours;
+    }
 
     /// <summary>Sets a value and saves the store.</summary>
     public void SetInt(string key, int value)
@@ -116,7 +143,7 @@ public sealed partial class PreferenceStore
                 foreach (var (k, v) in _changed)
                 {
                     if (v is not int value) merged.Remove(k);
-                    else if (!(_highest.Contains(k) && merged.TryGetValue(k, out var theirs) && theirs > value)) merged[k] = value;
+                    else merged[k] = merged.TryGetValue(k, out var theirs) ? Merge(k, value, theirs) : value;
                 }
                 tmp = $"{_path}.{Environment.ProcessId}-{FileClock.UniqueName()}.tmp";
                 WriteFile(tmp, merged);

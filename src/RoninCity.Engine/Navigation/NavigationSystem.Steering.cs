@@ -114,6 +114,7 @@ public sealed partial class NavigationSystem
             }
             if (mesh.IsWalkable(next)) next.Y = mesh.HeightAt(next) + a.baseOffset;
         }
+        next = OutOfSpaces(a, next);
         a.Velocity = v;
         a.Position = next;
         if (a.updatePosition && next != t.Position)
@@ -133,6 +134,27 @@ public sealed partial class NavigationSystem
                 t.Rotation = MathX.RotateTowards(t.Rotation, MathX.LookRotation(face), a.angularSpeed * dt);
         }
         if (a.HasDestination && a.Corners.Count > 0) a.Remaining = PathLength(a, next);
+    }
+
+    // Out of every personal space the agent has walked into, straight away from its owner, where the mesh allows.
+    private Vector3 OutOfSpaces(NavMeshAgent a, Vector3 next)
+    {
+        for (int i = 0; i < _spaces.Count; i++)
+        {
+            var s = _spaces[i];
+            if (s.SceneObject == a.SceneObject) continue;
+            var at = s.Transform.Position;
+            var d = new Vector3(next.X - at.X, 0f, next.Z - at.Z);
+            float min = a.radius + s.radius, dist = d.Length();
+            if (dist >= min) continue;
+            // Dead on the owner's spot: back out the way the agent came.
+            var dir = dist > 1e-4f ? d / dist : NavMeshAgent.Flat(a.Position - at) is var back && back.LengthSquared() > 1e-8f ? Vector3.Normalize(back) : Vector3.UnitX;
+            var pushed = new Vector3(at.X + dir.X * min, next.Y, at.Z + dir.Z * min);
+            var mesh = Mesh;
+            if (mesh == null || mesh.IsWalkable(pushed)) next = pushed;
+            else if (NavMeshAgent.Flat(a.Position - at).LengthSquared() > dist * dist) next = new Vector3(a.Position.X, next.Y, a.Position.Z);
+        }
+        return next;
     }
 
     /// <summary>

@@ -82,6 +82,15 @@ public sealed partial class NavigationSystem : IEngineSystem
         if (a.HasDestination) RequestPath(a);
     }
 
+    private readonly List<PersonalSpace> _spaces = new(4);
+
+    internal void AddSpace(PersonalSpace s)
+    {
+        if (!_spaces.Contains(s)) _spaces.Add(s);
+    }
+
+    internal void RemoveSpace(PersonalSpace s) => _spaces.Remove(s);
+
     internal void Remove(NavMeshAgent a)
     {
         if (a.System != this) return;

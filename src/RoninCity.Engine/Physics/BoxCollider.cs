@@ -21,5 +21,6 @@ public sealed class BoxCollider : Collider, IContentChecked
         check.Within("size.x", size.X, 0f, MaxExtent, "metres");
         check.Within("size.y", size.Y, 0f, MaxExtent, "metres");
         check.Within("size.z", size.Z, 0f, MaxExtent, "metres");
+        CheckPlacedSize(check, "size");
     }
 }

@@ -49,6 +49,7 @@ public sealed class CapsuleCollider : Collider, IContentChecked
     {
         check.Within(nameof(radius), radius, 0f, MaxExtent, "metres");
         check.Within(nameof(height), height, 0f, MaxExtent, "metres");
+        CheckPlacedSize(check, nameof(height));
         check.Within(nameof(direction), direction, 0, 2, "0 is x, 1 is y, 2 is z");
     }
 }

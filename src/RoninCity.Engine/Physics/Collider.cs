@@ -19,6 +19,19 @@ public abstract class Collider : Behaviour
     /// <summary>Largest size content may give a collider, in metres (as for a scale): more is a typo, and the solver's floats cannot turn such a body.</summary>
     public const float MaxExtent = 1e4f;
 
+    /// <summary>
+    /// Fails when the shape as placed (its size times the scales of the object and its parents) is more than
+    /// <see cref="MaxExtent"/> across: each factor may be within bounds while their product is not.
+    /// </summary>
+    protected void CheckPlacedSize(ContentCheck check, string field)
+    {
+        var shape = ComputeShape();
+        var across = shape.Max - shape.Min;
+        float widest = MathF.Max(across.X, MathF.Max(across.Y, across.Z));
+        if (!(widest <= MaxExtent * 1.7321f))
+            check.Fail(field, $"with the object's scale it is {ContentCheck.Show(widest)} m across; a collider may be at most {ContentCheck.Show(MaxExtent)} m");
+    }
+
     // ---- run-time state owned by PhysicsWorld ----
     internal PhysicsWorld? World;
     internal int Index = -1;

@@ -114,11 +114,16 @@ internal sealed class JitterBridge
     /// <summary>Farthest coordinate (and so largest size) handed to the solver, in metres.</summary>
     private const float MaxSolverCoordinate = 1e9f;
 
+    /// <summary>Widest shape handed to the solver: its tree cannot keep apart boxes many kilometres across.</summary>
+    private const float MaxSolverExtent = 2f * Collider.MaxExtent;
+
     private static bool Solvable(Collider c)
     {
         ref readonly var s = ref c.Shape;
         var lo = s.Min;
         var hi = s.Max;
+        var across = hi - lo;
+        if (!(across.X <= MaxSolverExtent && across.Y <= MaxSolverExtent && across.Z <= MaxSolverExtent)) return false;
         return MathF.Abs(lo.X) <= MaxSolverCoordinate && MathF.Abs(lo.Y) <= MaxSolverCoordinate && MathF.Abs(lo.Z) <= MaxSolverCoordinate &&
                MathF.Abs(hi.X) <= MaxSolverCoordinate && MathF.Abs(hi.Y) <= MaxSolverCoordinate && MathF.Abs(hi.Z) <= MaxSolverCoordinate;
     }

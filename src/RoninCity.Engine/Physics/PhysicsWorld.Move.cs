@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
             shape.Translate(new Vector3(0f, lift, 0f));
         }
 
-        Slide(ref shape, horizontal, capsule, body, self);
+        Slide(ref shape, horizontal, capsule, body, self, goRound: true);
 
         if (motion.Y > 0f) Slide(ref shape, new Vector3(0f, motion.Y, 0f), capsule, body, self);
         else
@@ -75,22 +75,50 @@ public sealed partial class PhysicsWorld
         return delta;
     }
 
-    /// <summary>Moves in steps of at most half the radius, pushing out of solids after each: the push-out is the slide.</summary>
-    private void Slide(ref WorldShape shape, Vector3 delta, Collider self, Rigidbody? body, Transform root)
+    /// <summary>
+    /// Moves in steps of at most half the radius, pushing out of solids after each: the push-out is the slide. With
+    /// <paramref name="goRound"/>, a step that a slender static solid (a post, a trunk, a bollard) stops nearly dead
+    /// sidesteps round it, away from its middle, so a character brushes past instead of sticking to it.
+    /// </summary>
+    private void Slide(ref WorldShape shape, Vector3 delta, Collider self, Rigidbody? body, Transform root, bool goRound = false)
     {
         float len = delta.Length();
         if (len < 1e-7f) return;
         int steps = Math.Min(64, Math.Max(1, (int)MathF.Ceiling(len / MathF.Max(shape.Radius * 0.5f, 0.02f))));
         var step = delta / steps;
+        float stepLen = len / steps;
+        var dir = delta / len;
         for (int i = 0; i < steps; i++)
         {
+            var before = shape.Center;
             shape.Translate(step);
+            var blocker = Depenetrate(ref shape, self, body, root);
+            if (!goRound || blocker == null || Vector3.Dot(shape.Center - before, dir) > 0.35f * stepLen || !Slender(blocker)) continue;
+            var side = new Vector3(dir.Z, 0f, -dir.X);
+            var toMiddle = blocker.Shape.Center - shape.Center;
+            float s = Vector3.Dot(side, toMiddle);
+            // Dead centre on it: always the same way round, so the character does not dither.
+            shape.Translate(side * (s > 0.02f ? -stepLen : stepLen));
             Depenetrate(ref shape, self, body, root);
         }
     }
 
-    private void Depenetrate(ref WorldShape shape, Collider self, Rigidbody? body, Transform root)
+    /// <summary>Posts, trunks and bollards: static and narrow across (walls, cars and characters are not).</summary>
+    private static bool Slender(Collider c)
     {
+        if (c.Body != null) return false;
+        var size = c.Shape.Max - c.Shape.Min;
+        return MathF.Max(size.X, size.Z) <= SlenderWidth;
+    }
+
+    /// <summary>Widest footprint (metres) that a character sidesteps round rather than stopping at.</summary>
+    private const float SlenderWidth = 1.2f;
+
+    /// <summary>Pushes the shape out of every solid it overlaps; returns the one that pushed it furthest, or null.</summary>
+    private Collider? Depenetrate(ref WorldShape shape, Collider self, Rigidbody? body, Transform root)
+    {
+        Collider? deepest = null;
+        float deepestPush = 0f;
         for (int iter = 0; iter < 4; iter++)
         {
             _candidates.Clear();
@@ -107,9 +135,11 @@ public sealed partial class PhysicsWorld
                 if (d >= 0f) continue;
                 shape.Translate(n * (-d + 1e-3f));
                 pushed = true;
+                if (-d > deepestPush) { deepestPush = -d; deepest = c; }
             }
             if (!pushed) break;
         }
         _candidates.Clear();
+        return deepest;
     }
 }

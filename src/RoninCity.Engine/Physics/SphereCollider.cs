@@ -16,5 +16,9 @@ public sealed class SphereCollider : Collider, IContentChecked
         return WorldShape.Sphere(t.TransformPoint(center), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 
-    void IContentChecked.CheckContent(ContentCheck check) => check.Within(nameof(radius), radius, 0f, MaxExtent, "metres");
+    void IContentChecked.CheckContent(ContentCheck check)
+    {
+        check.Within(nameof(radius), radius, 0f, MaxExtent, "metres");
+        CheckPlacedSize(check, nameof(radius));
+    }
 }

@@ -78,7 +78,9 @@ public sealed partial class UISystem
     private bool RouteCapture(InputState input)
     {
         if (_capture == null) return false;
-        for (int i = 1; i < InputState.KeyCount; i++)
+        // A press of the pointer that is no mouse button's (a touch) leaves the rebinding, as a press elsewhere would.
+        bool pointerOnly = input.PointerPressed && !input.GetKeyDown(Key.Mouse0);
+        for (int i = pointerOnly ? InputState.KeyCount : 1; i < InputState.KeyCount; i++)
         {
             var k = (Key)i;
             if (!input.GetKeyDown(k)) continue;
@@ -91,6 +93,12 @@ public sealed partial class UISystem
             return true;
         }
         for (int j = 0; j < _taken.Length; j++) _taken[j] = true;
+        if (pointerOnly || (_capturePad && input.GetKeyDown(Key.Mouse0)))
+        {
+            var cancelled = _capture;
+            _capture = null;
+            cancelled(Key.None);
+        }
         return true;
     }
 
@@ -161,9 +169,13 @@ public sealed partial class UISystem
             if (Focused == null) Focused = FirstIn(scope);
             else if (dx != 0 && dy == 0 && Focused.SceneObject.GetComponent<FocusStepper>() is { } stepper && stepper.TryStep(dx)) { }
             else if (Nearest(scope, Focused, dx, dy) is { } next) Focused = next;
-            Take(dx > 0 ? Key.Right : dx < 0 ? Key.Left : Key.None);
-            Take(dy > 0 ? Key.Down : dy < 0 ? Key.Up : Key.None);
-            TakePadStandIns();
+            // A screen still flying in may have nothing to focus yet: the press is kept for when it has.
+            if (Focused != null)
+            {
+                Take(dx > 0 ? Key.Right : dx < 0 ? Key.Left : Key.None);
+                Take(dy > 0 ? Key.Down : dy < 0 ? Key.Up : Key.None);
+                TakePadStandIns();
+            }
         }
         if (Focused != null && FocusVisible && KeyPressed(Key.Enter))
         {

@@ -16,9 +16,9 @@ public sealed class VisionMark : Behaviour, IContentChecked
     public PlayerDetected vision = null!;
     /// <summary>Height of the mark over the volume's floor, so it lies on the street rather than in it.</summary>
     public float lift = 0.06f;
-    public float idleAlpha = 0.16f;
-    public float watchingAlpha = 0.42f;
-    public float caughtAlpha = 0.6f;
+    public float idleAlpha = 0.24f;
+    public float watchingAlpha = 0.5f;
+    public float caughtAlpha = 0.7f;
 
     private MeshRenderer? _renderer;
     private WatchedWarning? _warning;

@@ -25,6 +25,8 @@ public sealed class LevelAttempt : Behaviour
         /// <summary>Paths of the cash pickups taken before it, with their amounts.</summary>
         public readonly List<string> pickups = new();
         public readonly List<float> pickupAmounts = new();
+        /// <summary>Paths of the escorted pedestrians already inside their safe house.</summary>
+        public readonly List<string> escortsHome = new();
     }
 
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);

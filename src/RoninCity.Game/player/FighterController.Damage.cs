@@ -14,9 +14,8 @@ public partial class FighterController
         currentHealthRecoveryDelay = healthRecoveryDelay;
         if (hud != null)
         {
-            if (hud.damageImage != null) hud.damageImage.Enabled = true;
-            hud.damaged = true;
-            // The bar is scaled to a fixed 100, whatever the fighter's maximum.
+            // The bar (and the vignette's share) is scaled to a fixed 100, whatever the fighter's maximum.
+            hud.Hit(damage, currentHealth, 100f);
             if (hud.healthFill != null) hud.healthFill.fillAmount = MathX.Clamp01(currentHealth / 100f);
         }
         if (animator != null)

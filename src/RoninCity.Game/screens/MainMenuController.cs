@@ -114,6 +114,8 @@ public sealed partial class MainMenuController : Behaviour
 
     private IEnumerator MMToLS()
     {
+        // The swap happens behind the fade a second from now: a key pressed meanwhile waits for the new panel.
+        KeepKeysThroughSwap();
         ScheduleItems(MMItems);
         Toggle(FadePanel);
         yield return Wait.Seconds(1f);
@@ -125,6 +127,8 @@ public sealed partial class MainMenuController : Behaviour
 
     private IEnumerator LSToMM()
     {
+        // The swap happens behind the fade a second from now: a key pressed meanwhile waits for the new panel.
+        KeepKeysThroughSwap();
         ScheduleItems(LSItems);
         Toggle(FadePanel);
         yield return Wait.Seconds(1f);
@@ -133,6 +137,8 @@ public sealed partial class MainMenuController : Behaviour
         ScheduleItems(MMItems);
         Toggle(FadePanel);
     }
+
+    private void KeepKeysThroughSwap() => UISystem.Of(Runtime).HoldKeysFor(1.1f);
 
     private IEnumerator LoadingLevel(int levelno)
     {

@@ -27,9 +27,10 @@ public sealed class MenuBack : Behaviour
             var b = ui.Buttons[i];
             if (b.shortcut == Key.Escape && b.IsClickable && ui.TakesShortcuts(b)) return;
         }
-        ui.TakeKey(Key.Escape);
         if (IsOpen(menu.SettingsPanel)) menu.Settings();
         else if (menu.MMPanel.ActiveSelf && !menu.LSPanel.ActiveSelf && !IsOpen(quitDialog)) menu.AskQuit();
+        else return;
+        ui.TakeKey(Key.Escape);
     }
 
     private static bool IsOpen(SceneObject panel) =>

@@ -72,6 +72,9 @@ public sealed partial class UIController
     {
         if (!_levelEnded || !LevelFailedPanel.ActiveSelf) return;
         _levelEnded = false;
+        // Back in play: the next loss says its own reason, and RESTART from the pause screen is a fresh start again.
+        _lost = false;
+        if (Scenes.Find("GameManager")?.GetComponent<GameManager>() is { } gm) gm.failCause = FailCause.None;
         Toggle(LevelFailedPanel);
         InGameUI.SetActive(true);
         if (!IsPaused && !IsHeld) controls.SetActive(true);

@@ -31,11 +31,14 @@ public sealed class loading : Behaviour
         Fade();
     }
 
-    // Enter, Esc or a click skips the disclaimer.
+    // Enter, Esc, the pad's A or B, or a click skips the disclaimer.
     private void Update()
     {
-        var input = Input;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.PointerPressed) HandOver();
+        var ui = UISystem.Of(Runtime);
+        if (!ui.KeyPressed(Key.Enter) && !ui.KeyPressed(Key.Escape) && !Input.PointerPressed) return;
+        ui.TakeKey(Key.Enter);
+        ui.TakeKey(Key.Escape);
+        HandOver();
     }
 
     private void HandOver()

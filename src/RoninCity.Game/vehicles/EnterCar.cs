@@ -14,7 +14,7 @@ namespace RoninCity.Game.Vehicles;
 /// between walking and driving (the fighter hidden and carried, the cameras swapped, the radar moved to the car, the
 /// car's body and driving components woken, the HUD's lists switched).
 /// </summary>
-public sealed class EnterCar : Behaviour
+public sealed partial class EnterCar : Behaviour
 {
     [OptionalInContent] public UIController uicontroller = null!;
     [OptionalInContent] public GameManager gm = null!;

@@ -42,8 +42,24 @@ public sealed class Checkpoint : Behaviour, IContentChecked
         record.defeated.AddRange(_gm.Defeated);
         record.pickups.AddRange(_gm.PickupsTaken);
         record.pickupAmounts.AddRange(_gm.PickupAmounts);
+        var escorts = new List<EscortFollow>();
+        Scenes.FindAll(escorts);
+        for (int i = 0; i < escorts.Count; i++)
+            if (escorts[i].IsHome) record.escortsHome.Add(escorts[i].SceneObject.Path);
         LevelAttempt.For(Scenes).SaveCheckpoint(record);
         Log.Info($"Checkpoint {SceneObject.Name}: {record.defeated.Count} down");
+        var notice = ui?.InGameUI.Transform.Find(NoticeName)?.SceneObject;
+        if (notice != null) StartSequence(ShowNotice(notice));
+    }
+
+    /// <summary>The HUD's "checkpoint" line, a child of the in-level HUD by this name.</summary>
+    public const string NoticeName = "checkpointText";
+
+    private static System.Collections.IEnumerator ShowNotice(SceneObject notice)
+    {
+        notice.SetActive(true);
+        yield return Wait.Seconds(2.5f);
+        notice.SetActive(false);
     }
 
     /// <summary>
@@ -54,13 +70,14 @@ public sealed class Checkpoint : Behaviour, IContentChecked
     {
         for (int i = 0; i < record.defeated.Count; i++)
         {
-            var enemy = scenes.Find(record.defeated[i])?.GetComponent<EnemyAI>();
+            var enemy = FindByPath(scenes, record.defeated[i])?.GetComponent<EnemyAI>();
             if (enemy != null) enemy.RestoreDefeated();
             else log.Warning($"Checkpoint {record.name}: no enemy at \"{record.defeated[i]}\" to keep down.");
         }
         for (int i = 0; i < record.pickups.Count; i++)
         {
-            var pickup = scenes.Find(record.pickups[i])?.GetComponent<MoneyScript>();
+            // Cash that lay in a crate is found even while the crate still hides it.
+            var pickup = FindByPath(scenes, record.pickups[i])?.GetComponent<MoneyScript>();
             if (pickup != null) pickup.RestoreTaken();
             else gm.AddCash(record.pickupAmounts[i]);
         }
@@ -69,7 +86,7 @@ public sealed class Checkpoint : Behaviour, IContentChecked
         {
             fighter.Transform.Position = record.position;
             fighter.Transform.Rotation = record.rotation;
-            PlaceEscorts(scenes, fighter.Transform);
+            PlaceEscorts(scenes, fighter.Transform, record);
         }
         // The fighter stands in it: it must not record again at once (he would keep nothing new anyway).
         var all = new List<Checkpoint>();
@@ -79,20 +96,38 @@ public sealed class Checkpoint : Behaviour, IContentChecked
         log.Info($"Retry from checkpoint {record.name}");
     }
 
-    // Someone walking at the fighter's heels starts a few steps behind him, not back at the level's start.
-    private static void PlaceEscorts(SceneManager scenes, Transform fighter)
+    // Someone walking at the fighter's heels starts a few steps behind him, not back at the level's start; one
+    // already taken home is home again, out of harm's way.
+    private static void PlaceEscorts(SceneManager scenes, Transform fighter, LevelAttempt.CheckpointRecord record)
     {
         var escorts = new List<EscortFollow>();
         scenes.FindAll(escorts);
         for (int i = 0; i < escorts.Count; i++)
         {
             var e = escorts[i];
-            if (e.IsHome) continue;
-            var spot = fighter.Position - fighter.Forward * e.followDistance;
+            bool home = record.escortsHome.Contains(e.SceneObject.Path) && e.home.Exists();
+            if (home && e.GetComponent<Pedestrians.NPCScript>() is { } npc) npc.levelFailIfKilled = false;
+            var spot = home ? e.home!.Transform.Position : fighter.Position - fighter.Forward * e.followDistance;
             e.Transform.Position = spot;
             e.Transform.Rotation = fighter.Rotation;
             e.GetComponent<NavMeshAgent>()?.Warp(spot);
         }
+    }
+
+    // An object by its path from a root, switched on or not (the scene's own finding sees only active objects).
+    private static SceneObject? FindByPath(SceneManager scenes, string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        var roots = scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].Name != rootName || roots[i].IsDestroyed) continue;
+            if (slash < 0) return roots[i];
+            var t = roots[i].Transform.Find(path[(slash + 1)..]);
+            if (t != null) return t.SceneObject;
+        }
+        return null;
     }
 
     void IContentChecked.CheckContent(ContentCheck check)

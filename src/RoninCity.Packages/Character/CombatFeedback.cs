@@ -9,8 +9,11 @@ namespace RoninCity.Packages.Character;
 /// </summary>
 public static class CombatFeedback
 {
-    /// <summary>Hit-stop of an ordinary blow and of a heavy one, in real seconds (about four and seven frames).</summary>
-    public const float HitStop = 0.065f, HeavyHitStop = 0.11f;
+    /// <summary>
+    /// Hit-stop of an ordinary blow and of a heavy one, in real seconds: about four and nine frames at 60 a second. The
+    /// heavy one is long enough to be seen as a stop rather than a stutter.
+    /// </summary>
+    public const float HitStop = 0.07f, HeavyHitStop = 0.15f;
     public const float HeavyShake = 0.6f;
 
     /// <summary>

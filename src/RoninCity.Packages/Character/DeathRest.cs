@@ -6,8 +6,10 @@ namespace RoninCity.Packages.Character;
 /// <summary>
 /// Lays a dead character down properly. When the graph's "Dead" turns on, it picks the way to fall: away from the
 /// last blow if there is room, else another way with clear ground (no bench, crate or wall in the way), and tells the
-/// graph ("DeathSide": 0 backwards, 1 forwards, 2 to the left, 3 to the right). While the body falls and lies it keeps
-/// every part of it on top of whatever is beneath (the street, a kerb, a bench's seat), never inside it.
+/// graph ("DeathSide": 0 backwards, 1 forwards, 2 to the left, 3 to the right); failing clear ground it takes a way
+/// with nobody living in it, even over a bench or a crate, and never into a wall, so the dead do not fall through the
+/// fighter or another thug. While the body falls and lies it keeps every part of it on top of whatever is beneath
+/// (the street, a kerb, a bench's seat, a body that fell before it), never inside it.
 /// </summary>
 public sealed class DeathRest : Behaviour
 {
@@ -16,6 +18,8 @@ public sealed class DeathRest : Behaviour
     /// <summary>Layers the body can rest on (characters are left out: the dead do not lie on the living).</summary>
     public int supportLayers = Physics.DefaultRaycastLayers & ~(1 << 10 | 1 << 11 | 1 << 12 | 1 << 16 | 1 << 17);
 
+    // The first three parts are the torso and head.
+    private const int TorsoParts = 3;
     private static readonly (string bone, float radius)[] Parts =
     [
         ("mixamorig:Hips", 0.11f), ("mixamorig:Spine1", 0.11f), ("mixamorig:Head", 0.1f),
@@ -23,7 +27,13 @@ public sealed class DeathRest : Behaviour
         ("mixamorig:LeftLeg", 0.06f), ("mixamorig:RightLeg", 0.06f), ("mixamorig:LeftFoot", 0.05f), ("mixamorig:RightFoot", 0.05f),
     ];
 
+    /// <summary>Layers of the living, whom a falling body must not fall through.</summary>
+    public int peopleLayers = 1 << 10 | 1 << 11 | 1 << 12;
+
+    private static long _deaths;
     private readonly Transform?[] _parts = new Transform?[Parts.Length];
+    private readonly List<DeathRest> _before = new();
+    private long _deathOrder;
     private Animator? _anim;
     private int _dead = -1;
     private float _groundY;
@@ -51,30 +61,177 @@ public sealed class DeathRest : Behaviour
         }
         if (fallSide < 0) BeginFall();
         _since += Time.DeltaTime;
-        Settle(lowerToo: _since > 1.8f);
+        // The fall is still unfolding at the first look; two more catch where it ends up.
+        if (_slideChecks < 3 && _since > SlideCheckAfter + 0.5f * _slideChecks) CheckSlide();
+        if (_slide != Vector3.Zero)
+        {
+            var step = _slide.Length() <= SlideStep ? _slide : Vector3.Normalize(_slide) * SlideStep;
+            Transform.Position += step;
+            _slide -= step;
+        }
+        Settle(lowerToo: _since > 1.8f || _groundOnly);
+    }
+
+    // Seconds into the fall when the body lies and is looked at for a part hanging over a bench or a crate.
+    private const float SlideCheckAfter = 0.7f, SlideStep = 0.05f, Raised = 0.12f;
+    private Vector3 _slide;
+    private int _slideChecks;
+    private bool _groundOnly;
+
+    // A body with only some parts over a bench's edge or a crate would be lifted whole onto it and float above the
+    // street. It slides instead, the shortest way that leaves it wholly on the street or wholly on the prop (where it
+    // then rests on the top), never into a wall or someone standing there.
+    private void CheckSlide()
+    {
+        _slideChecks++;
+        if (_slide != Vector3.Zero) return;
+        bool wasGroundOnly = _groundOnly;
+        _groundOnly = false;
+        int parts = 0;
+        for (int i = 0; i < _parts.Length; i++) if (_parts[i] != null) parts++;
+        int raised = RaisedAt(Vector3.Zero);
+        if (raised == 0 || raised == parts)
+        {
+            _groundOnly = wasGroundOnly;
+            return;
+        }
+        var fall = FallDirection(fallSide);
+        fall = MathX.SafeNormalize(new Vector3(fall.X, 0f, fall.Z));
+        var side = new Vector3(fall.Z, 0f, -fall.X);
+        Span<Vector3> ways = [side, -side, fall, -fall];
+        float best = float.MaxValue;
+        bool off = false;
+        for (int w = 0; w < ways.Length; w++)
+            for (float d = 0.1f; d < best && d <= 1.2f; d += 0.1f)
+            {
+                int r = RaisedAt(ways[w] * d);
+                if ((r != 0 && r != parts) || !FreeWay(ways[w] * d)) continue;
+                best = d;
+                _slide = ways[w] * d;
+                off = r == 0;
+                break;
+            }
+        _groundOnly = wasGroundOnly || (_slide != Vector3.Zero && off);
+    }
+
+    private int RaisedAt(Vector3 offset)
+    {
+        int n = 0;
+        for (int i = 0; i < _parts.Length; i++)
+            if (_parts[i] != null && OverProp(_parts[i]!.Position + offset, i)) n++;
+        return n;
+    }
+
+    // No wall on the way and nobody living where the moved body would lie.
+    private bool FreeWay(Vector3 offset)
+    {
+        var feet = Transform.Position + new Vector3(0f, 0.3f, 0f);
+        float len = offset.Length();
+        if (Physics.Raycast(feet + new Vector3(0f, 1.1f, 0f), offset / len, len + 0.2f, supportLayers)) return false;
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            if (_parts[i] == null) continue;
+            _near.Clear();
+            Physics.OverlapSphere(_parts[i]!.Position + offset + new Vector3(0f, 0.3f, 0f), Parts[i].radius + 0.15f, _near, peopleLayers);
+            for (int k = 0; k < _near.Count; k++)
+                if (!IsMine(_near[k]) && !IsDead(_near[k])) { _near.Clear(); return false; }
+        }
+        _near.Clear();
+        return true;
+    }
+
+    // Whether a part (with the flesh round its bone) lies over something higher than a kerb.
+    private bool OverProp(Vector3 p, int part)
+    {
+        float r = Parts[part].radius + 0.06f;
+        if (Surface(p) > _groundY + Raised) return true;
+        for (int k = 0; k < 4; k++)
+        {
+            var o = k switch { 0 => new Vector3(r, 0, 0), 1 => new Vector3(-r, 0, 0), 2 => new Vector3(0, 0, r), _ => new Vector3(0, 0, -r) };
+            if (Surface(p + o) > _groundY + Raised) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The top of this fallen body where <paramref name="point"/> stands over its hips, chest or head (each a ball
+    /// with a margin for the flesh round the bone), if it does: what a body that falls later lies on. Limbs are too
+    /// thin to hold another body up; counting them would float a body whose hand lies on someone's arm.
+    /// </summary>
+    public bool TopAt(Vector3 point, out float top)
+    {
+        top = float.MinValue;
+        if (fallSide < 0) return false;
+        for (int i = 0; i < TorsoParts; i++)
+        {
+            var t = _parts[i];
+            if (t == null) continue;
+            var p = t.Position;
+            float reach = Parts[i].radius + 0.08f;
+            float dx = point.X - p.X, dz = point.Z - p.Z;
+            if (dx * dx + dz * dz <= reach * reach) top = MathF.Max(top, p.Y + Parts[i].radius);
+        }
+        return top > float.MinValue;
     }
 
     /// <summary>Chooses the way to fall now (the damage code may call it at the killing blow; it also runs by itself).</summary>
     public void BeginFall()
     {
         _since = 0f;
+        _slide = Vector3.Zero;
+        _slideChecks = 0;
+        _groundOnly = false;
         _groundY = Transform.Position.Y;
         _supports.Clear();
         Scenes.FindAll(_supports);
+        // Bodies already down are ground for this one; never the other way round, so two never lift each other.
+        _deathOrder = Interlocked.Increment(ref _deaths);
+        _before.Clear();
+        Scenes.FindAll(_before);
+        for (int i = _before.Count - 1; i >= 0; i--)
+            if (_before[i] == this || _before[i].fallSide < 0 || _before[i]._deathOrder >= _deathOrder) _before.RemoveAt(i);
         var reaction = GetComponent<HitReaction>();
         var blow = reaction != null && reaction.lastDirection.LengthSquared() > 0f ? reaction.lastDirection : -Transform.Forward;
         // The fall goes the way the blow pushes: from the front backwards, from the left to the right.
         int preferred = reaction != null ? reaction.SideOf(blow) switch { 2 => 3, 3 => 2, var s => s } : 0;
         Span<int> order = [preferred, Opposite(preferred), preferred < 2 ? 2 : 0, preferred < 2 ? 3 : 1];
         fallSide = order[0];
-        for (int i = 0; i < order.Length; i++)
-        {
-            if (!Clear(FallDirection(order[i]))) continue;
-            fallSide = order[i];
-            break;
-        }
+        bool found = false;
+        for (int pass = 0; pass < 2 && !found; pass++)
+            for (int i = 0; i < order.Length; i++)
+            {
+                if (!Clear(FallDirection(order[i]), strict: pass == 0)) continue;
+                fallSide = order[i];
+                found = true;
+                break;
+            }
         if (_anim != null && _anim.GetParameterIndex("DeathSide") >= 0) _anim.SetFloat("DeathSide", fallSide);
     }
+
+    private bool IsMine(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent) if (t == Transform) return true;
+        return false;
+    }
+
+    private readonly List<Collider> _near = new();
+
+    // Anyone living where the body would come down, as wide as the shoulders: an arm across the fighter is as bad as
+    // the whole body.
+    private bool SomeoneIn(Vector3 feet, Vector3 dir)
+    {
+        for (float s = 0.55f; s <= fallReach + 1e-3f; s += 0.4f)
+        {
+            _near.Clear();
+            Physics.OverlapSphere(feet + dir * s + new Vector3(0f, 0.5f, 0f), 0.3f, _near, peopleLayers);
+            for (int i = 0; i < _near.Count; i++)
+                if (!IsMine(_near[i]) && !IsDead(_near[i])) { _near.Clear(); return true; }
+        }
+        _near.Clear();
+        return false;
+    }
+
+    private static bool IsDead(Collider c) => c.SceneObject.GetComponentInParent<DeathRest>() is { fallSide: >= 0 };
 
     private static int Opposite(int side) => side switch { 0 => 1, 1 => 0, 2 => 3, _ => 2 };
 
@@ -86,10 +243,14 @@ public sealed class DeathRest : Behaviour
         _ => Transform.Right,
     };
 
-    // Room to fall: nothing standing in the way at knee height, and no ground along the way higher than a kerb.
-    private bool Clear(Vector3 dir)
+    // Room to fall: no wall and nobody living in the way and, strictly, nothing at knee height and no ground along
+    // the way higher than a kerb.
+    private bool Clear(Vector3 dir, bool strict)
     {
         var feet = Transform.Position;
+        if (Physics.Raycast(feet + new Vector3(0, 1.4f, 0), dir, fallReach, supportLayers)) return false;
+        if (SomeoneIn(feet, dir)) return false;
+        if (!strict) return true;
         if (Physics.Raycast(feet + new Vector3(0, 0.35f, 0), dir, fallReach, supportLayers)) return false;
         for (float s = 0.45f; s <= fallReach + 1e-3f; s += 0.45f)
         {
@@ -113,8 +274,15 @@ public sealed class DeathRest : Behaviour
     {
         float y = _groundY;
         if (Physics.Raycast(new Vector3(p.X, p.Y + 0.6f, p.Z), -Vector3.UnitY, out var hit, 2.5f, supportLayers)) y = hit.point.Y;
+        // Sliding off a prop: only the street counts, so the parts still over the edge do not hold the body up.
+        if (_groundOnly) return MathF.Min(y, _groundY + Raised);
         for (int i = 0; i < _supports.Count; i++)
             if (_supports[i].TopAt(p, out float top) && top > y && top < p.Y + 0.6f) y = top;
+        for (int i = 0; i < _before.Count; i++)
+        {
+            var b = _before[i];
+            if (b.Exists() && b.SceneObject.ActiveInHierarchy && b.TopAt(p, out float top) && top > y && top < p.Y + 0.6f) y = top;
+        }
         return y;
     }
 

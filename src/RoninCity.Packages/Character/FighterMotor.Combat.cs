@@ -69,14 +69,14 @@ public partial class FighterMotor
     public override void TakeDamage(Damage damage)
     {
         if (isDead || damage == null) return;
+        float before = currentHealth;
         base.TakeDamage(damage);
         var p = new Vector3(Transform.Position.X, damage.hitPosition.Y, Transform.Position.Z);
         var from = p - damage.hitPosition;
         SendMessage("TriggerHitParticle", new HitEffectInfo(p, from.LengthSquared() > 1e-6f ? MathX.LookRotation(from) : Transform.Rotation, damage.attackName));
         if (hud != null)
         {
-            if (hud.damageImage != null) hud.damageImage.Enabled = true;
-            hud.damaged = true;
+            hud.Hit(before - currentHealth, currentHealth, maxHealth);
             if (hud.healthFill != null) hud.healthFill.fillAmount = MathX.Clamp01(currentHealth / maxHealth);
         }
         if (animator != null && currentHealth > 0f)

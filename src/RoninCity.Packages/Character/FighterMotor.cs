@@ -78,6 +78,7 @@ public partial class FighterMotor : Combatant
         if (!isDead && currentHealth <= 0f) Die();
         if (isDead) { speed = 0f; inputMagnitude = 0f; Fall(dt); return; }
         if (hud?.healthFill != null && healthRecovery > 0f) hud.healthFill.fillAmount = MathX.Clamp01(currentHealth / maxHealth);
+        hud?.Health(currentHealth, maxHealth);
 
         var move = ReadMove();
         float stick = MathF.Min(move.Length(), 1f);
@@ -178,6 +179,7 @@ public partial class FighterMotor : Combatant
             animator.CrossFade("Free Movement", 0.2f, 0);
         }
         if (hud?.healthFill != null) hud.healthFill.fillAmount = 1f;
+        hud?.Health(currentHealth, maxHealth);
     }
 
     /// <summary>Health has run out: the death animation, the dead flag, then the death event (once).</summary>

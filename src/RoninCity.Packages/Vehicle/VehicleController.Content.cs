@@ -7,11 +7,15 @@ public sealed partial class VehicleController : IContentChecked
     // Far beyond any road car, short of forces that throw the body out of the world in one step.
     private const float MaxTorque = 1e5f, MaxBrake = 1e6f, MaxRpm = 1e5f;
 
+    // From a go-kart to a loaded lorry: the springs and the engine are tuned for bodies in this range.
+    private const float MinMass = 50f, MaxMass = 50_000f;
+
     void IContentChecked.CheckContent(ContentCheck check)
     {
         var body = GetComponent<Rigidbody>();
         if (body == null) check.Fail(null, $"'{SceneObject.Name}' has no Rigidbody; a vehicle needs one on the same object");
-        else if (!(body.mass > 0f)) check.Fail(null, $"its Rigidbody's 'mass' is {ContentCheck.Show(body.mass)}; a vehicle's must be more than 0 (its weight shares out over the wheels)");
+        else if (!(body.mass >= MinMass && body.mass <= MaxMass))
+            check.Fail(null, $"its Rigidbody's 'mass' is {ContentCheck.Show(body.mass)}; a vehicle's must be from {ContentCheck.Show(MinMass)} to {ContentCheck.Show(MaxMass)} kg (lighter, the springs throw it off the road; heavier, the engine never moves it)");
         var wheels = new List<VehicleWheel>();
         SceneObject.GetComponentsInChildren(wheels, includeInactive: true);
         if (wheels.Count == 0) check.Fail(null, $"'{SceneObject.Name}' has no VehicleWheel below it; a vehicle stands on its wheels");

@@ -95,6 +95,7 @@ public sealed partial class VehicleController
 
         float grip = tyreGrip * load;
         float sideGrip = locked ? grip * handbrakeSideGrip : grip;
+        if (_scraping) sideGrip *= scrapeSideGrip;
         latForce = Math.Clamp(latForce, -sideGrip, sideGrip);
         // Friction circle: what the tyre spends along the road it cannot spend across it.
         float total = MathF.Sqrt(longForce * longForce + latForce * latForce);

@@ -149,6 +149,8 @@ public sealed partial class VehicleController : Behaviour
         float drivePerWheel = UpdateEngine(speed, dt);
         for (int i = 0; i < _wheels.Count; i++) StepWheel(_wheels[i], drivePerWheel, dt);
         ApplyResistance();
+        SlideAlong(dt);
+        NotePreStep();
     }
 
     private void UpdateSteering(float speed, float dt)

@@ -47,7 +47,8 @@ public sealed class VehicleWheel : Component, IContentChecked
 
     void IContentChecked.CheckContent(ContentCheck check)
     {
-        check.Within(nameof(radius), radius, 0.05f, 5f, "metres of tyre");
+        // Smaller than a go-kart's, the body rests on the kerbs and the car never moves.
+        check.Within(nameof(radius), radius, 0.15f, 5f, "metres of tyre");
         check.Within(nameof(mountHeight), mountHeight, 0f, 5f, "metres above the wheel's resting place");
         check.Within(nameof(suspensionDistance), suspensionDistance, 0f, 5f, "metres of travel");
         check.Within(nameof(spring), spring, 0f, 1e7f, "newtons per metre");

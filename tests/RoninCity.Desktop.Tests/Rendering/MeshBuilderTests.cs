@@ -70,4 +70,18 @@ public class MeshBuilderTests
         }
         Assert.Null(TextureSynth.Make("no-such-texture"));
     }
+
+    [Fact]
+    public void The_damage_vignette_is_clear_in_the_middle_and_thick_at_the_edges()
+    {
+        var px = TextureSynth.Make("vignette")!;
+        int Alpha(int x, int y) => px.Rgba[(y * px.Width + x) * 4 + 3];
+        int w = px.Width, h = px.Height;
+        // The middle two thirds across and the middle half down stay untinted: the fight is seen through it.
+        for (int y = h / 4; y < h * 3 / 4; y++)
+            for (int x = w / 6; x < w * 5 / 6; x++)
+                Assert.True(Alpha(x, y) < 40, $"({x}, {y}) is {Alpha(x, y)}");
+        Assert.True(Alpha(0, 0) > 200 && Alpha(w - 1, h - 1) > 200, "the corners are thick");
+        Assert.True(Alpha(0, h / 2) > 90 && Alpha(w / 2, 0) > 90, "the edges are tinted");
+    }
 }

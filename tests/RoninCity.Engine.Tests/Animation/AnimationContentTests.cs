@@ -50,7 +50,7 @@ public class AnimationContentTests
             Assert.Null(AnimationContent.ValidateAll(dir));
 
             File.WriteAllText(Path.Combine(dir, "animation/controllers/z.json"), "{ \"layers\": [ { \"states\": [\n { \"name\": \"S\", \"clip\": \"b\" } ] } ] }");
-            Assert.Equal("content/animation/controllers/z.json:2: layers[0].states[0].clip: no clip named 'b'", AnimationContent.ValidateAll(dir));
+            Assert.Equal($"{Path.GetFileName(dir)}/animation/controllers/z.json:2: layers[0].states[0].clip: no clip named 'b'", AnimationContent.ValidateAll(dir));
 
             // An animator naming a broken controller logs the reason and stays still instead of failing the frame.
             var rig = new TestRig();

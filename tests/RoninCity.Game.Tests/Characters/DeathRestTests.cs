@@ -87,4 +87,65 @@ public sealed class DeathRestTests
             Assert.True(Vector3.Dot(Vector3.Normalize(fell), blow) > 0.5f, "it falls the way the blow pushed it");
         }
     }
+    private SceneObject Thug(Vector3 at)
+    {
+        _rig.Rt.MakeCurrent();
+        var thug = SceneObject.Instantiate(_rig.Content.GetPrefab("enemies/FistThug"), at, MathX.LookRotation(-Vector3.UnitZ));
+        thug.GetComponent<NavMeshAgent>()!.speed = 0f;
+        thug.GetComponent<EnemyAI>()!.gameManager = _rig.Gm;
+        return thug;
+    }
+
+    private void Kill(SceneObject thug, Vector3 blow)
+    {
+        CombatFeedback.Landed(_rig.Ps, thug, blow, HitKind.Sword, heavy: true);
+        thug.GetComponent<EnemyAI>()!.GetHit(5000, true);
+    }
+
+    [Theory]
+    // Level 1's picture: two thugs with their backs to a bench, the fighter in front, each cut from the front so the
+    // blow pushes him onto the bench: they fall aside, away from each other and the fighter.
+    [InlineData(false)]
+    // Walls either side leave nowhere but back, onto a low platform (a crate stack, a wide bench): they lie on it.
+    [InlineData(true)]
+    public void Two_thugs_cut_down_in_a_row_in_front_of_a_bench_rest_on_it_or_beside_it_never_in_it_in_each_other_or_in_the_fighter(bool walled)
+    {
+        var bench = walled
+            ? Bench(new Vector3(0, 0.225f, 4.45f), new Vector3(2.2f, 0.45f, 2.3f), solid: false)
+            : Bench(new Vector3(0, 0.225f, 3.6f), new Vector3(2.4f, 0.45f, 0.5f), solid: false);
+        if (walled)
+            foreach (float x in new[] { -1.25f, 1.25f }) { var w = Bench(new Vector3(x, 1.5f, 3.5f), new Vector3(0.3f, 3f, 4f), solid: true); w.Name = "Wall"; }
+        _rig.Fighter.Transform.Position = new Vector3(0, 0, 1.9f);
+        var first = Thug(new Vector3(-0.45f, 0, 3f));
+        first.Name = "First";
+        var second = Thug(new Vector3(0.45f, 0, 3f));
+        second.Name = "Second";
+        _rig.Seconds(0.5f);
+        Kill(first, Vector3.UnitZ);
+        _rig.Seconds(2.5f);
+        Kill(second, Vector3.UnitZ);
+        _rig.Seconds(3f);
+
+        var fighterAt = _rig.Fighter.Transform.Position;
+        var firstBody = first.GetComponent<DeathRest>()!;
+        foreach (var body in new[] { first, second })
+        {
+            var skin = Skin(body);
+            var half = bench.GetComponent<BodySupport>()!.size * 0.5f - new Vector3(0.01f);
+            var b = bench.Transform.Position;
+            int inBench = skin.Count(v => MathF.Abs(v.X - b.X) < half.X && MathF.Abs(v.Y - b.Y) < half.Y && MathF.Abs(v.Z - b.Z) < half.Z);
+            Assert.True(inBench == 0, $"{body.Name}: {inBench} vertices inside the bench");
+            Assert.True(skin.Min(v => v.Y) > -0.03f, $"{body.Name} under the street");
+            int inFighter = skin.Count(v => new Vector2(v.X - fighterAt.X, v.Z - fighterAt.Z).Length() < 0.25f && v.Y < 1.7f);
+            Assert.True(inFighter == 0, $"{body.Name}: {inFighter} vertices inside the fighter");
+            var hips = body.Transform.FindDeep("mixamorig:Hips")!.Position;
+            Assert.True(hips.Y < 0.95f, $"{body.Name} lies down rather than floats (hips {hips.Y:0.00})");
+            // On the platform it rests on its top; beside the bench on the street.
+            float under = walled ? 0.45f : 0f;
+            Assert.InRange(skin.Min(v => v.Y), under - 0.03f, under + 0.08f);
+        }
+        // The second lies on the first: none of its skin sinks into the first one's parts.
+        int sunk = Skin(second).Count(v => firstBody.TopAt(v, out float top) && v.Y < top - 0.12f);
+        Assert.True(sunk < 20, $"{sunk} vertices of the second body inside the first");
+    }
 }

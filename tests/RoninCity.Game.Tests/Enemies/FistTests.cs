@@ -113,7 +113,7 @@ public sealed class FistTests
         Assert.Equal(3f, Fighter.currentHealthRecoveryDelay);
         Assert.Equal(fill, hud.healthFill!.fillAmount, 4);
         Assert.True(hud.damageImage!.Enabled);
-        Assert.True(hud.damaged);
+        Assert.True(hud.strength > 0.5f, $"a quarter of the health taken deepens the vignette: {hud.strength}");
         Assert.Equal(1, anim!.GetInteger("Recoil_ID"));
         Assert.True(anim.GetTrigger("HitReaction"));
     }

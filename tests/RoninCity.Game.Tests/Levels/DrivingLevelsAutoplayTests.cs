@@ -26,6 +26,8 @@ public sealed class DrivingLevelsAutoplayTests : IDisposable
         Assert.True(bot.GetProperty("secondsDriving").GetDouble() >= 15, bot.ToString());
         Assert.True(bot.GetProperty("enemiesRunOver").GetInt32() >= 1, bot.ToString());
         if (chases) Assert.True(bot.GetProperty("secondsChasing").GetDouble() >= 1, bot.ToString());
+        // Never wedged: the car did not stand still for a second with the gas down.
+        Assert.Equal(0, bot.GetProperty("stuck").GetInt32());
         // The car did not do it all: the bot got out and fought too.
         Assert.True(bot.GetProperty("enemiesRunOver").GetInt32() < s.GetProperty("levelEnemies").GetInt32(), bot.ToString());
     }

@@ -71,6 +71,24 @@ public sealed class LevelFailureTests
         Assert.Equal("A security camera saw you.", run.FailedReason());
     }
 
+    [Fact]
+    public void After_a_second_chance_the_next_loss_gives_its_own_reason()
+    {
+        using var run = new RealLevel(5);
+        run.Begin();
+        run.Fighter.GetComponent<FighterMotor>()!.TakeDamage(new Damage(100000));
+        Assert.True(run.RunUntilFailed());
+        Assert.Equal("You were knocked down.", run.FailedReason());
+        // As the rewarded video's reward does it.
+        run.Fighter.GetComponent<FighterMotor>()!.Revive();
+        run.Ui.Revive();
+        run.Seconds(0.6f);
+        Assert.Equal(FailCause.None, run.Gm.failCause);
+        StandInView(run, "Cameras/LaneCamera/CameraMount/Head/CameraVision");
+        Assert.True(run.RunUntilFailed());
+        Assert.Equal("A security camera saw you.", run.FailedReason());
+    }
+
     // The fighter in the middle of the volume's ground, facing its owner, with a step for the trigger to notice him.
     internal static void StandInView(RealLevel run, string visionPath)
     {
