@@ -9,14 +9,11 @@ namespace RoninCity.Game.Enemies;
 /// <summary>
 /// The enemy: whether it knows about the fighter, whether it lives, its punch and hit windows, and the physics-step
 /// choice between chasing, punching and aiming. It steers only through the AI control's target, the agent's distances
-/// and animation parameters. Damage, death and the kill rules are in EnemyAI.Damage.cs and EnemyAI.KillTriggers.cs.
+/// and animation parameters. Damage and death are in EnemyAI.Damage.cs,
+/// the kill triggers in KillTriggerCarrier.
 /// </summary>
-public sealed partial class EnemyAI : Behaviour
+public sealed partial class EnemyAI : KillTriggerCarrier
 {
-    public enum EnableAfter { AllEnemiesKilled = -1, ThisEnemyKilled = 0, NumberOfEnemies = 1 }
-
-    public enum DisableAfter { AllEnemiesKilledDisableAfter = -1, ThisEnemyKilledDisableAfter = 0, NumberOfEnemiesDisableAfter = 1 }
-
     public enum AlertPartnersAfter { Killed = 0, PlayerDetected = 1, Both = 2, None = 3 }
 
     public GameManager gameManager = null!;
@@ -27,15 +24,6 @@ public sealed partial class EnemyAI : Behaviour
     public SceneObject? bloodParticle;
     public SceneObject? forearm;
     public bool isDead = false;
-    public List<SceneObject> instantiateObject = new();
-    [PartnerList(nameof(instantiateObject))] public List<EnableAfter> instantiateAfter = new();
-    [PartnerList(nameof(instantiateObject))] public List<int> numberOfEnemies1 = new();
-    public List<SceneObject> enableObject = new();
-    [PartnerList(nameof(enableObject))] public List<EnableAfter> enableAfter = new();
-    [PartnerList(nameof(enableObject))] public List<int> numberOfEnemies2 = new();
-    public List<SceneObject> disableobject = new();
-    [PartnerList(nameof(disableobject))] public List<DisableAfter> disableAfter = new();
-    [PartnerList(nameof(disableobject))] public List<int> numberOfEnemies4 = new();
     private NavMeshAgent nma = null!;
     private Animator animator = null!;
     private HealthManager hm = null!;
@@ -54,6 +42,12 @@ public sealed partial class EnemyAI : Behaviour
     /// switched off 5 seconds after death.
     /// </summary>
     public bool keepBody;
+    /// <summary>A gunman's first shot comes this many seconds after he notices the fighter: time to react.</summary>
+    public float reactionTime;
+    /// <summary>Least time between a gunman's shots, in seconds (0: one may be asked for on every physics step).</summary>
+    public float shotInterval;
+
+    private double _nextShotAt;
     private List<SpriteRenderer> s = new();
 
     /// <summary>Shots left in the current burst (tests read it).</summary>
@@ -69,6 +63,7 @@ public sealed partial class EnemyAI : Behaviour
         {
             // Aware from the start: nothing to be startled by.
             _alertSounded = true;
+            _nextShotAt = Time.FixedTime + reactionTime;
             playerDetected = true;
             GetComponent<AIControl>()!.target = gameManager.player;
         }
@@ -85,6 +80,7 @@ public sealed partial class EnemyAI : Behaviour
     private void SoundAlert()
     {
         _alertSounded = true;
+        _nextShotAt = Time.FixedTime + reactionTime;
         var audio = GetComponent<AudioSource>();
         audio?.PlayOneShot(Runtime.Audio.Clip("alert"));
     }
@@ -102,8 +98,9 @@ public sealed partial class EnemyAI : Behaviour
                 var me = Transform.Position;
                 var fighter = gameManager.player.Transform.Position;
                 Transform.LookAt(new Vector3(fighter.X, me.Y, fighter.Z));
-                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless())
+                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless() && Time.FixedTime >= _nextShotAt)
                 {
+                    _nextShotAt = Time.FixedTime + shotInterval;
                     if (bulletsPerBurst == 1) StartSequence(nameof(ResetBurstLimit));
                     bulletsPerBurst--;
                     wms.FireButton();
