@@ -12,17 +12,18 @@ namespace RoninCity.Desktop;
 /// </summary>
 public static partial class RunSummary
 {
-    /// <summary>"menu" in scene 0, "complete" / "failed" while that screen is open, otherwise "playing".</summary>
+    /// <summary>"complete" / "failed" while a level's screen is open, "playing" in a level otherwise, "menu" in scene 0 when it is no level.</summary>
     public static string LevelState(Runtime rt)
     {
-        if (rt.Scenes.CurrentBuildIndex == 0) return "menu";
+        // A level is known by its HUD, not by its number: a --scene-file run sits at build index 0 like the menu.
         var ui = rt.Scenes.Find("UIController");
-        if (ui != null)
+        if (ui != null && ReadField(ui, "LevelCompletePanel") is SceneObject complete)
         {
-            if (ReadField(ui, "LevelCompletePanel") is SceneObject { ActiveInHierarchy: true }) return "complete";
+            if (complete.ActiveInHierarchy) return "complete";
             if (ReadField(ui, "LevelFailedPanel") is SceneObject { ActiveInHierarchy: true }) return "failed";
+            return "playing";
         }
-        return "playing";
+        return rt.Scenes.CurrentBuildIndex == 0 ? "menu" : "playing";
     }
 
     /// <summary>The value of a public field or property of that name on the first component of the object that has one.</summary>

@@ -106,6 +106,8 @@ public class FormatErrorTests
           "object 'AdsManager', component 'AdsManager', field 'adPlaceholdersList': has 8 entries of 9; SelectionScene would show no advert" },
         { "rewarded videos from a network without them", "prefabs/ads/AdsManager.json", "\"rewardedAds\": [\"Admob\", \"Unity\", \"Ironsource\"]", "\"rewardedAds\": [\"Applovin\"]", "adPlaceholdersList",
           "object 'AdsManager', component 'AdsManager', field 'adPlaceholdersList[6].rewardedAds': names Applovin, which has no rewarded videos; that turn shows none" },
+        { "a frequency rule waiting a negative time", "prefabs/ads/AdsManager.json", "\"minSecondsBetweenInterstitials\": 180", "\"minSecondsBetweenInterstitials\": -5", "minSecondsBetweenInterstitials",
+          "object 'AdsManager', component 'AdsManager', field 'frequencyRule.minSecondsBetweenInterstitials': is -5; 0 means no limit, more is seconds between interstitials" },
         { "an advert network without its key", "prefabs/ads/AdsManager.json", "\"AppLovin_SDK_KEY\": \"placeholder-applovin-sdk-key\"", "\"AppLovin_SDK_KEY\": \"\"", "AppLovin_SDK_KEY",
           "object 'AdsManager', component 'AdsManager', field 'AppLovin_SDK_KEY': is empty, so AppLovin never fills" },
         { "a privacy policy page that is not there", "scenes/scene0.json", "\"PrivacyPolicy\": \"web/privacy-policy.html\"", "\"PrivacyPolicy\": \"web/privacy.html\"", "web/privacy.html",

@@ -24,10 +24,40 @@ public sealed class GameLogFileTests : IDisposable
             log.Info($"run {run}");
         }
         var files = Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(new[] { "ronin-city.1.log", "ronin-city.2.log", "ronin-city.3.log", "ronin-city.4.log", "ronin-city.log" }, files);
+        Assert.Equal(new[] { "ronin-city.1.log", "ronin-city.2.log", "ronin-city.3.log", "ronin-city.4.log", "ronin-city.log", "ronin-city.log.lock" }, files);
         Assert.Equal("run 8", File.ReadAllText(LogPath).Trim());
         Assert.Equal("run 7", File.ReadAllText(GameLog.RotatedName(LogPath, 1)).Trim());
         Assert.Equal("run 4", File.ReadAllText(GameLog.RotatedName(LogPath, 4)).Trim());
+    }
+
+    [Fact]
+    public void A_copy_started_beside_a_running_one_moves_and_deletes_none_of_its_logs()
+    {
+        for (int run = 1; run <= GameLog.KeptRuns; run++)
+        {
+            using var old = new GameLog();
+            old.OpenFile(LogPath);
+            old.Info($"run {run}");
+        }
+        using var running = new GameLog();
+        running.OpenFile(LogPath);
+        running.Info("the running copy's first line");
+        var before = Directory.GetFiles(_dir, "*.log").Order(StringComparer.Ordinal).Select(f => (f, File.ReadAllText(f))).ToArray();
+        for (int i = 0; i < GameLog.KeptRuns; i++)
+        {
+            using var beside = new GameLog();
+            beside.OpenFile(LogPath);
+            beside.Info($"beside {i}");
+        }
+        running.Info("the running copy's last line");
+
+        var text = File.ReadAllText(LogPath);
+        Assert.Contains("the running copy's first line", text);
+        Assert.Contains("the running copy's last line", text);
+        Assert.Contains("beside 4", text);
+        // The earlier runs' files are as they were.
+        foreach (var (f, content) in before)
+            if (f != LogPath) Assert.Equal(content, File.ReadAllText(f));
     }
 
     [Fact]

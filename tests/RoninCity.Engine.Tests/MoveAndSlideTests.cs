@@ -50,6 +50,7 @@ public class MoveAndSlideTests
     [InlineData("lamp post", -0.15f, true, 1)]
     [InlineData("tree", 0.1f, true, -1)]
     [InlineData("wall", 0f, false, 0)]           // a wall head-on still stops him
+    [InlineData("corner", 3.8f, true, 1)]        // a building's corner 0.2 m into his way: round it
     public void A_walker_brushes_past_posts_and_trunks_but_a_wall_stops_him(string obstacle, float offset, bool passes, int side)
     {
         var (rig, c) = Walker(Vector3.Zero);
@@ -58,6 +59,7 @@ public class MoveAndSlideTests
             case "lamp post": rig.Box("post", new Vector3(offset, 2.5f, 2f), new Vector3(0.2f, 5, 0.2f)); break;
             case "tree": rig.Capsule("trunk", new Vector3(offset, 0, 2f), 0.3f, 4f); break;
             case "wall": rig.Box("wall", new Vector3(offset, 1.5f, 2f), new Vector3(8, 3, 0.3f)); break;
+            case "corner": rig.Box("building", new Vector3(-offset, 5f, 4f), new Vector3(8, 10, 4)); break;
         }
         Walk(c, new Vector3(0, 0, 0.1f), 60);
         var p = c.Transform.Position;

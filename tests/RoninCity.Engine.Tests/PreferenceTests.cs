@@ -120,6 +120,17 @@ public sealed class PreferenceTests : IDisposable
     }
 
     [Fact]
+    public void A_key_written_twice_keeps_its_last_value_and_is_named_once()
+    {
+        File.WriteAllText(FilePath, "{ \"LevelsUnlocked\": 3, \"Graphics\": 0, \"LevelsUnlocked\": 5 }");
+        var log = new GameLog();
+        var prefs = PreferenceStore.Open(_dir, log);
+        Assert.Equal((5, 0), (prefs.GetInt("LevelsUnlocked"), prefs.GetInt("Graphics")));
+        Assert.Contains("names 'LevelsUnlocked' more than once; the last value (5) is used", Assert.Single(log.Problems).Text);
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+    }
+
+    [Fact]
     public void An_unreadable_file_gives_defaults_and_one_warning_and_is_never_overwritten()
     {
         // A folder where the file should be cannot be read (as an unreadable file or a locked one would not).
@@ -131,7 +142,7 @@ public sealed class PreferenceTests : IDisposable
 
         Assert.Equal(4, prefs.GetInt("LevelsUnlocked"));
         var warning = Assert.Single(log.Problems);
-        Assert.StartsWith($"Could not read preferences from {FilePath}", warning.Text);
+        Assert.StartsWith($"{FilePath} is a folder, not a preferences file", warning.Text);
         Assert.Contains("not saved", warning.Text);
         Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(FilePath, "inside")));

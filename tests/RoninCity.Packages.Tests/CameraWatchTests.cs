@@ -73,4 +73,23 @@ public class CameraWatchTests
         c.Rig.Step(10);
         Assert.Equal(30, c.Watch.Frames);
     }
+
+    [Fact]
+    public void The_camera_and_its_watch_allocate_nothing_frame_to_frame_in_a_fight_by_a_wall()
+    {
+        var c = new CameraRig();
+        c.Box("Wall", new Vector3(0, 2f, -1.5f), new Vector3(8, 4, 0.4f), "Building");
+        for (int i = 0; i < 3; i++) c.Enemy(new Vector3(-1.5f + 1.5f * i, 0, 1.5f));
+        void Frame(int f)
+        {
+            c.Rt.Input.SetDeviceAxis("Horizontal", f % 40 < 20 ? 1f : 0f);
+            c.Rt.Input.LookDelta = f % 30 == 0 ? new Vector2(3, 1) : Vector2.Zero;
+            c.Rig.Step(1);
+        }
+        for (int f = 0; f < 300; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 300; f < 600; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(c.Orbit.enemiesInRange == 3 && c.Watch.Frames > 590);
+    }
 }

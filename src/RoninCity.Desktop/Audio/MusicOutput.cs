@@ -29,7 +29,8 @@ public sealed unsafe class MusicOutput : IDisposable
     private readonly bool _started;
     private readonly GameLog _log;
     private volatile bool _stop;
-    private long _written, _read, _underruns, _callbacks, _framesPlayed;
+    private long _written, _read, _underruns, _callbacks, _framesPlayed, _asked;
+    private volatile bool _freeRunning;
 
     /// <param name="deviceReady">Whether raylib's audio device started; without it nothing is rendered or played.</param>
     /// <param name="log">Where the stream's figures go when it closes.</param>
@@ -86,6 +87,9 @@ public sealed unsafe class MusicOutput : IDisposable
             }
         }
     }
+
+    /// <summary>The device asks for samples faster than they play (a null device): underruns are not counted.</summary>
+    public bool FreeRunning => _freeRunning;
 
     /// <summary>Device callbacks that found fewer samples in the ring than they asked for.</summary>
     public long Underruns => Interlocked.Read(ref _underruns);
@@ -150,10 +154,14 @@ public sealed unsafe class MusicOutput : IDisposable
             _ring.AsSpan(at, run).CopyTo(output.Slice(done, run));
             done += run;
         }
+        long asked = Interlocked.Add(ref _asked, output.Length);
+        // A device that asks far faster than sound plays (ALSA's null sink) drains any ring: its shortfalls say
+        // nothing about the music keeping up, so they are not counted.
+        if (!_freeRunning && asked > _clock!.Elapsed.TotalSeconds * MusicTrack.SampleRate * 1.1 + 4 * RingFrames) _freeRunning = true;
         if (n < output.Length)
         {
             output[n..].Clear();
-            Interlocked.Increment(ref _underruns);
+            if (!_freeRunning) Interlocked.Increment(ref _underruns);
         }
         Volatile.Write(ref _read, read + n);
         Interlocked.Add(ref _framesPlayed, n);
@@ -171,6 +179,7 @@ public sealed unsafe class MusicOutput : IDisposable
             Raylib.UnloadAudioStream(_stream);
         }
         _playing = null;
-        _log.Info($"Music stream closed: {Callbacks} callbacks, {FramesPlayed / (double)MusicTrack.SampleRate:0.0} s played, {Underruns} underruns");
+        _log.Info($"Music stream closed: {Callbacks} callbacks, {FramesPlayed / (double)MusicTrack.SampleRate:0.0} s played, " +
+            (_freeRunning ? "the device took samples faster than they play (a null device?), underruns not counted" : $"{Underruns} underruns"));
     }
 }

@@ -9,7 +9,8 @@ namespace RoninCity.Desktop.Window;
 /// </summary>
 public sealed class RenderScaleSetting
 {
-    private int _seen = int.MinValue;
+    private int _seen;
+    private bool _read;
 
     /// <summary>The percentage to draw the 3D picture at: 100, 85 or 70.</summary>
     public int Percent { get; private set; } = RenderScale.Full;
@@ -18,8 +19,10 @@ public sealed class RenderScaleSetting
     public bool Update(Runtime rt)
     {
         int stored = rt.Prefs.GetInt(RenderScale.Key, RenderScale.Full);
-        if (stored == _seen) return false;
-        bool first = _seen == int.MinValue;
+        // A flag, not a sentinel value: every int is a value the file can hold.
+        if (_read && stored == _seen) return false;
+        bool first = !_read;
+        _read = true;
         _seen = stored;
         int percent = RenderScale.IsChoice(stored) ? stored : RenderScale.Full;
         if (!RenderScale.IsChoice(stored))

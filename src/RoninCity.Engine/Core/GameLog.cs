@@ -40,7 +40,10 @@ public sealed class GameLog : IDisposable
     {
         path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        Rotate(path);
+        // The copy that holds the folder's run lock may move the earlier logs along; a copy started beside a running
+        // one appends to the same file instead, so it never moves or deletes a log another copy is writing.
+        _runLock = TryRunLock(path);
+        if (_runLock != null) Rotate(path);
         _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         _fileBytes = 0;
         FilePath = path;
@@ -49,6 +52,14 @@ public sealed class GameLog : IDisposable
     /// <summary>The name of an earlier run's file: "ronin-city.log" run 2 is "ronin-city.2.log".</summary>
     public static string RotatedName(string path, int run) =>
         System.IO.Path.ChangeExtension(path, null) + "." + run + System.IO.Path.GetExtension(path);
+
+    private FileStream? _runLock;
+
+    private static FileStream? TryRunLock(string path)
+    {
+        try { return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     private static void Rotate(string path)
     {
@@ -161,5 +172,10 @@ public sealed class GameLog : IDisposable
 
     public void Clear() => _lines.Clear();
 
-    public void Dispose() => CloseFile();
+    public void Dispose()
+    {
+        CloseFile();
+        _runLock?.Dispose();
+        _runLock = null;
+    }
 }

@@ -13,11 +13,18 @@ public sealed partial class PreferenceStore
 
     // A file caught between another program's truncate and write reads empty or cut short: read again for this long
     // before taking it for damaged.
-    private static readonly TimeSpan SettleWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan SettleWait = TimeSpan.FromMilliseconds(500);
 
     private void Load()
     {
         if (_path == null || !Path.Exists(_path)) return;
+        if (Directory.Exists(_path))
+        {
+            // Nothing to read and nowhere to save: a folder in the file's place is the player's to sort out, not ours to move.
+            _readOnly = true;
+            _log.Warning($"{_path} is a folder, not a preferences file; using defaults, and this run's preferences are not saved.");
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -34,6 +41,8 @@ public sealed partial class PreferenceStore
         if (read != null)
         {
             foreach (var (k, v) in read) _values[k] = v;
+            if (DuplicateKey(bytes) is string twice)
+                _log.Warning($"Preferences file {_path} names '{twice}' more than once; the last value ({read[twice]}) is used.");
             return;
         }
         var aside = KeepAside(out var moveError);
@@ -87,6 +96,20 @@ public sealed partial class PreferenceStore
             read = Parse(bytes, out problem);
         }
         return read;
+    }
+
+    /// <summary>The first key a well-formed file names twice, or null (a hand edit that left an old line in).</summary>
+    private static string? DuplicateKey(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (!seen.Add(p.Name)) return p.Name;
+        }
+        catch (JsonException) { }
+        return null;
     }
 
     /// <summary>The values in the bytes, or null with the reason they are not a preferences file.</summary>

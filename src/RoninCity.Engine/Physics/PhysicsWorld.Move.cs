@@ -93,13 +93,34 @@ public sealed partial class PhysicsWorld
             var before = shape.Center;
             shape.Translate(step);
             var blocker = Depenetrate(ref shape, self, body, root);
-            if (!goRound || blocker == null || Vector3.Dot(shape.Center - before, dir) > 0.35f * stepLen || !Slender(blocker)) continue;
+            // Only a step stopped (nearly) dead goes round: one that slides along a face is doing what it should.
+            var moved = shape.Center - before;
+            if (!goRound || blocker == null || blocker.Body != null || new Vector2(moved.X, moved.Z).Length() > 0.35f * stepLen) continue;
             var side = new Vector3(dir.Z, 0f, -dir.X);
             var toMiddle = blocker.Shape.Center - shape.Center;
             float s = Vector3.Dot(side, toMiddle);
             // Dead centre on it: always the same way round, so the character does not dither.
-            shape.Translate(side * (s > 0.02f ? -stepLen : stepLen));
-            Depenetrate(ref shape, self, body, root);
+            float away = s > 0.02f ? -1f : 1f;
+            if (Slender(blocker))
+            {
+                shape.Translate(side * (away * stepLen));
+                Depenetrate(ref shape, self, body, root);
+                continue;
+            }
+            // A wall's end or a building's corner: when a sidestep of up to about his width would let him on, he
+            // edges that way (away from the middle first); a plain wall gives no way on and still stops him.
+            float reach = shape.Radius * 1.5f + 0.1f;
+            for (int k = 0; k < 2; k++)
+            {
+                var trial = shape;
+                float way = k == 0 ? away : -away;
+                trial.Translate(side * (way * reach) + dir * stepLen);
+                Depenetrate(ref trial, self, body, root);
+                if (Vector3.Dot(trial.Center - shape.Center, dir) < 0.5f * stepLen) continue;
+                shape.Translate(side * (way * stepLen));
+                Depenetrate(ref shape, self, body, root);
+                break;
+            }
         }
     }
 

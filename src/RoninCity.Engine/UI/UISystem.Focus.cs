@@ -26,6 +26,7 @@ public sealed partial class UISystem
     private long _frame, _animatedAt = -10;
     private double _holdUntil;
     private SceneObject? _scopeSeen;
+    private readonly Dictionary<SceneObject, Button> _lastFocus = new();
     private Vector2 _lastPointer;
 
     /// <summary>The screen the focus walks now: the top modal panel, else the newest open menu screen, else null.</summary>
@@ -157,9 +158,12 @@ public sealed partial class UISystem
         _lastPointer = input.PointerPosition;
         if (scope == null) { Focused = null; _scopeSeen = null; return; }
         bool scopeChanged = scope != _scopeSeen;
+        if (scopeChanged && _scopeSeen != null && Focused != null) _lastFocus[_scopeSeen] = Focused;
         _scopeSeen = scope;
         if (Focused != null && (!Focused.IsClickable || !Inside(Focused, scope))) Focused = null;
-        if (scopeChanged && FocusVisible) Focused = FirstIn(scope);
+        // Back on a screen left for another (settings over the menu), the focus returns to where it was.
+        if (scopeChanged && FocusVisible)
+            Focused = _lastFocus.TryGetValue(scope, out var last) && last.Exists() && Focusable(last, scope) ? last : FirstIn(scope);
 
         int dx = (NavKey(Key.Right) ? 1 : 0) - (NavKey(Key.Left) ? 1 : 0);
         int dy = (NavKey(Key.Down) ? 1 : 0) - (NavKey(Key.Up) ? 1 : 0);

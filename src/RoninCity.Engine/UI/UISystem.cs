@@ -80,6 +80,7 @@ public sealed partial class UISystem : IEngineSystem
         _capture = null;
         if (Focused != null && (Focused.SceneObject.Scene == scene || !Focused.Exists())) Focused = null;
         _scopeSeen = null;
+        _lastFocus.Clear();
         _kept.Clear();
         if (_pressed != null && (_pressed.Scene == scene || !_pressed.Exists()))
         {

@@ -37,6 +37,14 @@ public partial class AdsManager : IContentChecked
                      (nameof(IronSourceappKey), IronSourceappKey, "ironSource"), (nameof(AppLovin_SDK_KEY), AppLovin_SDK_KEY, "AppLovin"),
                  })
             if (string.IsNullOrWhiteSpace(id)) check.Problem(field, $"is empty, so {network} never fills");
+        // A negative wait would read as "no limit" in one place and a wait in another; say so rather than guess.
+        if (frequencyRule is { } rule)
+        {
+            if (rule.minSecondsBetweenInterstitials < 0f || float.IsNaN(rule.minSecondsBetweenInterstitials))
+                check.Problem(nameof(frequencyRule) + ".minSecondsBetweenInterstitials", $"is {rule.minSecondsBetweenInterstitials}; 0 means no limit, more is seconds between interstitials");
+            if (rule.winShowsFirstSeconds < 0f || float.IsNaN(rule.winShowsFirstSeconds))
+                check.Problem(nameof(frequencyRule) + ".winShowsFirstSeconds", $"is {rule.winShowsFirstSeconds}; 0 means at once, more is seconds the end screen shows first");
+        }
         if (adPlaceholdersList.Count < placements)
         {
             var missing = string.Join(", ", Enum.GetNames<AdPlaceholder.AdScene>()[adPlaceholdersList.Count..]);

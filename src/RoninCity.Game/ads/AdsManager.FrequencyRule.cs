@@ -45,15 +45,15 @@ public partial class AdsManager
         {
             double shownFor = ui == null || ui.EndShownAt < 0 ? -1 : Time.RealtimeSinceStartup - ui.EndShownAt;
             string screen = won ? "the win" : "the failed screen";
-            if (shownFor + 1e-6 >= rule.winShowsFirstSeconds) { }
-            else if (IsEndScreenPlacement(sceneIndex) && shownFor >= 0)
+            if (shownFor + 1e-6 < rule.winShowsFirstSeconds)
             {
+                if (!IsEndScreenPlacement(sceneIndex) || shownFor < 0) return Refuse(sceneIndex, screen + " shows first");
+                // The end screen's own advert is put off, not refused: it may follow once the screen has been seen.
                 float wait = (float)(rule.winShowsFirstSeconds - shownFor);
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"Adverts: {PlacementName(sceneIndex)} waits {wait:0.#} s: {screen} shows first"));
                 StartSequence(AfterEndScreen(ui!, sceneIndex, wait));
                 return true;
             }
-            else return Refuse(sceneIndex, screen + " shows first");
         }
         if (rule.minSecondsBetweenInterstitials > 0f && _lastInterstitialAt >= 0)
         {

@@ -11,11 +11,12 @@ public sealed class WeaponScript : Behaviour
 
     private AudioSource? _audio;
 
-    /// <summary>The report, over whatever the gun already plays, and the flash.</summary>
+    /// <summary>The report, over whatever the gun already plays, and the flash; civilians in earshot run.</summary>
     public void Fire()
     {
         _audio ??= GetComponent<AudioSource>() ?? GetComponentInParent<AudioSource>();
         if (fireSound != null) _audio?.PlayOneShot(fireSound);
         muzzleFlash?.SetActive(true);
+        Pedestrians.Gunfire.Alarm(Runtime, Transform.Position);
     }
 }

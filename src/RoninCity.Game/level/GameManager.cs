@@ -159,10 +159,14 @@ public sealed class GameManager : Behaviour, IContentChecked
     /// <summary>A float in its general form, up to 7 significant digits, whatever the user's locale: 150, 2.5.</summary>
     public static string FormatCash(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
-    // The objective compares the count after a kill, so 0 can never be met and the level never ends.
+    // The objective compares the count after a kill or a pickup: below 0 it is never met, and at 0 it is met by the
+    // first cash picked up, before any fight.
     void IContentChecked.CheckContent(ContentCheck check)
     {
-        if (allKilledComplete && levelEnemies <= 0)
+        if (!allKilledComplete) return;
+        if (levelEnemies < 0)
             check.Problem(nameof(levelEnemies), $"is {levelEnemies} while 'allKilledComplete' is set, so the level can never be completed");
+        else if (levelEnemies == 0)
+            check.Problem(nameof(levelEnemies), "is 0 while 'allKilledComplete' is set, so the level completes at the first cash picked up, with no enemy to defeat");
     }
 }

@@ -106,6 +106,8 @@ public sealed partial class NPCScript : Behaviour
     private void FixedUpdate()
     {
         HoldWhilePanicking();
+        GiveWay(Time.FixedDeltaTime);
+        if (!isRunToSafe) StopBesideAMovingSafePoint();
         if (!isRunToSafe || aicc == null) return;
         var target = aicc.target;
         if (!target.Exists()) return;
@@ -116,6 +118,16 @@ public sealed partial class NPCScript : Behaviour
         enemy.playerDetected = true;
         if (target.GetComponent<AIControl>() is { } enemyControl) enemyControl.target = gameManager.player;
         aicc.target = null;
+    }
+
+    // A flight from a gun that ends at an enemy raises no alarm there, but the civilian stops beside him: left with
+    // a man for a target, he would trail the enemy into the fight and cower at the fighter's elbow.
+    private void StopBesideAMovingSafePoint()
+    {
+        if (aicc == null || !aicc.target.Exists()) return;
+        var target = aicc.target!;
+        if (target.GetComponent<EnemyAI>() == null || !safePoints.Contains(target)) return;
+        if (Vector3.Distance(Transform.Position, target.Transform.Position) < ArrivalDistance + 0.4f) aicc.target = null;
     }
 
     // The cowering and panic poses root the civilian to the spot: its agent holds while either is up.
@@ -137,6 +149,18 @@ public sealed partial class NPCScript : Behaviour
         EnsureCompanions();
         isTargeted = true;
         animator?.SetBool("PanicAfraid", true);
+    }
+
+    /// <summary>
+    /// A shot close by: a civilian who can still be frightened runs for a safe point, as under a held aim. The
+    /// protected, the dead and those already running or panicking where they were hit are left as they are.
+    /// </summary>
+    public void HearGunfire()
+    {
+        if (isDead || !canBeTargeted || isRunToSafe || levelFailIfKilled || safePoints.Count == 0) return;
+        EnsureCompanions();
+        if (animator != null && _panicStandIndex >= 0 && animator.GetBool("PanicStand")) return;
+        RunToSafePoint();
     }
 
     /// <summary>The gunman's aim has left it.</summary>

@@ -95,6 +95,7 @@ public sealed partial class PlayerWeaponScript : Behaviour
         _audio ??= GetComponent<AudioSource>();
         if (fireSound != null) _audio?.PlayOneShot(fireSound);
         if (muzzleFlash.Exists() && flashPoint.Exists()) Instantiate(muzzleFlash!, flashPoint!.Position, flashPoint.Rotation, flashPoint);
+        Pedestrians.Gunfire.Alarm(Runtime, Transform.Position);
 
         var origin = fireRaycastOrigin!.Transform.Position;
         var aim = AimPoint(out var helped);

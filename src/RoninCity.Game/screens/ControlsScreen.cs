@@ -117,8 +117,11 @@ public sealed class ControlsScreen : Behaviour
         if (label != null) label.text = k == Key.None ? "-" : ShortcutCap.Label(k);
     }
 
+    private readonly BannerHold _banners = new();
+
     public void Open()
     {
+        _banners.Hold(Scenes);
         var tween = GetComponent<UITween>();
         if (tween != null) tween.Open();
         else SceneObject.SetActive(true);
@@ -127,6 +130,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void Close()
     {
+        _banners.Release();
         var tween = GetComponent<UITween>();
         if (tween != null) tween.Close();
         else SceneObject.SetActive(false);

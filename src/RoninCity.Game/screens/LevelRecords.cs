@@ -28,8 +28,8 @@ public static class LevelRecords
         if (level < 1) return new WinRecord(time, money, time, money, false, false, false);
         int best = prefs.GetInt(BestTimeKey(level), 0);
         int bestCash = prefs.GetInt(BestCashKey(level), -1);
-        // 0 or less is no record (absent, or an edited file): any real time beats it.
-        bool first = best <= 0;
+        // 0 or less, or past the longest record, is no record (absent, or an edited file): any real time beats it.
+        bool first = !IsRecord(best);
         bool newTime = first || time < best;
         if (newTime) prefs.SetInt(BestTimeKey(level), time);
         bool newCash = money > bestCash;
@@ -44,15 +44,28 @@ public static class LevelRecords
             newTime && !first, newCash && !first && money > 0);
     }
 
-    /// <summary>Whole seconds as the records show them: "2:05", "61:40".</summary>
-    public static string Clock(int seconds) =>
-        string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+    /// <summary>
+    /// The longest time a record can be: 99:59:59. A stored time past it (an edited file) is no record, as 0 is; it
+    /// would not fit the level card either.
+    /// </summary>
+    public const int MaxSeconds = 100 * 3600 - 1;
+
+    /// <summary>Whole seconds as the records show them: "2:05", "59:40", "1:02:05".</summary>
+    public static string Clock(int seconds)
+    {
+        seconds = Math.Clamp(seconds, 0, MaxSeconds);
+        return seconds < 3600
+            ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}");
+    }
+
+    private static bool IsRecord(int seconds) => seconds is > 0 and <= MaxSeconds;
 
     /// <summary>The level card's record line, or "" for a level never won: "BEST 2:05\n$250".</summary>
     public static string Describe(PreferenceStore prefs, int level)
     {
         int time = prefs.GetInt(BestTimeKey(level), 0);
-        if (time <= 0) return "";
+        if (!IsRecord(time)) return "";
         int cash = Math.Max(0, prefs.GetInt(BestCashKey(level), 0));
         return string.Create(CultureInfo.InvariantCulture, $"BEST {Clock(time)}\n${cash}");
     }

@@ -145,8 +145,11 @@ public sealed class SettingsScreen : Behaviour
         Refresh();
     }
 
+    private readonly BannerHold _banners = new();
+
     public void Open()
     {
+        _banners.Hold(Scenes);
         var tween = GetComponent<UITween>();
         if (tween != null) tween.Open();
         else SceneObject.SetActive(true);
@@ -155,6 +158,7 @@ public sealed class SettingsScreen : Behaviour
 
     public void Close()
     {
+        _banners.Release();
         var tween = GetComponent<UITween>();
         if (tween != null) tween.Close();
         else SceneObject.SetActive(false);

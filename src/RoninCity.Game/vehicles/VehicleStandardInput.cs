@@ -38,7 +38,11 @@ public sealed class VehicleStandardInput : Behaviour, IContentChecked
 
     private void Update()
     {
-        if (target != null && (Input.GetKeyDown(ResetKey(pad: false)) || Input.GetKeyDown(ResetKey(pad: true)))) m_doReset = true;
+        // Return also closes dialogs: a press a dialog's button took, or one made while a dialog holds the world,
+        // is the dialog's and never rights the car as well.
+        if (target == null || Time.TimeScale == 0f) return;
+        var ui = UISystem.Of(Runtime);
+        if (ui.KeyPressed(ResetKey(pad: false)) || ui.KeyPressed(ResetKey(pad: true))) m_doReset = true;
     }
 
     // The player's binding wins; a car whose content names another key than the usual one keeps its own.

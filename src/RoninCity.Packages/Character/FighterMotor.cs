@@ -179,6 +179,7 @@ public partial class FighterMotor : Combatant
             animator.CrossFade("Free Movement", 0.2f, 0);
         }
         if (hud?.healthFill != null) hud.healthFill.fillAmount = 1f;
+        hud?.Health(currentHealth, maxHealth);
     }
 
     /// <summary>Health has run out: the death animation, the dead flag, then the death event (once).</summary>

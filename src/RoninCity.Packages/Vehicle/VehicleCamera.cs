@@ -25,7 +25,7 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
     /// <summary>How far the camera keeps in front of a wall it was pulled in by, metres.</summary>
     public float wallMargin = 0.3f;
     /// <summary>Closer than this behind the car (a wall at its bumper) the camera goes up over the roof, by <see cref="roofLift"/>.</summary>
-    public float closeBehind = 2f, roofLift = 2.2f;
+    public float closeBehind = 3.5f, roofLift = 2.2f;
     /// <summary>Radius of the sphere that keeps the camera (and its near plane) off walls and trunks.</summary>
     public float clipRadius = 0.35f;
     /// <summary>Degrees the car's view is wider than the chosen field of view ("FieldOfView"): speed reads better a little wider.</summary>
@@ -61,7 +61,7 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
             _heading = flat;
             _lastTargetPos = pos;
             _snappedTo = target;
-            t.Position = Unblocked(pos + Vector3.UnitY * lookHeight, Place(pos));
+            t.Position = Unblocked(pos + Vector3.UnitY * lookHeight, Place(pos), out _);
             t.LookAt(pos + Vector3.UnitY * lookHeight);
             if (dt <= 0f) return;
         }
@@ -70,32 +70,36 @@ public sealed class VehicleCamera : Behaviour, IContentChecked
         _heading = Vector3.Normalize(Vector3.Lerp(_heading, flat, 1f - MathF.Exp(-headingSharpness * dt)));
         var wanted = Place(pos);
         var next = Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-followSharpness * dt));
-        t.Position = Unblocked(pos + Vector3.UnitY * lookHeight, next);
+        t.Position = Unblocked(pos + Vector3.UnitY * lookHeight, next, out bool overRoof);
         float speed = MathF.Max(0f, Vector3.Dot(new Vector3(velocity.X, 0f, velocity.Z), flat));
-        float ahead = MathF.Min(maxLookAhead, speed * lookAheadPerSpeed);
+        // From over the roof the road ahead would leave the car below the picture.
+        float ahead = overRoof ? 0f : MathF.Min(maxLookAhead, speed * lookAheadPerSpeed);
         t.LookAt(pos + flat * ahead + Vector3.UnitY * lookHeight);
     }
 
     // From above the car towards the camera's place: a sphere as wide as the near plane's corners swept along the way
     // stops the camera in front of a wall, a trunk or a corner, so nothing of them fills the picture; then, should the
     // camera still touch something (it was already too near when the car swung round), it steps in towards the car.
-    private Vector3 Unblocked(Vector3 from, Vector3 to)
+    private Vector3 Unblocked(Vector3 from, Vector3 to, out bool overRoof)
     {
+        overRoof = false;
         var d = to - from;
         float len = d.Length();
         if (len < 1e-3f) return to;
         var dir = d / len;
         var at = to;
-        if (Physics.SphereCast(from, clipRadius, dir, out var hit, len, obstacleLayers))
-            at = from + dir * MathF.Max(0.5f, hit.distance - wallMargin * 0.5f);
+        bool blocked = Physics.SphereCast(from, clipRadius, dir, out var hit, len, obstacleLayers);
+        if (blocked) at = from + dir * MathF.Max(0.5f, hit.distance - wallMargin * 0.5f);
         float back = Vector3.Distance(at, from);
         for (int i = 0; i < 24 && back > 0.5f && Physics.CheckSphere(at, clipRadius * 0.5f, obstacleLayers); i++)
         {
             back = MathF.Max(0.5f, back - 0.25f);
             at = from + dir * back;
+            blocked = true;
         }
-        if (back < closeBehind || Physics.CheckSphere(at, clipRadius * 0.5f, VehicleLayer))
+        if ((blocked && back < closeBehind) || Physics.CheckSphere(at, clipRadius * 0.5f, VehicleLayer))
         {
+            overRoof = true;
             // A wall at the bumper leaves no room behind, or the car backed into its camera: look down from over the
             // roof instead of from inside the car.
             float up = Physics.SphereCast(from, clipRadius, Vector3.UnitY, out var over, roofLift, obstacleLayers) ? MathF.Max(0f, over.distance - wallMargin) : roofLift;

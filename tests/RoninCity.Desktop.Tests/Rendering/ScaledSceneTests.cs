@@ -92,5 +92,11 @@ public class ScaledSceneTests
         Assert.True(setting.Update(rt));
         Assert.Equal(70, setting.Percent);
         Assert.Single(rt.Log.Problems);
+
+        // The smallest whole number is a value like any other, and is named too.
+        var fresh = new Runtime(new RuntimeOptions { Seed = 1 });
+        fresh.Prefs.SetInt(RenderScale.Key, int.MinValue);
+        new RenderScaleSetting().Update(fresh);
+        Assert.Contains("Render scale -2147483648", Assert.Single(fresh.Log.Problems).Text);
     }
 }

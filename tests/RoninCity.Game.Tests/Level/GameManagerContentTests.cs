@@ -6,7 +6,7 @@ namespace RoninCity.Game.Tests.Level;
 public class GameManagerContentTests
 {
     [Theory]
-    [InlineData(0, true, "is 0 while 'allKilledComplete' is set, so the level can never be completed")]
+    [InlineData(0, true, "is 0 while 'allKilledComplete' is set, so the level completes at the first cash picked up, with no enemy to defeat")]
     [InlineData(-2, true, "is -2 while 'allKilledComplete' is set, so the level can never be completed")]
     [InlineData(0, false, null)]   // a level won some other way needs no count
     [InlineData(3, true, null)]

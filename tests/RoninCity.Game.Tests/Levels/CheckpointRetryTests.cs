@@ -3,6 +3,7 @@ using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Level;
 using RoninCity.Packages.Character;
+using NPCScriptAlias = RoninCity.Game.Pedestrians.NPCScript;
 
 namespace RoninCity.Game.Tests.Levels;
 
@@ -123,5 +124,45 @@ public sealed class CheckpointRetryTests
         Assert.False(closed.ActiveSelf);
         Assert.False(Enemy(run, "Inner/Boss").isDead);
         Assert.True(run.Fighter.GetComponent<FighterMotor>()!.currentHealth > 0f);
+    }
+
+    [Theory]
+    [InlineData(false)]  // still at the fighter's heels: he starts a few steps behind him, still protected
+    [InlineData(true)]   // already taken home: he is home again and safe
+    public void Level_7_the_cousin_comes_back_where_the_checkpoint_found_him(bool home)
+    {
+        using var run = new RealLevel(7);
+        run.Begin();
+        var cousin = run.Rt.Scenes.Find("Cousin")!;
+        var escort = cousin.GetComponent<RoninCity.Game.World.EscortFollow>()!;
+        var npc = cousin.GetComponent<NPCScriptAlias>()!;
+        if (home)
+        {
+            npc.levelFailIfKilled = false;  // as the safe house's volume lifts it
+            Step(run, 3);
+            Assert.True(escort.IsHome);
+        }
+        run.Place(Checkpoint(run, "CheckpointWave2").Transform.Position);
+        Step(run, 6);
+        Assert.Equal("CheckpointWave2", run.Attempt().Checkpoint?.name);
+        run.Fighter.GetComponent<FighterMotor>()!.TakeDamage(new Damage(100000));
+        Assert.True(run.RunUntilFailed());
+        Assert.True(run.Click("CheckpointButton"));
+        run.Frames(4);
+
+        cousin = run.Rt.Scenes.Find("Cousin")!;
+        npc = cousin.GetComponent<NPCScriptAlias>()!;
+        var fighter = run.Fighter.Transform.Position;
+        if (home)
+        {
+            Assert.False(npc.levelFailIfKilled);
+            var spot = run.Rt.Scenes.Find("SafeSpot")!.Transform.Position;
+            Assert.InRange(Vector3.Distance(spot with { Y = 0 }, cousin.Transform.Position with { Y = 0 }), 0f, 0.6f);
+        }
+        else
+        {
+            Assert.True(npc.levelFailIfKilled);
+            Assert.InRange(Vector3.Distance(fighter with { Y = 0 }, cousin.Transform.Position with { Y = 0 }), 2f, 5f);
+        }
     }
 }

@@ -297,4 +297,29 @@ public sealed class FinisherTests
         Assert.True(e.GetComponent<EnemyAI>()!.isDead);
         Assert.False(_rig.SpecialButton.interactable);
     }
+
+    [Theory]
+    [InlineData("KnockOutAttackStart", 0f)]
+    [InlineData("CounterKnockOutAttack1Start", 180f)]
+    [InlineData("CounterKnockOutAttack2Start", 180f)]
+    public void A_fighter_switched_off_mid_finisher_comes_back_free_to_move_and_fight(string start, float targetYaw)
+    {
+        Target(0f, targetYaw);
+        _rig.Fighter.SendMessage(start);
+        _rig.Seconds(0.3f);
+        Assert.True(_rig.Ps.IsFinishing);
+        // E at a car door, or anything else that switches him off: the finisher's end timer goes with it.
+        _rig.Fighter.SetActive(false);
+        _rig.Seconds(6f);
+        _rig.Fighter.SetActive(true);
+        _rig.Seconds(0.5f);
+
+        Assert.False(_rig.Ps.IsFinishing);
+        Assert.True(_rig.Vtdc.useLeftStickInput);
+        Assert.False(_rig.Anim.GetBool("KnockOut") || _rig.Anim.GetBool("CounterKnockOut") || _rig.Anim.GetBool("CounterKnockOut2") || _rig.Anim.GetBool("IsJumping"));
+        Assert.Equal("Free Movement", _rig.Anim.GetCurrentStateName(0));
+        // And he fights again: the next thug can be taken.
+        Target(0f, 0f);
+        Assert.True(_rig.Ps.CanFinish());
+    }
 }

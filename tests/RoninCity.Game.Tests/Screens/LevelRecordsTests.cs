@@ -14,6 +14,7 @@ public sealed class LevelRecordsTests : IDisposable
     [InlineData(120, 100, 95.0, 50f, 95, 100)]     // faster, poorer: the time improves, the cash stays
     [InlineData(90, 100, 95.0, 250f, 90, 250)]     // slower, richer
     [InlineData(0, -5, 42.5, 0f, 43, 0)]           // zero and negative stored values are no records
+    [InlineData(int.MaxValue, 0, 42.5, 0f, 43, 0)] // nor is a time past 99:59:59 (an edited file)
     [InlineData(null, null, 0.0, 0f, 1, 0)]        // a win is never "0 seconds": that reads as none
     public void A_win_keeps_the_faster_time_and_the_larger_cash(int? time, int? cash, double seconds, float won, int bestTime, int bestCash)
     {
@@ -29,7 +30,9 @@ public sealed class LevelRecordsTests : IDisposable
     [Theory]
     [InlineData(0, 0, "")]
     [InlineData(65, 250, "BEST 1:05\n$250")]
-    [InlineData(3600, 0, "BEST 60:00\n$0")]
+    [InlineData(3599, 0, "BEST 59:59\n$0")]
+    [InlineData(3725, 10, "BEST 1:02:05\n$10")]
+    [InlineData(int.MaxValue, 10, "")]
     public void The_card_line_reads_minutes_seconds_and_cash(int time, int cash, string expected)
     {
         var rt = new Runtime(new RuntimeOptions());

@@ -268,4 +268,27 @@ public class MenuAdvertTests
             RoninCity.Game.Ads.AdsManager.Instance = null;
         }
     }
+
+    [Fact]
+    public void The_runs_first_loading_screen_asks_for_Loading1_once_however_often_its_card_is_pressed()
+    {
+        var m = new MenuFixture(p => p.SetInt("LevelsUnlocked", 3));
+        var ads = m.Scene.CreateObject("AdsManager").AddComponent<RecordingAds>();
+        RoninCity.Game.Ads.AdsManager.Instance = ads;
+        try
+        {
+            m.Controller.LoadLevel(1);
+            m.Controller.LoadLevel(1);                   // a second press during the fade starts nothing more
+            Assert.Equal([1], ads.Shown);
+            m.Seconds(2.2f);
+            Assert.Equal(1, m.Rt.Scenes.CurrentBuildIndex);
+
+            // The run's manager remembers it: every later loading screen asks for Loading2 (the test above).
+            Assert.True(ads.FirstLoadingScreenSeen);
+        }
+        finally
+        {
+            RoninCity.Game.Ads.AdsManager.Instance = null;
+        }
+    }
 }

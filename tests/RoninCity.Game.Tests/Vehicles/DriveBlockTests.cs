@@ -57,6 +57,9 @@ public sealed class DriveBlockTests : IDisposable
     [Fact]
     public void A_lap_of_the_block_from_the_door_to_the_car_stop()
     {
+        // The lap runs both thugs down on its way round; the block's win on the last of them is the bot's test, so
+        // here the block plays on to the bay.
+        Gm.allKilledComplete = false;
         var door = Car.Transform.Find("doorCollider")!;
         Gm.player.Transform.Position = new Vector3(door.Position.X, 0f, door.Position.Z + 0.4f);
         Rt.Run(10, Dt);

@@ -129,6 +129,41 @@ public sealed class VehicleInputTests
         Assert.True(Vector3.Dot(f.Car.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(true)]    // a dialog holds the world (time stopped) while Return closes it
+    [InlineData(false)]   // a dialog's button on Return takes the press
+    public void Return_that_closes_a_dialog_at_the_wheel_leaves_the_car_as_it_stands(bool worldHeld)
+    {
+        var f = new DriveFixture();
+        f.GetIn();
+        var rt = f.World.Rt;
+        f.Car.Transform.Rotation = MathX.Euler(0, 90, 150);
+        f.World.Step();
+        int closed = 0;
+        if (!worldHeld)
+        {
+            var dialog = new SceneObject("OkButton");
+            rt.Scenes.ActiveScene.AddRootObject(dialog);
+            dialog.AddComponent<RectTransform>();
+            var ok = dialog.AddComponent<Button>();
+            ok.shortcut = Key.Enter;
+            ok.onClick.AddListener(() => { closed++; dialog.SetActive(false); });
+            f.World.Step();
+        }
+        else rt.Time.TimeScale = 0f;
+
+        var tilted = f.Car.Transform.Up;
+        rt.Input.TapKey(Key.Enter);
+        f.World.Step();
+        rt.Time.TimeScale = 1f;
+        f.World.Step(3);
+
+        Assert.Equal(worldHeld ? 0 : 1, closed);
+        // A reset stands the car up at once; left alone it has only begun to tip in three frames.
+        Assert.True(Vector3.Dot(f.Car.Transform.Up, tilted) > 0.95f, "the car was put back on its wheels by the dialog's Return");
+        Assert.True(Vector3.Dot(f.Car.Transform.Up, Vector3.UnitY) < 0.9f);
+    }
+
     [Fact]
     public void A_parked_car_receives_no_input()
     {

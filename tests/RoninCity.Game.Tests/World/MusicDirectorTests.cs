@@ -131,4 +131,18 @@ public sealed class MusicDirectorTests
         Assert.Equal(MusicState.Calm, Music.State);
         Assert.True(Music.Gain < 1f);
     }
+
+    [Fact]
+    public void Following_a_fight_allocates_nothing_frame_by_frame()
+    {
+        var near = StandingEnemy("Near", new Vector3(0, 0, 10));
+        StandingEnemy("Other", new Vector3(5, 0, 12)).playerDetected = true;
+        near.playerDetected = true;
+        _f.Seconds(1f);
+        _director.AfterUpdate(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) _director.AfterUpdate(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(MusicState.Alert, Music.State);
+    }
 }
