@@ -11,8 +11,7 @@ namespace RoninCity.Desktop.Audio;
 /// blocks (about 190 ms), and the sound device's callback takes samples from the ring. A song is never held whole,
 /// only the ring; a slow frame of the game (a scene load) does not reach the sound, and a callback that finds the
 /// ring short is counted as an underrun and filled with silence. The game's thread hands over the targets once a
-/// frame (<see cref="Update"/>), with the player's music and master volumes for the music and effects and master
-/// volumes for the ambience.
+/// frame (<see cref="Update"/>), with the player's master and music volumes for both the music and the ambience.
 /// </summary>
 public sealed unsafe class MusicOutput : IDisposable
 {
@@ -105,9 +104,9 @@ public sealed unsafe class MusicOutput : IDisposable
     public void Update(Runtime rt)
     {
         if (!_started) return;
-        // The same gains the effects play at: the score at master x music, the world's ambience at master x effects.
-        float model = Math.Clamp(rt.Audio.Volume, 0f, 1f);
-        _mixer.Set(rt.Audio.Music, model * VolumeMix.Music(rt.Prefs, rt.Log), model * VolumeMix.Effects(rt.Prefs, rt.Log));
+        // Music and ambience are one stream under the music volume (master x music); the effects have their own.
+        float gain = Math.Clamp(rt.Audio.Volume, 0f, 1f) * VolumeMix.Music(rt.Prefs, rt.Log);
+        _mixer.Set(rt.Audio.Music, gain, gain);
     }
 
     private void RenderLoop()

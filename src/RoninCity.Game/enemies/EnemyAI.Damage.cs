@@ -55,10 +55,11 @@ public sealed partial class EnemyAI
             SceneObject.Tag = "Untagged";
             NoteDefeat();
             if (incrementEnemiesKilled) gameManager.EnemyKilled();
-            RunSpawnGroup();
-            RunEnableGroup();
+            RunSpawnGroup(gameManager);
+            RunEnableGroup(gameManager);
         }
-        RunDisableGroup();
+        // Runs on every hit that finds the enemy dead, against the count of that moment.
+        RunDisableGroup(gameManager);
 
         if (forearm.Exists())
         {
@@ -89,9 +90,9 @@ public sealed partial class EnemyAI
         SceneObject.Tag = "Untagged";
         NoteDefeat();
         if (incrementEnemiesKilled) gameManager.EnemyKilled();
-        RunSpawnGroup();
-        RunEnableGroup();
-        RunDisableGroup();
+        RunSpawnGroup(gameManager);
+        RunEnableGroup(gameManager);
+        RunDisableGroup(gameManager);
         ShutDown();
         SceneObject.SetActive(false);
     }

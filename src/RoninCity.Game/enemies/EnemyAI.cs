@@ -9,14 +9,11 @@ namespace RoninCity.Game.Enemies;
 /// <summary>
 /// The enemy: whether it knows about the fighter, whether it lives, its punch and hit windows, and the physics-step
 /// choice between chasing, punching and aiming. It steers only through the AI control's target, the agent's distances
-/// and animation parameters. Damage, death and the kill rules are in EnemyAI.Damage.cs and EnemyAI.KillTriggers.cs.
+/// and animation parameters. Damage and death are in EnemyAI.Damage.cs,
+/// the kill triggers in KillTriggerCarrier.
 /// </summary>
-public sealed partial class EnemyAI : Behaviour
+public sealed partial class EnemyAI : KillTriggerCarrier
 {
-    public enum EnableAfter { AllEnemiesKilled = -1, ThisEnemyKilled = 0, NumberOfEnemies = 1 }
-
-    public enum DisableAfter { AllEnemiesKilledDisableAfter = -1, ThisEnemyKilledDisableAfter = 0, NumberOfEnemiesDisableAfter = 1 }
-
     public enum AlertPartnersAfter { Killed = 0, PlayerDetected = 1, Both = 2, None = 3 }
 
     public GameManager gameManager = null!;
@@ -27,15 +24,6 @@ public sealed partial class EnemyAI : Behaviour
     public SceneObject? bloodParticle;
     public SceneObject? forearm;
     public bool isDead = false;
-    public List<SceneObject> instantiateObject = new();
-    [PartnerList(nameof(instantiateObject))] public List<EnableAfter> instantiateAfter = new();
-    [PartnerList(nameof(instantiateObject))] public List<int> numberOfEnemies1 = new();
-    public List<SceneObject> enableObject = new();
-    [PartnerList(nameof(enableObject))] public List<EnableAfter> enableAfter = new();
-    [PartnerList(nameof(enableObject))] public List<int> numberOfEnemies2 = new();
-    public List<SceneObject> disableobject = new();
-    [PartnerList(nameof(disableobject))] public List<DisableAfter> disableAfter = new();
-    [PartnerList(nameof(disableobject))] public List<int> numberOfEnemies4 = new();
     private NavMeshAgent nma = null!;
     private Animator animator = null!;
     private HealthManager hm = null!;

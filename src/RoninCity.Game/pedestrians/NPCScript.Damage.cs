@@ -79,9 +79,10 @@ public sealed partial class NPCScript
         StopSequence(nameof(runToSafe));
         isDead = true;
         SceneObject.Tag = "Untagged";
-        RunSpawnGroup();
-        RunEnableGroup();
-        RunDisableGroup();
+        // A civilian's death does not move the kill count: the rules read it as it stands.
+        RunSpawnGroup(gameManager);
+        RunEnableGroup(gameManager);
+        RunDisableGroup(gameManager);
         animator?.SetBool("Dead", true);
 
         var patrol = GetComponent<RunCirclesNavMesh>();

@@ -12,12 +12,8 @@ namespace RoninCity.Game.Pedestrians;
 /// its safe points five seconds after the latest hit. A safe point may be an enemy, who is then set on the fighter.
 /// Protected civilians fail the level when hit. Damage and death are in NPCScript.Damage.cs.
 /// </summary>
-public sealed partial class NPCScript : Behaviour
+public sealed partial class NPCScript : KillTriggerCarrier
 {
-    public enum EnableAfter { AllEnemiesKilled = -1, ThisEnemyKilled = 0, NumberOfEnemies = 1 }
-
-    public enum DisableAfter { AllEnemiesKilledDisableAfter = -1, ThisEnemyKilledDisableAfter = 0, NumberOfEnemiesDisableAfter = 1 }
-
     /// <summary>Closer than this to the target of a flight counts as arrived.</summary>
     private const float ArrivalDistance = 1.0f;
 
@@ -34,15 +30,6 @@ public sealed partial class NPCScript : Behaviour
     public SceneObject? bloodParticle;
     public bool isDead = false;
     public bool isRunToSafe = false;
-    public List<SceneObject> instantiateObject = new();
-    [PartnerList(nameof(instantiateObject))] public List<EnableAfter> instantiateAfter = new();
-    [PartnerList(nameof(instantiateObject))] public List<int> numberOfEnemies1 = new();
-    public List<SceneObject> enableObject = new();
-    [PartnerList(nameof(enableObject))] public List<EnableAfter> enableAfter = new();
-    [PartnerList(nameof(enableObject))] public List<int> numberOfEnemies2 = new();
-    public List<SceneObject> disableobject = new();
-    [PartnerList(nameof(disableobject))] public List<DisableAfter> disableAfter = new();
-    [PartnerList(nameof(disableobject))] public List<int> numberOfEnemies4 = new();
     public bool canBeHit = true;
     public List<AudioClip> getHitAudio = new();
     public string startAnim = "";

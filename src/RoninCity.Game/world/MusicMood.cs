@@ -8,7 +8,8 @@ public enum MusicScreen { Play, Dialog, Paused, Advert, Complete, Failed }
 /// <summary>
 /// The music's state machine: calm until an enemy in sight has noticed the fighter (alert), fight while blows are
 /// traded, and calm again once no aware enemy is left in sight for <see cref="CalmDelay"/> seconds of game time.
-/// Screens set the gain: softer on pause, ducked under dialogs and adverts. A level's end asks for its stinger once.
+/// Screens set the gain: softer on pause, ducked under dialogs and adverts. A level's end asks for its stinger once,
+/// when its screen first shows with no advert over it.
 /// Pure: fed by <see cref="MusicDirector"/> from the scene, by tests directly.
 /// </summary>
 public sealed class MusicMood

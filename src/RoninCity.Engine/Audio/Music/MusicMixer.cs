@@ -143,7 +143,9 @@ public sealed class MusicMixer
         {
             var sting = _sting.AsSpan(0, n);
             _stinger.Render(sting, 1f, 0f, 0f, 0f);
-            Mix(output, sting, _music * _gain, _music * _gain);
+            // At the player's music volume, over the end screen's softer music: the game asks for a stinger only
+            // once no advert covers the screen.
+            Mix(output, sting, music0, _music);
             if (_stinger.Finished) _stinger = null;
         }
         var amb = _amb.AsSpan(0, n);
