@@ -35,6 +35,24 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void Low_graphics_turn_the_shadows_off_except_in_the_hand_lit_fourth_to_sixth_levels(int level)
+    {
+        var rt = Open(level);
+        var own = rt.Scenes.Find("Directional Light")!.GetComponent<Light>()!.shadows;
+        rt.Prefs.SetInt("Graphics", 0);
+        rt.Scenes.LoadScene(level);
+        rt.Frame(1f / 60f);
+        var now = rt.Scenes.Find("Directional Light")!.GetComponent<Light>()!.shadows;
+        if (level is 4 or 5 or 6)
+        {
+            Assert.NotEqual(LightShadows.None, own);
+            Assert.Equal(own, now);
+        }
+        else Assert.Equal(LightShadows.None, now);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void Every_dialog_and_pickup_can_be_walked_to_from_the_start(int level)
     {
         var rt = Open(level);
