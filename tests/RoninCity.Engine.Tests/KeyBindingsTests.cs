@@ -102,4 +102,45 @@ public sealed class KeyBindingsTests
         for (int i = 0; i < 3; i++) Assert.Equal(pad ? action.DefaultPad : action.DefaultKey, KeyBindings.Get(prefs, action, pad, log));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
     }
+
+    [Theory]
+    [InlineData("press {key:Finish} when it lights", InputDevice.Keyboard, "press F when it lights")]
+    [InlineData("press {key:Finish} when it lights", InputDevice.Gamepad, "press Pad Y when it lights")]
+    [InlineData("Move with {key:MoveForward}{key:MoveLeft}{key:MoveBack}{key:MoveRight}", InputDevice.Gamepad, "Move with WASD")]
+    [InlineData("{key:Nothing} and {key:Pause", InputDevice.Keyboard, "{key:Nothing} and {key:Pause")]
+    [InlineData("no keys here", InputDevice.Keyboard, "no keys here")]
+    public void A_tip_names_the_bound_key_for_the_device_in_use(string tip, InputDevice device, string shown)
+    {
+        Assert.Equal(shown, KeyBindings.Expand(tip, PreferenceStore.InMemory(_log), device));
+    }
+
+    [Fact]
+    public void A_tip_on_screen_follows_a_rebinding_and_a_move_to_the_pad()
+    {
+        var rig = new TestRig();
+        var canvas = rig.Make("Canvas");
+        canvas.AddComponent<Canvas>();
+        var o = rig.Make("Tip", canvas.Transform);
+        o.AddComponent<RectTransform>();
+        var text = o.AddComponent<Text>();
+        text.text = "Walk up behind him and press {key:Finish}.";
+        o.AddComponent<BindingText>();
+        rig.Step();
+        Assert.Equal("Walk up behind him and press F.", text.text);
+
+        KeyBindings.Bind(rig.Rt.Prefs, KeyBindings.Finish, Key.V, out _);
+        UISystem.Of(rig.Rt).ApplyBindings();
+        rig.Step();
+        Assert.Equal("Walk up behind him and press V.", text.text);
+        rig.Rt.Input.LastDevice = InputDevice.Gamepad;
+        rig.Step();
+        Assert.Equal("Walk up behind him and press Pad Y.", text.text);
+
+        // A new text written by the game (the next page) is the template from then on.
+        text.text = "Now {key:Blades} throws.";
+        rig.Step();
+        rig.Rt.Input.LastDevice = InputDevice.Keyboard;
+        rig.Step();
+        Assert.Equal("Now T throws.", text.text);
+    }
 }

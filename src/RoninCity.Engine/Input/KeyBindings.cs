@@ -126,6 +126,38 @@ public static class KeyBindings
         return BindResult.Bound;
     }
 
+    /// <summary>
+    /// A tip's text with every "{key:Action}" replaced by the key bound to that action now (its pad button after the
+    /// player last used a pad, where it has one), as its cap reads: "press {key:Finish}" reads "press F". An unknown
+    /// action is left as written, so a typo shows rather than vanishing.
+    /// </summary>
+    public static string Expand(string text, PreferenceStore prefs, InputDevice last)
+    {
+        const string open = "{key:";
+        int at = text.IndexOf(open, StringComparison.Ordinal);
+        if (at < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        int from = 0;
+        while (at >= 0)
+        {
+            int close = text.IndexOf('}', at);
+            if (close < 0) break;
+            var action = Find(text.Substring(at + open.Length, close - at - open.Length));
+            sb.Append(text, from, at - from);
+            if (action == null) sb.Append(text, at, close + 1 - at);
+            else
+            {
+                var pad = last == InputDevice.Gamepad ? Get(prefs, action, pad: true) : Key.None;
+                var key = pad != Key.None ? pad : Get(prefs, action, pad: false);
+                sb.Append(key == Key.None ? "(unbound)" : ShortcutCap.Label(key));
+            }
+            from = close + 1;
+            at = text.IndexOf(open, from, StringComparison.Ordinal);
+        }
+        sb.Append(text, from, text.Length - from);
+        return sb.ToString();
+    }
+
     /// <summary>Puts every binding back to its default (the stored entries are removed).</summary>
     public static void ResetAll(PreferenceStore prefs)
     {

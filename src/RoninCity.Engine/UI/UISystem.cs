@@ -107,9 +107,13 @@ public sealed partial class UISystem : IEngineSystem
     // A key already used this frame by the focus (Enter on the focused button) presses nothing else.
     private bool Pressed(Key k) => KeyPressed(k);
 
+    /// <summary>Goes up with every <see cref="ApplyBindings()"/>: texts that name keys (<see cref="BindingText"/>) write themselves again.</summary>
+    public int BindingsVersion { get; private set; }
+
     /// <summary>Sets every button that names an action to the player's current bindings (after a rebinding).</summary>
     public void ApplyBindings()
     {
+        BindingsVersion++;
         for (int i = 0; i < Buttons.Count; i++)
             if (!string.IsNullOrEmpty(Buttons[i].action)) ApplyBindings(Buttons[i]);
     }

@@ -27,7 +27,7 @@ public sealed class hintLoading : Behaviour
         if (hintsIndex >= 0 && hintsIndex < hints.Count)
         {
             _text ??= hint_text.GetComponent<Text>();
-            if (_text != null) _text.text = hints[hintsIndex];
+            if (_text != null) _text.text = KeyBindings.Expand(hints[hintsIndex], Prefs, Input.LastDevice);
         }
         else hintsIndex = -1;
 

@@ -81,7 +81,7 @@ public sealed class TriggerActionScript : Behaviour, IContentChecked
     private void ShowPage(SceneObject panel)
     {
         if (text_Index < PointText.Count && panel.Transform.Find("PointText")?.SceneObject.GetComponent<Text>() is { } text)
-            text.text = PointText[text_Index];
+            text.text = KeyBindings.Expand(PointText[text_Index], Prefs, Input.LastDevice);
         panel.Transform.Find("Next")?.SceneObject.SetActive(text_Index + 1 < PointText.Count);
         panel.GetComponent<DialogPanel>()?.OpenedBy(this);
     }
@@ -93,7 +93,7 @@ public sealed class TriggerActionScript : Behaviour, IContentChecked
         if (text_Index >= PointText.Count - 1) return;
         text_Index++;
         var text = PointUI.Transform.Find("PointText")?.SceneObject.GetComponent<Text>();
-        if (text != null) text.text = PointText[text_Index];
+        if (text != null) text.text = KeyBindings.Expand(PointText[text_Index], Prefs, Input.LastDevice);
         if (text_Index + 1 == PointText.Count) PointUI.Transform.Find("Next")?.SceneObject.SetActive(false);
     }
 

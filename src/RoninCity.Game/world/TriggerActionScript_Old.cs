@@ -89,7 +89,7 @@ public sealed class TriggerActionScript_Old : Behaviour
         typer?.StopSequence(nameof(AutoType.PlayText));
         if (text_Index >= PointText.Count - 1) return;
         text_Index++;
-        typer?.StartSequence(nameof(AutoType.PlayText), PointText[text_Index]);
+        typer?.StartSequence(nameof(AutoType.PlayText), KeyBindings.Expand(PointText[text_Index], Prefs, Input.LastDevice));
         if (text_Index + 1 == PointText.Count) PointUI.Transform.Find("Next")?.SceneObject.SetActive(false);
     }
 }
