@@ -19,8 +19,6 @@ public sealed partial class AutoplayBot
 
     private readonly List<PropHealth> _props = new();
     private readonly List<MoneyScript> _cash = new();
-    /// <summary>The enemy the bot last swung at: a swing with nobody in sight turns the fighter back to him, body or not.</summary>
-    private SceneObject? _lastFought;
 
     private static bool HoldsBaton(PlayerScript ps) => ps.Transform.FindDeep("baton_weapon") is { SceneObject.ActiveInHierarchy: true };
 
@@ -42,11 +40,8 @@ public sealed partial class AutoplayBot
         }
         if (crate == null || crateDistance >= limit) return false;
         var to = MathX.SafeNormalize(Flat(crate.Transform.Position - own));
-        // The swing turns the fighter to the last enemy he fought, so he strikes from the crate's far side from
-        // that enemy: facing the enemy is then facing the crate.
+        // With nobody near, the swing turns the fighter to the crate in front of him: any side of it will do.
         var spot = crate.Transform.Position - to * CrateReach;
-        if (_lastFought.Exists())
-            spot = crate.Transform.Position - MathX.SafeNormalize(Flat(_lastFought!.Transform.Position - crate.Transform.Position)) * (CrateReach - 0.2f);
         float spotDistance = Flat(spot - own).Length();
         if (crateDistance > CrateReach + 2f)
         {
@@ -67,9 +62,9 @@ public sealed partial class AutoplayBot
             return true;
         }
         SetActivity("breaking", crate.SceneObject);
-        if (!_lastFought.Exists() && Vector3.Dot(MathX.SafeNormalize(Flat(ps.Transform.Forward)), to) < 0.8f)
+        if (Vector3.Dot(MathX.SafeNormalize(Flat(ps.Transform.Forward)), to) < -0.2f)
         {
-            // Nobody to turn him: he turns as he walks, a step in toward the crate.
+            // The crate behind him is not one a swing turns to: he turns as he walks, a step in toward it.
             Steer(rt, to, run: false);
             return true;
         }

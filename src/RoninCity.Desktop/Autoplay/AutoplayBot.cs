@@ -109,7 +109,6 @@ public sealed partial class AutoplayBot
         {
             StandStill(rt);
             SetActivity("fighting", target);
-            _lastFought = target;
             // The sword button turns the fighter to the nearest enemy in sight and chains the combo.
             if (now >= _nextSwing && ui.Click("MeleeButton1")) _nextSwing = now + SwingInterval;
             return;

@@ -42,6 +42,12 @@ public sealed partial class EnemyAI : KillTriggerCarrier
     /// switched off 5 seconds after death.
     /// </summary>
     public bool keepBody;
+    /// <summary>A gunman's first shot comes this many seconds after he notices the fighter: time to react.</summary>
+    public float reactionTime;
+    /// <summary>Least time between a gunman's shots, in seconds (0: one may be asked for on every physics step).</summary>
+    public float shotInterval;
+
+    private double _nextShotAt;
     private List<SpriteRenderer> s = new();
 
     /// <summary>Shots left in the current burst (tests read it).</summary>
@@ -57,6 +63,7 @@ public sealed partial class EnemyAI : KillTriggerCarrier
         {
             // Aware from the start: nothing to be startled by.
             _alertSounded = true;
+            _nextShotAt = Time.FixedTime + reactionTime;
             playerDetected = true;
             GetComponent<AIControl>()!.target = gameManager.player;
         }
@@ -73,6 +80,7 @@ public sealed partial class EnemyAI : KillTriggerCarrier
     private void SoundAlert()
     {
         _alertSounded = true;
+        _nextShotAt = Time.FixedTime + reactionTime;
         var audio = GetComponent<AudioSource>();
         audio?.PlayOneShot(Runtime.Audio.Clip("alert"));
     }
@@ -90,8 +98,9 @@ public sealed partial class EnemyAI : KillTriggerCarrier
                 var me = Transform.Position;
                 var fighter = gameManager.player.Transform.Position;
                 Transform.LookAt(new Vector3(fighter.X, me.Y, fighter.Z));
-                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless())
+                if (wms.lookingAtEnemy && bulletsPerBurst >= 1 && !FighterHelpless() && Time.FixedTime >= _nextShotAt)
                 {
+                    _nextShotAt = Time.FixedTime + shotInterval;
                     if (bulletsPerBurst == 1) StartSequence(nameof(ResetBurstLimit));
                     bulletsPerBurst--;
                     wms.FireButton();

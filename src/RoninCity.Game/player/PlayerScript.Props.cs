@@ -9,9 +9,13 @@ public sealed partial class PlayerScript
     /// <summary>With no living enemy in sight nearer than this, a swing may turn to a breakable prop instead.</summary>
     public float propTurnEnemyDistance = 4f;
     /// <summary>How far (over the ground, to the prop's centre) a prop may stand for a swing to turn to it.</summary>
-    public float propReach = 2.2f;
-    /// <summary>Half-angle of what counts as in front for that turn, in degrees.</summary>
-    public float propTurnAngle = 80f;
+    public float propReach = 3.2f;
+    /// <summary>A prop farther than this (to its centre) draws the swing a short step in, as a player closes in to strike.</summary>
+    public float propStrikeDistance = 1.2f;
+    /// <summary>The longest such step.</summary>
+    public float propLunge = 1.4f;
+    /// <summary>Half-angle of what counts as in front for that turn, in degrees: beside him counts, behind him not.</summary>
+    public float propTurnAngle = 100f;
 
     private readonly List<PropHealth> _props = new();
     private readonly List<StandaloneDamageable> _dents = new();
@@ -79,6 +83,8 @@ public sealed partial class PlayerScript
         if (best == null) return false;
         var p = best.Position;
         FaceFlat(new Vector3(p.X, own.Y, p.Z));
+        // Nothing stands between (it is the nearest thing in front that matters), so the step is a plain move.
+        if (bestD > propStrikeDistance) Transform.Position = own + Transform.Forward * MathF.Min(bestD - propStrikeDistance, propLunge);
         return true;
 
         void Consider(Transform prop, ref Transform? bestSoFar, ref float nearest)

@@ -10,13 +10,14 @@ public sealed partial class PlayerWeaponScript
     public int bladeDamage = -1;
     /// <summary>A blade's damage against an enemy who has not.</summary>
     public int unawareBladeDamage = NinjaBlades.UnawareDamage;
-    /// <summary>The HUD's blade count; shown only while blades are limited. Optional.</summary>
-    [OptionalInContent] public Text? bladeCountText;
+    /// <summary>The throw button's label: while blades are limited it carries the count ("BLADES 3"). Optional.</summary>
+    [OptionalInContent] public Text? bladeLabel;
     /// <summary>A short HUD notice for a throw that finds nobody or no blades left. Optional.</summary>
     [OptionalInContent] public Text? bladeNotice;
     public float noticeSeconds = 1.2f;
 
     private int _shownCount = int.MinValue;
+    private string? _labelBase;
 
     private void Start() => ShowBladeCount();
 
@@ -40,10 +41,10 @@ public sealed partial class PlayerWeaponScript
 
     private void ShowBladeCount()
     {
-        if (bladeCountText == null || _shownCount == bladesLeft) return;
+        if (bladeLabel == null || _shownCount == bladesLeft) return;
+        _labelBase ??= bladeLabel.text;
         _shownCount = bladesLeft;
-        bladeCountText.SceneObject.SetActive(bladesLeft >= 0);
-        if (bladesLeft >= 0) bladeCountText.text = bladesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bladeLabel.text = bladesLeft >= 0 ? _labelBase + " " + bladesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) : _labelBase;
     }
 
     // What every blade of this thrower carries, whatever its template says.

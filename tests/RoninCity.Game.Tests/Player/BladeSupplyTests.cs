@@ -6,7 +6,7 @@ using RoninCity.Game.Player;
 namespace RoninCity.Game.Tests.Player;
 
 /// <summary>
-/// Blades as a level hands them out: a limited supply counted on the HUD, a throw at nobody refused with a notice
+/// Blades as a level hands them out: a limited supply counted on the throw button, a throw at nobody refused with a notice
 /// and a sound, the damage against aware and unaware enemies taken from the level, and a cut that sounds like one.
 /// </summary>
 public sealed class BladeSupplyTests
@@ -26,9 +26,11 @@ public sealed class BladeSupplyTests
             o.SetActive(false);
             return t;
         }
-        _count = Make("BladeCount");
+        _count = Make("Label");
+        _count.text = "BLADES";
+        _count.SceneObject.SetActive(true);
         _notice = Make("BladeNotice");
-        Gun.bladeCountText = _count;
+        Gun.bladeLabel = _count;
         Gun.bladeNotice = _notice;
     }
 
@@ -64,14 +66,13 @@ public sealed class BladeSupplyTests
     {
         Gun.bladesLeft = 2;
         _rig.Step();
-        Assert.True(_count.SceneObject.ActiveSelf);
-        Assert.Equal("2", _count.text);
+        Assert.Equal("BLADES 2", _count.text);
         var thugs = new[] { _rig.MakeEnemy("A", new Vector3(0, 0, 5), 100), _rig.MakeEnemy("B", new Vector3(0, 0, 6), 100), _rig.MakeEnemy("C", new Vector3(0, 0, 7), 100) };
         _rig.Step(2);
         PressT();
-        Assert.Equal("1", _count.text);
+        Assert.Equal("BLADES 1", _count.text);
         PressT();
-        Assert.Equal("0", _count.text);
+        Assert.Equal("BLADES 0", _count.text);
         Assert.Equal(2, thugs.Count(t => t.GetComponent<EnemyAI>()!.isDead));
         _rig.Ps.ThrowBladesStart();
         Assert.False(_rig.Ps.isAttacking);
@@ -84,7 +85,7 @@ public sealed class BladeSupplyTests
     public void Without_a_limit_there_is_no_count_on_the_HUD()
     {
         _rig.Step(2);
-        Assert.False(_count.SceneObject.ActiveSelf);
+        Assert.Equal("BLADES", _count.text);
         Assert.Equal(-1, Gun.bladesLeft);
     }
 

@@ -28,8 +28,10 @@ public sealed class PropSwingTests
     [Theory]
     [InlineData(50f, 1.6f, null, 50f)]          // nobody near: the swing goes at the crate
     [InlineData(-70f, 1.4f, null, -70f)]
-    [InlineData(120f, 1.4f, null, 0f)]          // behind him: no turn
-    [InlineData(40f, 3.0f, null, 0f)]           // beyond reach: no turn
+    [InlineData(135f, 1.4f, null, 0f)]          // behind him: no turn
+    [InlineData(95f, 1.4f, null, 95f)]          // right beside him: he turns
+    [InlineData(40f, 2.6f, null, 40f)]          // a step away: he turns (and steps in)
+    [InlineData(40f, 3.6f, null, 0f)]           // beyond reach: no turn
     [InlineData(50f, 1.6f, -30f, -30f)]         // an enemy close by comes first
     public void A_baton_swing_turns_to_the_crate_in_front_when_no_enemy_is_near(float crateBearing, float crateDistance, float? enemyBearing, float expected)
     {
@@ -41,8 +43,13 @@ public sealed class PropSwingTests
             _rig.MakeEnemy("Thug", new Vector3(MathF.Sin(r), 0, MathF.Cos(r)) * 2.5f, 100, aware: true);
         }
         _rig.Step(3);
+        var before = _rig.Fighter.Transform.Position;
         _rig.Ps.Melee1Start();
         Assert.Equal(expected, Heading(), 1);
+        // Turned to a crate beyond striking distance, he closes in to it; never past it.
+        float moved = Vector3.Distance(before, _rig.Fighter.Transform.Position);
+        float expectStep = expected == crateBearing && enemyBearing == null ? MathF.Max(0f, MathF.Min(crateDistance - 1.2f, 1.4f)) : 0f;
+        Assert.Equal(expectStep, moved, 2);
     }
 
     [Fact]

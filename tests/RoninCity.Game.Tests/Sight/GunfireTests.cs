@@ -109,7 +109,9 @@ public sealed class GunfireTests : IDisposable
             if (_y.Controller.isDead) died = _y.Rt.Time.Time;
         }
         Assert.NotNull(died);
-        Assert.Equal(-2f, _y.Controller.currentHealth);
+        // Shots land whole until health is gone: 10 less as many shots as it takes, no floor.
+        int damage = Wms.weapons[Wms.currentWeapon].damage;
+        Assert.Equal(10f - damage * MathF.Ceiling(10f / damage), _y.Controller.currentHealth);
         Assert.Equal("playing", _y.LevelState());
         _y.Seconds(2.1f);
         Assert.Equal("failed", _y.LevelState());
@@ -117,8 +119,8 @@ public sealed class GunfireTests : IDisposable
         // Health has no floor here: a shot at the dead still lowers it.
         Wms.lastTarget = _y.Fighter;
         float health = _y.Controller.currentHealth;
-        Assert.True(health <= -2f);
+        Assert.True(health < 0f);
         Wms.Fire();
-        Assert.Equal(health - 12f, _y.Controller.currentHealth);
+        Assert.Equal(health - damage, _y.Controller.currentHealth);
     }
 }

@@ -70,6 +70,34 @@ public sealed class NameTagTests
     }
 
     [Fact]
+    public void A_hud_panel_he_stands_behind_turns_see_through_until_he_moves_out()
+    {
+        var r = new Rig();
+        // A panel over the lower half of the screen, and one over the top band that he never reaches.
+        var canvas = r.Tag.SceneObject.Transform.Parent!;
+        SceneObject Panel(string name, float top, float bottom)
+        {
+            var p = r.G.Make(name, canvas);
+            var rect = p.AddComponent<RectTransform>();
+            rect.anchorMin = new Vector2(0f, top);
+            rect.anchorMax = new Vector2(1f, bottom);
+            rect.sizeDelta = Vector2.Zero;
+            p.AddComponent<Image>();
+            return p;
+        }
+        var low = Panel("Low", 0.5f, 1f);
+        var high = Panel("High", 0f, 0.1f);
+        r.Tag.clearOf = new() { low, high };
+        r.Place(0f, 10f);
+        r.G.Seconds(1f);
+        Assert.Equal(r.Tag.clearAlpha, low.GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.Equal(1f, high.GetComponent<CanvasGroup>()!.alpha, 2);
+        r.Place(60f, 5f);
+        r.G.Seconds(1f);
+        Assert.Equal(1f, low.GetComponent<CanvasGroup>()!.alpha, 2);
+    }
+
+    [Fact]
     public void The_tag_goes_once_he_is_safe_and_comes_back_with_the_protection()
     {
         var r = new Rig();
