@@ -24,6 +24,8 @@ public sealed class GameManager : Behaviour, IContentChecked
     public float cashRequired;
     public float cashEarned = 0f;
     public bool allKilledComplete;
+    /// <summary>The time to beat for the level's time medal, in seconds of play (0: the level has none).</summary>
+    [OptionalInContent] public float medalSeconds;
     public SceneObject directional_Light = null!;
     public int graphicsQuality;
     /// <summary>A level lit by hand (the fourth to sixth) keeps the shadows its data gives its light, whatever "Graphics" says.</summary>
