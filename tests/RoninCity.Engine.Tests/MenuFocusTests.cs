@@ -176,4 +176,33 @@ public sealed class MenuFocusTests
         _rig.Step(anim.frames + 10);
         Assert.Empty(_clicks);
     }
+
+    [Fact]
+    public void A_rebinding_takes_the_next_key_of_its_kind_and_nothing_else_sees_it_and_esc_or_a_tap_cancels()
+    {
+        Grid();
+        var ui = UISystem.Of(_rig.Rt);
+        var got = new List<Key>();
+        ui.CaptureNextKey(pad: false, got.Add);
+        Press(Key.GamepadA);               // a pad button is not what the keyboard side waits for
+        Assert.True(ui.Capturing);
+        Press(Key.Escape);
+        Assert.Equal([Key.None], got);     // cancelled, and the Esc button behind did not click
+        Assert.Empty(_clicks);
+
+        ui.CaptureNextKey(pad: true, got.Add);
+        Press(Key.N);
+        Assert.True(ui.Capturing);
+        Press(Key.GamepadY);
+        Assert.Equal([Key.None, Key.GamepadY], got);
+
+        ui.CaptureNextKey(pad: false, got.Add);
+        _rig.Rt.Input.SetPointer(new Vector2(500, 500), true);
+        _rig.Step();
+        _rig.Rt.Input.SetPointer(new Vector2(500, 500), false);
+        _rig.Step();
+        Assert.False(ui.Capturing);
+        Assert.Equal([Key.None, Key.GamepadY, Key.None], got);
+        Assert.Empty(_clicks);
+    }
 }

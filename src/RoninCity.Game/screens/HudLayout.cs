@@ -48,6 +48,7 @@ public sealed class HudLayout : Behaviour
     }
 
     private readonly Dictionary<SceneObject, Saved> _saved = new();
+    private readonly Dictionary<Key, float> _capWidths = new();
     private readonly List<Button> _strip = new();
     private readonly List<Button> _scratch = new();
     private readonly List<CanvasGroup> _foldGroups = new();
@@ -172,10 +173,13 @@ public sealed class HudLayout : Behaviour
         }
     }
 
+    // Measured once per key: the strip is laid out every frame.
     private float CapWidth(Button b)
     {
         var key = b.ShownShortcut(Input.LastDevice);
-        return key == Key.None ? 0f : ShortcutCap.Rect(key, default).Width;
+        if (key == Key.None) return 0f;
+        if (!_capWidths.TryGetValue(key, out float w)) _capWidths[key] = w = ShortcutCap.Rect(key, default).Width;
+        return w;
     }
 
     // The strip is laid out in canvas units; a button inside a moved or scaled parent is placed against that parent's corner.

@@ -38,6 +38,7 @@ public sealed class SettingsScreen : Behaviour
         SettingRow.Scale("Text size", PlayerSettings.TextSize, 80, 150, 10, " %"),
         SettingRow.Of("Graphics quality", Graphics, [1, 0], v => v == 1 ? "HIGH" : "LOW", wraps: true),
         SettingRow.Of("Render scale", RenderScaleSetting, [100, 85, 70], v => v + " %", wraps: true),
+        SettingRow.Switch("Tips again on a retry", PlayerSettings.RetryTips),
     ];
 
     /// <summary>Rows in the left column; the rest go right.</summary>
@@ -138,7 +139,7 @@ public sealed class SettingsScreen : Behaviour
                  {
                      PlayerSettings.MasterVolume, PlayerSettings.EffectsVolume, PlayerSettings.MusicVolume, PlayerSettings.MouseSensitivity,
                      PlayerSettings.InvertLook, PlayerSettings.CameraRecentre, PlayerSettings.FieldOfView, PlayerSettings.OnScreenControls,
-                     PlayerSettings.ShowTips, PlayerSettings.WindowMode, PlayerSettings.WindowWidth, PlayerSettings.WindowHeight,
+                     PlayerSettings.ShowTips, PlayerSettings.RetryTips, PlayerSettings.WindowMode, PlayerSettings.WindowWidth, PlayerSettings.WindowHeight,
                      PlayerSettings.VSync, PlayerSettings.FrameCap, PlayerSettings.Brightness, PlayerSettings.TextSize,
                  })
             PlayerSettings.Write(Prefs, s, s.Default);
