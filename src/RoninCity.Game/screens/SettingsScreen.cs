@@ -93,7 +93,9 @@ public sealed class SettingsScreen : Behaviour
             stepper.Step += d => Change(row, d);
             _built.Add((made, value, row));
         }
-        float by = Top + LeftColumn * (RowH + RowGap) + 10f;
+        // Below the longer column: rows added on the right push the buttons down rather than under them.
+        int tallest = Math.Max(LeftColumn, Rows.Length - LeftColumn);
+        float by = Top + tallest * (RowH + RowGap) + 10f;
         if (controlsScreen != null) UIBuild.Button("ControlsButton", window, "CONTROLS", 24, by, 200, 40, OpenControls, Key.C);
         UIBuild.Button("DefaultsButton", window, "DEFAULTS", 240, by, 200, 40, Defaults, Key.D);
         UIBuild.Button("BackButton", window, "BACK", 696, by, 200, 40, Close, Key.Escape);

@@ -72,6 +72,41 @@ public sealed class MusicRenderTests
     }
 
     [Fact]
+    public void A_new_scene_s_track_crossfades_in_over_the_old_one_without_a_step()
+    {
+        var mixer = new MusicMixer();
+        // A pad that swells in over two seconds: at first only the old track can be heard.
+        var slow = MusicTrackLoader.Parse("""
+            { "name": "slow", "scenes": [2], "tempo": 97, "key": "G#", "bars": 1,
+              "instruments": { "pad": { "type": "pad", "attack": 2 } },
+              "parts": [ { "instrument": "pad", "in": ["calm", "alert", "fight"], "notes": ["1 - - - - - - - - - - - - - - -"] } ] }
+            """, "music/slow.json");
+        var control = new MusicControl { Track = Track(), State = MusicState.Fight };
+        var block = new float[MusicMixer.BlockSize];
+        float last = 0;
+        (float largest, double rms) Run(int blocks)
+        {
+            float largest = 0;
+            double sum = 0;
+            for (int b = 0; b < blocks; b++)
+            {
+                mixer.Set(control, 1f, 0f);
+                mixer.Render(block);
+                foreach (var v in block) { largest = MathF.Max(largest, MathF.Abs(v - last)); last = v; sum += v * v; }
+            }
+            return (largest, Math.Sqrt(sum / (blocks * block.Length)));
+        }
+        var steady = Run(130);
+        control.Track = slow;
+        var change = Run(5);
+        Assert.True(change.largest <= steady.largest * 1.5f, $"the change steps {change.largest}, the music itself at most {steady.largest}");
+        // The old track fades (about half a second), it is not cut.
+        Assert.InRange(change.rms, steady.rms * 0.4, steady.rms * 1.5);
+        var later = Run(200);
+        Assert.True(later.rms > 0.001, "the new track is silent");
+    }
+
+    [Fact]
     public void A_stinger_plays_once_and_finishes()
     {
         var text = Fixture.Replace("\"scenes\": [1],", "\"kind\": \"stinger\",").Replace("\"in\": [\"calm\", \"alert\", \"fight\"], ", "")
