@@ -70,7 +70,7 @@ internal sealed class CameraRig
 
 public class OrbitCameraSituationTests
 {
-    public static TheoryData<string> Situations => new() { "wall behind", "post between", "crowd of four", "car beside", "running towards the camera" };
+    public static TheoryData<string> Situations => new() { "wall behind", "post between", "crowd of four", "car beside", "running towards the camera", "enemy at the camera's feet" };
 
     // Each situation is played for two seconds; in every frame the watch must see the fighter's chest with nothing in
     // between and the camera outside every collider, and each one adds what the player must be shown there.
@@ -91,6 +91,10 @@ public class OrbitCameraSituationTests
             case "crowd of four":
                 foreach (var at in new[] { new Vector3(1.4f, 0, 0.3f), new Vector3(-1.4f, 0, 0.3f), new Vector3(0.3f, 0, 1.5f), new Vector3(-0.4f, 0, -1.4f) })
                     enemies.Add(c.Enemy(at));
+                break;
+            case "enemy at the camera's feet":
+                // Between the camera and the fighter, off to the side: below the picture where the camera stood.
+                enemies.Add(c.Enemy(new Vector3(1.2f, 0, -3.3f)));
                 break;
             case "car beside":
                 // A parked car along his back, the camera's way: it must not end up in it or against his head.
@@ -130,6 +134,10 @@ public class OrbitCameraSituationTests
             case "car beside":
                 Assert.True(c.Orbit.currentDistance > 2.5f, $"no close-up of his head: {c.Orbit.currentDistance}");
                 Assert.True(cam.Y > 1.6f, $"over the roof: {cam}");
+                break;
+            case "enemy at the camera's feet":
+                Assert.True(c.InPicture(enemies[0].Transform.Position + new Vector3(0, 1.3f, 0)), $"the enemy shows: camera at {cam}");
+                Assert.InRange(OrbitCamera.DeltaAngle(c.ViewYaw, 0f), -0.1f, 0.1f);
                 break;
             case "running towards the camera":
                 Assert.True(Vector3.Distance(cam, c.Chest) > 3f, $"his face does not fill the picture: {Vector3.Distance(cam, c.Chest):F2} m");

@@ -134,9 +134,32 @@ public sealed partial class OrbitCamera : Behaviour
         // A crowd asks for more room: further back and looking down more steeply, never lower than the player chose.
         int extra = Math.Max(0, enemiesInRange - 1);
         float fightPitchNow = MathF.Min(crowdMaxPitch, fightPitch + crowdPitchStep * extra);
+        // The nearest enemy out of the picture (between the camera and the fighter, or beside): stand further back
+        // along the same line, which brings both in front, rather than turn the view away from where the player put it.
+        bool enemyOut = fighting && OutOfPicture(fightTarget!.Transform.Position + new Vector3(0f, pivotHeight * 0.8f, 0f)) != 0;
+        _wider = first ? 0f : MathX.MoveTowards(_wider, enemyOut ? 1f : 0f, (enemyOut ? 3f : 0.3f) * dt);
         float wantPitch = MathF.Max(pitch, MathX.Lerp(pitch, fightPitchNow, _fightBlend));
-        float wantDistance = distance + _fightBlend * (fightPullBack + crowdPullBack * MathF.Min(extra, 4));
+        float wantDistance = distance + _fightBlend * (fightPullBack + crowdPullBack * MathF.Min(extra, 4)) + overviewPullBack * _wider;
         Place(wantPitch, wantDistance, dt, first);
+    }
+
+    /// <summary>Metres further back the camera stands while the nearest enemy is out of the picture.</summary>
+    public float overviewPullBack = 4f;
+    private float _wider;
+
+    // Where a point lies against the picture as the camera stands now: 0 inside, 1 below it (or behind the camera),
+    // 2 beside or above it.
+    private int OutOfPicture(Vector3 point)
+    {
+        if (_camera == null) return 0;
+        var d = point - Transform.Position;
+        float z = Vector3.Dot(d, Transform.Forward);
+        if (z <= 0.2f) return 1;
+        float tanHalf = MathF.Tan(_camera.fieldOfView * 0.5f * MathX.Deg2Rad) * 0.92f;
+        var screen = Runtime.Screen;
+        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 16f / 9f;
+        if (Vector3.Dot(d, Transform.Up) < -z * tanHalf) return 1;
+        return MathF.Abs(Vector3.Dot(d, Transform.Right)) > z * tanHalf * aspect || Vector3.Dot(d, Transform.Up) > z * tanHalf ? 2 : 0;
     }
 
     // Only a plain forward run lets the camera swing behind him: turning it under a held sideways key would turn the
