@@ -129,7 +129,8 @@ public sealed class ScreenLayoutContentTests : IDisposable
             if (text == null) continue;
             for (int page = 0; page < v.PointText.Count; page++)
             {
-                text.text = v.PointText[page];
+                // As the volume shows a page: with the keys it names written as the player's bindings.
+                text.text = KeyBindings.Expand(v.PointText[page], rt.Prefs, rt.Input.LastDevice);
                 v.PointUI.Transform.Find("Next")?.SceneObject.SetActive(page + 1 < v.PointText.Count);
                 if (!v.PointUI.ActiveSelf) UIController.Toggle(v.PointUI);
                 Run(rt, 1f);
