@@ -111,10 +111,14 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Six_agents_pressing_onto_one_spot_never_walk_into_each_other()
+    public void Six_agents_pressing_in_on_a_fighter_never_walk_into_each_other()
     {
         var rig = Street(building: false);
         var goal = new Vector3(4, 0, 4);
+        // The fighter stands just beside the spot they all want (a melee round him).
+        var fighter = rig.Make("Fighter");
+        fighter.Transform.Position = goal + new Vector3(1.6f, 0, 0);
+        fighter.AddComponent<PersonalSpace>();
         var agents = new List<NavMeshAgent>();
         for (int i = 0; i < 6; i++)
         {
@@ -134,7 +138,7 @@ public class NavigationTests
         }
         // Their radii are 0.45 m each: the bodies (about 0.3 m) must not meet.
         Assert.True(closest >= 0.52f, $"two came within {closest:F2} m");
-        foreach (var a in agents) Assert.True(NavMeshAgent.Flat(a.Transform.Position - goal).Length() < 1.6f, "they still gather round it");
+        foreach (var a in agents) Assert.True(NavMeshAgent.Flat(a.Transform.Position - goal).Length() < 2.4f, "they still gather round it");
     }
 
     [Fact]

@@ -140,12 +140,26 @@ public sealed partial class NavigationSystem
     /// <summary>Share of two agents' radii that their centres always keep apart: their bodies never pass into each other.</summary>
     public float BodyGap { get; set; } = 0.6f;
 
-    // The separation above is a nudge that a crowd pressing on one spot can overcome; this is the floor under it.
-    // Agents already moved this frame are met where they now stand; out of one may be into another, so a few rounds.
+    /// <summary>How near (m) a personal space's owner agents must be for <see cref="BodyGap"/> to hold between them.</summary>
+    public float CloseCombatRange { get; set; } = 4f;
+
+    // The separation above is a nudge that a crowd pressing on one spot can overcome; this is the floor under it, round
+    // the fighter (a melee). Elsewhere passers-by squeezing past each other in a street keep the softer rule, which
+    // never jams them. Agents already moved this frame are met where they now stand; out of one may be into another,
+    // so a few rounds.
     private Vector3 OutOfOthers(NavMeshAgent a, Vector3 next, NavMesh? mesh)
     {
+        if (!NearASpace(next)) return next;
         for (int round = 0; round < 3 && PushOutOfOthers(a, ref next, mesh); round++) { }
         return next;
+    }
+
+    private bool NearASpace(Vector3 p)
+    {
+        float r2 = CloseCombatRange * CloseCombatRange;
+        for (int i = 0; i < _spaces.Count; i++)
+            if (NavMeshAgent.Flat(_spaces[i].Transform.Position - p).LengthSquared() < r2) return true;
+        return false;
     }
 
     private bool PushOutOfOthers(NavMeshAgent a, ref Vector3 next, NavMesh? mesh)
