@@ -41,6 +41,7 @@ public sealed class GameBootstrap : IDisposable
         // Records are kept as the best any copy made: the most cash, the shortest time.
         prefs.KeepBest("BestCash", highest: true);
         prefs.KeepBest("BestTime", highest: false);
+        prefs.KeepBits("Medals");
         // One seed for every random draw of the run: given, or picked here and logged so the run can be repeated.
         Seed = options.Seed ?? Environment.TickCount & int.MaxValue;
         Log.Info($"Random seed {Seed}");

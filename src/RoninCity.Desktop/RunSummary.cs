@@ -54,6 +54,7 @@ public static partial class RunSummary
     {
         w.WriteStartObject();
         w.WriteString("version", AppVersion.Text);
+        w.WriteString("difficulty", Game.Level.Difficulty.Name(Game.Level.Difficulty.Of(rt.Prefs)));
         w.WriteNumber("scene", rt.Scenes.CurrentBuildIndex);
         w.WriteNumber("gameTime", Math.Round(rt.Time.Time, 4));
         w.WriteNumber("realTime", Math.Round(rt.Time.RealtimeSinceStartup, 4));

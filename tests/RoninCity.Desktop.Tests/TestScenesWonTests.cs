@@ -8,20 +8,27 @@ namespace RoninCity.Desktop.Tests;
 /// </summary>
 public sealed class TestScenesWonTests
 {
+    // Two fixed seeds each: a run is repeatable, and the bot has to win on more than one draw of the dice.
     [Theory]
-    [InlineData("worldtest")]
-    [InlineData("sighttest")]
-    [InlineData("streettest")]
-    [InlineData("drivetest")]
-    [InlineData("finishtest")]
-    [InlineData("stealthtest")]
-    public void The_bot_wins_the_test_scene(string scene)
+    [InlineData("worldtest", 1)]
+    [InlineData("worldtest", 2)]
+    [InlineData("sighttest", 1)]
+    [InlineData("sighttest", 2)]
+    [InlineData("streettest", 1)]
+    [InlineData("streettest", 2)]
+    [InlineData("drivetest", 1)]
+    [InlineData("drivetest", 2)]
+    [InlineData("finishtest", 1)]
+    [InlineData("finishtest", 2)]
+    [InlineData("stealthtest", 1)]
+    [InlineData("stealthtest", 2)]
+    public void The_bot_wins_the_test_scene(string scene, int seed)
     {
         using var game = new TempGame();
         var summary = Path.Combine(game.Base, "s.json");
         var content = TempGame.RepositoryContent();
         var (code, _, error) = TempGame.Run("--headless", "--autoplay", "--scene-file", Path.Combine(content, "scenes", scene + ".json"),
-            "--seconds", "400", "--summary", summary, "--data-dir", game.Data, "--content", content);
+            "--seconds", "400", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--summary", summary, "--data-dir", game.Data, "--content", content);
         Assert.True(code == 0, error);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
         var root = doc.RootElement;

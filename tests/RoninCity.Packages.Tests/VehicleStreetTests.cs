@@ -17,6 +17,7 @@ public sealed class VehicleStreetTests
         var rig = v.Rig;
         for (int i = 0; i < 4; i++) rig.Spawn("city/Pavement", new Vector3(7, 0, 10 + 20 * i));
         rig.Spawn("city/Tree", new Vector3(-3, 0, 30));
+        rig.Spawn("city/StreetLight", new Vector3(7.4f, 0.15f, 43.5f));
         rig.Spawn("world/BlockedArea", new Vector3(0, 0, 60));
         rig.Wall(new Vector3(-8, 3, 40), new Vector3(1, 6, 80));
         v.Step(25);
@@ -25,7 +26,7 @@ public sealed class VehicleStreetTests
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
-    public enum Situation { KerbAtAnAngle, KerbAtSpeedTurning, BarrierAtSpeed, BarrierAtWalkingPace, WallAtAnAngle, TreeOffCentre }
+    public enum Situation { KerbAtAnAngle, KerbAtSpeedTurning, BarrierAtSpeed, BarrierAtWalkingPace, WallAtAnAngle, TreeOffCentre, TreeAtTheWing, TurningOntoATree, TurningAwayFromAWall, TurningIntoAWall, LampPostDeadAheadSteering }
 
     [Theory]
     [InlineData(Situation.KerbAtAnAngle)]
@@ -34,6 +35,11 @@ public sealed class VehicleStreetTests
     [InlineData(Situation.BarrierAtWalkingPace)]
     [InlineData(Situation.WallAtAnAngle)]
     [InlineData(Situation.TreeOffCentre)]
+    [InlineData(Situation.TreeAtTheWing)]
+    [InlineData(Situation.TurningOntoATree)]
+    [InlineData(Situation.TurningAwayFromAWall)]
+    [InlineData(Situation.TurningIntoAWall)]
+    [InlineData(Situation.LampPostDeadAheadSteering)]
     public void The_car_climbs_the_kerb_and_slides_off_what_it_hits_instead_of_wedging(Situation s)
     {
         // start, heading, speed as it arrives, steering held
@@ -44,7 +50,16 @@ public sealed class VehicleStreetTests
             Situation.BarrierAtSpeed => (new Vector3(-2, 0.05f, 35), 12f, 15f, 0f),
             Situation.BarrierAtWalkingPace => (new Vector3(-1, 0.05f, 54), 25f, 1.5f, 0f),
             Situation.WallAtAnAngle => (new Vector3(-3, 0.05f, 10), -30f, 12f, 0f),
-            _ => (new Vector3(-2.15f, 0.05f, 18), 0f, 8f, 0f),
+            Situation.TreeOffCentre => (new Vector3(-2.15f, 0.05f, 18), 0f, 8f, 0f),
+            // Half a metre of the bonnet onto the trunk at a crawl, the gas held.
+            Situation.TreeAtTheWing => (new Vector3(-2.4f, 0.05f, 26), 0f, 2f, 0f),
+            // Swinging left onto the kerb side at a crawl, the trunk caught by the left wing, the wheel held left.
+            Situation.TurningOntoATree => (new Vector3(-1.2f, 0.05f, 26), -30f, 2.5f, -0.6f),
+            // Alongside the house wall, the wheel full over: the tail swings into the wall, or the nose does.
+            Situation.TurningAwayFromAWall => (new Vector3(-6.3f, 0.05f, 20), 0f, 4f, 1f),
+            Situation.TurningIntoAWall => (new Vector3(-5.5f, 0.05f, 20), 0f, 4f, -1f),
+            // Square onto a lamp post on the pavement at a crawl: the gas and the wheel take it off.
+            _ => (new Vector3(7.4f, 0.2f, 40), 0f, 2f, -1f),
         };
         var v = Street(at, yaw);
         v.Body.velocity = v.Car.Transform.Forward * speed;
@@ -65,6 +80,8 @@ public sealed class VehicleStreetTests
             Assert.False(MathF.Abs(p.X) < 5f && p.Z > 60.4f || p.X < -7.6f, $"{s}: through to {p}");
             Assert.True(stillFor < 1f, $"{s}: wedged at {p} after {travelled:0.0} m");
             lowestUp = MathF.Min(lowestUp, v.Car.Transform.Up.Y);
+            // Never up on anything but a kerb (15 cm) with its springs.
+            Assert.True(p.Y < 0.45f, $"{s}: up on something at {p}");
         }
         Assert.True(lowestUp > 0.8f, $"{s}: tipped (up.y {lowestUp:0.00})");
         Assert.True(travelled > 4f, $"{s}: only {travelled:0.0} m in 4 s");

@@ -50,6 +50,10 @@ public static class PlayerSettings
     // STORY 0, NORMAL 1, HARD 2.
     public static readonly Setting Difficulty = new("Difficulty", 1, 0, 2);
 
+    // Replay aids, both off by default: a figure running the best winning run of the level, and a run timer on the HUD.
+    public static readonly Setting ShowGhost = new("ShowGhost", 0, 0, 1);
+    public static readonly Setting ShowRunTimer = new("ShowRunTimer", 0, 0, 1);
+
     /// <summary>
     /// The stored value of <paramref name="setting"/>, or its default when none is stored or the stored one lies
     /// outside its range; a bad value is reported once per key and run through <paramref name="log"/>.
@@ -59,8 +63,8 @@ public static class PlayerSettings
         if (!prefs.HasKey(setting.Key)) return setting.Default;
         int v = prefs.GetInt(setting.Key, setting.Default);
         if (setting.InRange(v)) return v;
-        if (log != null && FirstWarning(setting.Key))
-            log.Warning($"Preference \"{setting.Key}\" is {v}, outside {setting.Min}..{setting.Max}; using {setting.Default}.");
+        // Once per run and value: settings are read every frame, a warning is worth one line.
+        log?.WarnOnce($"setting:{setting.Key}:{v}", $"Preference \"{setting.Key}\" is {v}, outside {setting.Min}..{setting.Max}; using {setting.Default}.");
         return setting.Default;
     }
 
@@ -68,11 +72,4 @@ public static class PlayerSettings
     public static void Write(PreferenceStore prefs, Setting setting, int value) =>
         prefs.SetInt(setting.Key, Math.Clamp(value, setting.Min, setting.Max));
 
-    // Warned keys are per process: a warning a run has given once is not worth repeating every frame.
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
-
-    private static bool FirstWarning(string key)
-    {
-        lock (Warned) return Warned.Add(key);
-    }
 }

@@ -21,6 +21,7 @@ public sealed partial class PreferenceStore
     private readonly Dictionary<string, int?> _changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _highest = new(StringComparer.Ordinal);
     private readonly List<(string prefix, bool highest)> _recordPrefixes = new();
+    private readonly List<string> _bitPrefixes = new();
     private readonly string? _path;
     private readonly GameLog _log;
     private bool _cleared;
@@ -94,10 +95,15 @@ public sealed partial class PreferenceStore
     /// </summary>
     public void KeepBest(string prefix, bool highest) => _recordPrefixes.Add((prefix, highest));
 
+    /// <summary>Marks every key that starts with <paramref name="prefix"/> as a set of bits that are only ever added (medals won).</summary>
+    public void KeepBits(string prefix) => _bitPrefixes.Add(prefix);
+
     /// <summary>The value a save writes for <paramref name="key"/>: ours, unless a kept-best key has a better one on disk.</summary>
     private int Merge(string key, int ours, int theirs)
     {
         if (_highest.Contains(key)) return Math.Max(ours, theirs);
+        foreach (var prefix in _bitPrefixes)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) return ours | theirs;
         foreach (var (prefix, highest) in _recordPrefixes)
             if (key.StartsWith(prefix, StringComparison.Ordinal)) return highest ? Math.Max(ours, theirs) : Math.Min(ours, theirs);
         return ours;

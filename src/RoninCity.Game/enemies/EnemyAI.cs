@@ -159,7 +159,7 @@ public sealed partial class EnemyAI : KillTriggerCarrier
 
     private IEnumerator ResetBurstLimit()
     {
-        yield return Wait.Seconds(5f);
+        yield return Wait.Seconds(5f * Difficulty.Tuning(Runtime).BurstPause);
         // Back to one shot, not a full burst: after the first burst a gunman fires at most once per 5 s.
         bulletsPerBurst = 1;
     }

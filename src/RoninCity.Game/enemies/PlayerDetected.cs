@@ -30,6 +30,7 @@ public sealed class PlayerDetected : Behaviour
     public RaycastHit hit;
 
     private bool _fired;
+    private float _clearFor;
 
     /// <summary>Idle, watching (the line test runs) or fired (the volume has acted and stays off).</summary>
     public VisionState State => _fired ? VisionState.Fired : castLine ? VisionState.Watching : VisionState.Idle;
@@ -57,9 +58,12 @@ public sealed class PlayerDetected : Behaviour
 
     private void FixedUpdate()
     {
-        if (!castLine || !TryGetLine(out var from, out var to)) return;
+        if (!castLine || !TryGetLine(out var from, out var to)) { _clearFor = 0f; return; }
         // Walls, cars and anything else solid in between block the sight.
-        if (Physics.Linecast(from, to, out hit) && hit.collider.CompareTag("Player")) AlertEnemy();
+        bool clear = Physics.Linecast(from, to, out hit) && hit.collider.CompareTag("Player");
+        _clearFor = clear ? _clearFor + Time.FixedDeltaTime : 0f;
+        // An easier difficulty gives the fighter a moment in plain view before the alarm; NORMAL gives none.
+        if (clear && _clearFor >= Difficulty.Tuning(Runtime).NoticeSeconds) AlertEnemy();
     }
 
     private void OnTriggerEnter(Collider other)
@@ -157,6 +161,7 @@ public sealed class PlayerDetected : Behaviour
 
     private void Fire()
     {
+        RunMedals.Of(Runtime)?.Noticed();
         _fired = true;
         SceneObject.SetActive(false);
     }

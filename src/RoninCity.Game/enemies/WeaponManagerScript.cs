@@ -1,5 +1,6 @@
 using System.Collections;
 using RoninCity.Engine;
+using RoninCity.Game.Level;
 using RoninCity.Game.Pedestrians;
 using RoninCity.Game.Player;
 
@@ -106,9 +107,16 @@ public class WeaponManagerScript : Behaviour
             case "OtherPlayer":
                 var fighter = lastTarget.GetComponent<PlayerScript>()?.vtdc ?? lastTarget.GetComponent<FighterController>();
                 // A shot already on its way when a finisher began goes wide: nobody shoots a man locked in a grapple.
-                if (!EnemyAI.Helpless(lastTarget)) fighter?.CustomDamage(gun.damage);
+                if (!EnemyAI.Helpless(lastTarget) && ShotLands()) fighter?.CustomDamage(gun.damage);
                 break;
         }
+    }
+
+    // On an easier difficulty some shots at the fighter go wide; NORMAL and HARD land every one, as the level was tuned.
+    private bool ShotLands()
+    {
+        float share = Difficulty.Tuning(Runtime).ShotsLanding;
+        return share >= 1f || Random.Value < share;
     }
 
     /// <summary>Animation event kept for the firing clips; nothing to do.</summary>

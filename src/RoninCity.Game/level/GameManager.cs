@@ -24,6 +24,8 @@ public sealed class GameManager : Behaviour, IContentChecked
     public float cashRequired;
     public float cashEarned = 0f;
     public bool allKilledComplete;
+    /// <summary>The time to beat for the level's time medal, in seconds of play (0: the level has none).</summary>
+    [OptionalInContent] public float medalSeconds;
     public SceneObject directional_Light = null!;
     public int graphicsQuality;
     /// <summary>Why the level was lost; the first reason given stands. Not level data.</summary>

@@ -20,6 +20,7 @@ public sealed partial class NPCScript
         if (isDead) return;
         EnsureCompanions();
         if (levelFailIfKilled) gameManager.FailLevel(FailCause.CousinHurt, 1);
+        if (levelFailIfKilled) RunMedals.Of(Runtime)?.CousinStruck();
         if (!partnersAlerted)
         {
             AlertPartnerList();

@@ -1,4 +1,5 @@
 using RoninCity.Engine;
+using RoninCity.Game.Level;
 
 namespace RoninCity.Game.Player;
 
@@ -10,6 +11,8 @@ public partial class FighterController
     /// </summary>
     public void CustomDamage(int damage)
     {
+        damage = Difficulty.Scale(damage, Difficulty.Tuning(Runtime));
+        if (damage > 0) RunMedals.Of(Runtime)?.TookDamage();
         currentHealth -= damage;
         currentHealthRecoveryDelay = healthRecoveryDelay;
         if (hud != null)

@@ -29,6 +29,9 @@ public sealed class CampaignRecords : Behaviour
         Apply();
     }
 
+    /// <summary>Shows the cards' records again (the difficulty changed, and records are kept per difficulty).</summary>
+    public void Refresh() => Apply();
+
     private void Apply()
     {
         bool won = LevelRecords.CampaignWon(Prefs);
@@ -37,7 +40,12 @@ public sealed class CampaignRecords : Behaviour
             var card = menu.allLevels[i];
             if (!card.Exists()) continue;
             var record = card.Transform.Find(recordTextName)?.SceneObject.GetComponent<Text>();
-            if (record != null) record.text = LevelRecords.Describe(Prefs, i + 1);
+            if (record != null)
+            {
+                var line = LevelRecords.Describe(Prefs, i + 1);
+                var medals = LevelMedals.Count(LevelMedals.Kept(Prefs, i + 1));
+                record.text = medals.Length == 0 ? line : line + "   " + medals;
+            }
             if (won && card.GetComponent<Button>() is { } button) button.interactable = true;
         }
         if (Prefs.GetInt(LevelRecords.CampaignCelebrateKey, 0) != 1 || banner == null) return;

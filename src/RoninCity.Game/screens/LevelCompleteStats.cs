@@ -15,6 +15,14 @@ public sealed class LevelCompleteStats : Behaviour
     public Text records = null!;
     /// <summary>"NEW BEST TIME!" and the like; empty when the run set no record.</summary>
     public Text newBest = null!;
+    /// <summary>"MEDALS  [x] TIME (1:30)   [ ] ALL CASH   [x] UNHURT NEW"; empty outside a level.</summary>
+    [OptionalInContent] public Text? medals;
+
+    /// <summary>Writes the medal line (see <see cref="LevelMedals.Line"/>).</summary>
+    public void ShowMedals(string line)
+    {
+        if (medals != null) medals.text = line;
+    }
 
     /// <summary>Writes the win's figures and records into the screen's texts.</summary>
     public void Show(WinRecord win, int enemies, int levelEnemies)

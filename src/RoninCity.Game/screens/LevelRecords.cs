@@ -1,5 +1,6 @@
 using System.Globalization;
 using RoninCity.Engine;
+using RoninCity.Game.Level;
 
 namespace RoninCity.Game.Screens;
 
@@ -13,9 +14,12 @@ public static class LevelRecords
     public const string CampaignCompleteKey = "CampaignComplete";
     public const string CampaignCelebrateKey = "CampaignCelebrate";
 
-    public static string BestTimeKey(int level) => "BestTime" + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>"BestTime3" on NORMAL, "BestTime3Hard" and "BestTime3Story" on the others: records are kept per difficulty.</summary>
+    public static string BestTimeKey(int level, DifficultyLevel difficulty = DifficultyLevel.Normal) =>
+        "BestTime" + level.ToString(CultureInfo.InvariantCulture) + Difficulty.RecordSuffix(difficulty);
 
-    public static string BestCashKey(int level) => "BestCash" + level.ToString(CultureInfo.InvariantCulture);
+    public static string BestCashKey(int level, DifficultyLevel difficulty = DifficultyLevel.Normal) =>
+        "BestCash" + level.ToString(CultureInfo.InvariantCulture) + Difficulty.RecordSuffix(difficulty);
 
     /// <summary>
     /// Keeps the win's time if it beats the stored one and its cash if more was picked up, and tells what was
@@ -26,14 +30,15 @@ public static class LevelRecords
         int time = Math.Max(1, (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds))));
         int money = (int)Math.Clamp(MathF.Round(cash), 0f, int.MaxValue);
         if (level < 1) return new WinRecord(time, money, time, money, false, false, false);
-        int best = prefs.GetInt(BestTimeKey(level), 0);
-        int bestCash = prefs.GetInt(BestCashKey(level), -1);
+        var difficulty = Difficulty.Of(prefs);
+        int best = prefs.GetInt(BestTimeKey(level, difficulty), 0);
+        int bestCash = prefs.GetInt(BestCashKey(level, difficulty), -1);
         // 0 or less, or past the longest record, is no record (absent, or an edited file): any real time beats it.
         bool first = !IsRecord(best);
         bool newTime = first || time < best;
-        if (newTime) prefs.SetInt(BestTimeKey(level), time);
+        if (newTime) prefs.SetInt(BestTimeKey(level, difficulty), time);
         bool newCash = money > bestCash;
-        if (newCash) prefs.SetInt(BestCashKey(level), money);
+        if (newCash) prefs.SetInt(BestCashKey(level, difficulty), money);
         if (lastLevel)
         {
             prefs.SetInt(CampaignCompleteKey, 1);
@@ -64,9 +69,10 @@ public static class LevelRecords
     /// <summary>The level card's record line, or "" for a level never won: "BEST 2:05\n$250".</summary>
     public static string Describe(PreferenceStore prefs, int level)
     {
-        int time = prefs.GetInt(BestTimeKey(level), 0);
+        var difficulty = Difficulty.Of(prefs);
+        int time = prefs.GetInt(BestTimeKey(level, difficulty), 0);
         if (!IsRecord(time)) return "";
-        int cash = Math.Max(0, prefs.GetInt(BestCashKey(level), 0));
+        int cash = Math.Max(0, prefs.GetInt(BestCashKey(level, difficulty), 0));
         return string.Create(CultureInfo.InvariantCulture, $"BEST {Clock(time)}\n${cash}");
     }
 

@@ -30,6 +30,8 @@ public sealed class SettingsScreen : Behaviour
         SettingRow.Scale("Field of view", PlayerSettings.FieldOfView, 50, 100, 5, " deg"),
         SettingRow.Of("On-screen controls", PlayerSettings.OnScreenControls, [0, 1, 2], v => v switch { 1 => "DESKTOP", 2 => "TOUCH", _ => "AUTO" }, wraps: true),
         SettingRow.Switch("Show tips", PlayerSettings.ShowTips),
+        SettingRow.Switch("Tips again on a retry", PlayerSettings.RetryTips),
+        SettingRow.Of("Difficulty", PlayerSettings.Difficulty, [0, 1, 2], v => Level.Difficulty.Name((Level.DifficultyLevel)v), wraps: true),
         SettingRow.Of("Window mode", PlayerSettings.WindowMode, [0, 1], v => v == 1 ? "BORDERLESS" : "WINDOW", wraps: true),
         new("Window size", Indexes(WindowSizes.Length), GetWindowSize, SetWindowSize, i => $"{WindowSizes[i].w} x {WindowSizes[i].h}", wraps: true),
         SettingRow.Switch("Vsync", PlayerSettings.VSync),
@@ -38,13 +40,14 @@ public sealed class SettingsScreen : Behaviour
         SettingRow.Scale("Text size", PlayerSettings.TextSize, 80, 150, 10, " %"),
         SettingRow.Of("Graphics quality", Graphics, [1, 0], v => v == 1 ? "HIGH" : "LOW", wraps: true),
         SettingRow.Of("Render scale", RenderScaleSetting, [100, 85, 70], v => v + " %", wraps: true),
-        SettingRow.Switch("Tips again on a retry", PlayerSettings.RetryTips),
+        SettingRow.Switch("Ghost of best run", PlayerSettings.ShowGhost),
+        SettingRow.Switch("Run timer", PlayerSettings.ShowRunTimer),
     ];
 
     /// <summary>Rows in the left column; the rest go right.</summary>
-    public const int LeftColumn = 9;
+    public const int LeftColumn = 11;
 
-    private const float RowW = 420f, RowH = 32f, RowGap = 5f, Top = 62f;
+    private const float RowW = 420f, RowH = 32f, RowGap = 3f, Top = 62f;
     private readonly List<(Button button, Text value, SettingRow row)> _built = new();
     private bool _builtOnce;
 

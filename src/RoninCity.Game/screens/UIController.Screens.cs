@@ -97,6 +97,9 @@ public sealed partial class UIController
         if (level >= unlocked && level <= LastLevel - 1) Prefs.SetInt("LevelsUnlocked", level + 1);
     }
 
+    /// <summary>The medals of the win the complete screen shows (for the summary and the tests).</summary>
+    public LevelMedals.Award LastMedals { get; private set; }
+
     // The complete screen shows the run's figures beside the records it was measured against.
     private void RecordWin(int level)
     {
@@ -104,7 +107,16 @@ public sealed partial class UIController
         var win = level >= 1 && level <= LastLevel
             ? LevelRecords.RecordWin(Prefs, level, Time.Time - _startedAt, gm?.cashEarned ?? 0f, level == LastLevel)
             : LevelRecords.RecordWin(Prefs, 0, Time.Time - _startedAt, gm?.cashEarned ?? 0f, false);
-        LevelCompletePanel.GetComponent<LevelCompleteStats>()?.Show(win, gm?.enemiesDefeated ?? 0, gm?.levelEnemies ?? 0);
+        var stats = LevelCompletePanel.GetComponent<LevelCompleteStats>();
+        stats?.Show(win, gm?.enemiesDefeated ?? 0, gm?.levelEnemies ?? 0);
+        if (level >= 1 && level <= LastLevel)
+        {
+            float medalSeconds = gm?.medalSeconds ?? 0f;
+            var award = LevelMedals.RecordWin(Prefs, level, Level.RunMedals.Of(Runtime), Time.Time - _startedAt, gm?.cashEarned ?? 0f, medalSeconds);
+            stats?.ShowMedals(LevelMedals.Line(award, medalSeconds));
+            LastMedals = award;
+            World.GhostRun.Of(Runtime)?.KeepIfBest(win);
+        }
     }
 
     private void SetCarListener(bool on)

@@ -47,6 +47,9 @@ public sealed partial class UIController : Behaviour
     private bool _levelEnded;
     private bool _lost;
     private double _startedAt;
+
+    /// <summary>Seconds of play in this attempt: game time since the level opened (it stands still behind cards and tips).</summary>
+    public double PlaySeconds => Time.Time - _startedAt;
     private int _holds;
 
     /// <summary>True while the pause screen is up.</summary>
@@ -73,6 +76,9 @@ public sealed partial class UIController : Behaviour
         if (buttonUI_Car.Exists()) buttonUI_Car.SetActive(!isSteering);
         _attempt = LevelAttempt.For(Scenes);
         _attempt.BeginLevel(Scenes.CurrentBuildIndex);
+        // The medals look the level over before a coin is taken or a crate broken.
+        RunMedals.Of(Runtime);
+        World.GhostRun.Begin(Runtime, Scenes.CurrentBuildIndex);
         StartSequence(nameof(StartingShashka));
     }
 

@@ -42,13 +42,16 @@ public abstract class Combatant : Behaviour
         currentHealthRecoveryDelay = healthRecoveryDelay;
     }
 
+    /// <summary>Times <see cref="healthRecovery"/> (the game's difficulty); 1 in the package itself.</summary>
+    protected virtual float RecoveryScale => 1f;
+
     /// <summary>Counts the recovery delay down by <paramref name="dt"/>, then regenerates health and stamina.</summary>
     protected void Recover(float dt)
     {
         if (isDead || dt <= 0f) return;
         if (currentHealthRecoveryDelay > 0f) currentHealthRecoveryDelay = MathF.Max(0f, currentHealthRecoveryDelay - dt);
         else if (healthRecovery > 0f && currentHealth < maxHealth && currentHealth > 0f)
-            currentHealth = MathF.Min(maxHealth, currentHealth + healthRecovery * dt);
+            currentHealth = MathF.Min(maxHealth, currentHealth + healthRecovery * RecoveryScale * dt);
         if (currentStamina < maxStamina) currentStamina = MathF.Min(maxStamina, currentStamina + staminaRecovery * dt);
     }
 }

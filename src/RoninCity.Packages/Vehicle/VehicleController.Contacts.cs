@@ -104,16 +104,26 @@ public sealed partial class VehicleController
         if (dir.LengthSquared() < 1e-4f) return;
         dir = Vector3.Normalize(dir);
         var n = _pressNormal;
+        if (!fresh && flatV.LengthSquared() < 1f)
+        {
+            // Held up long after the blow: the contact's first normal may be another face of what stops it now (the
+            // side of a trunk it turned onto); the way from the point it struck to the car's middle is the way out.
+            var g = Transform.Position - _pressPoint;
+            g.Y = 0f;
+            if (g.LengthSquared() > 0.01f) n = Vector3.Normalize(g);
+        }
         float into = Vector3.Dot(dir, n);
         if (into > -0.05f) return;
         var tangent = dir - n * into;
         if (tangent.LengthSquared() < 0.04f)
         {
-            // Square on: only a corner hit slides off, away from the side that struck.
+            // Square on: a corner hit slides off away from the side that struck; struck in the middle, it slides the way
+            // the player steers (a lamp post dead ahead, the wheel over and the gas down), and stays put without steering.
             var right = Transform.Right;
             float offset = Vector3.Dot(_pressPoint - Transform.Position, new Vector3(right.X, 0f, right.Z));
-            if (MathF.Abs(offset) < 0.35f) return;
-            tangent = new Vector3(right.X, 0f, right.Z) * -MathF.Sign(offset);
+            float side = MathF.Abs(offset) >= 0.35f ? -MathF.Sign(offset) : MathF.Abs(steerInput) > 0.3f ? MathF.Sign(steerInput) : 0f;
+            if (side == 0f) return;
+            tangent = new Vector3(right.X, 0f, right.Z) * side;
         }
         tangent = Vector3.Normalize(tangent);
         if (MathF.Abs(push) >= 0.1f)

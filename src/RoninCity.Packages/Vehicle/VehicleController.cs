@@ -50,8 +50,11 @@ public sealed partial class VehicleController : Behaviour
     public float rollingResistance = 25f;
     /// <summary>Below this speed (m/s) with no pedal pressed the brakes hold the car: it stands, it never creeps.</summary>
     public float parkingBrakeSpeed = 1f;
-    /// <summary>Layers the wheels stand on.</summary>
-    public int groundLayers = Physics.DefaultRaycastLayers & ~(1 << Layers.Radar) & ~(1 << Layers.Invisible);
+    /// <summary>
+    /// Layers the wheels stand on: the road, kerbs and whatever else is built into the street, never people or other
+    /// vehicles (a wheel that took a thug or a parked car for road would ride up it and fling the car).
+    /// </summary>
+    public int groundLayers = Physics.DefaultRaycastLayers & ~Layers.Mask("Radar", "Invisible", "Player", "Enemy", "NPC", "Vehicle", "Strike", "Vision", "UI");
 
     private readonly List<VehicleWheel> _wheels = new(4);
     private Rigidbody _body = null!;

@@ -53,11 +53,12 @@ public sealed class FinishButtonTests
         Assert.True(lit, "an enemy right in front is finished from any heading");
     }
 
-    public enum Moment { SwingUnderWay, GunDrawn, TargetDead, AfterTheFinisher }
+    public enum Moment { SwingUnderWay, GunDrawn, ReelingFromAShot, TargetDead, AfterTheFinisher }
 
     [Theory]
     [InlineData(Moment.SwingUnderWay)]
     [InlineData(Moment.GunDrawn)]
+    [InlineData(Moment.ReelingFromAShot)]
     [InlineData(Moment.TargetDead)]
     [InlineData(Moment.AfterTheFinisher)]
     public void Dark_whenever_a_press_would_do_nothing(Moment moment)
@@ -71,13 +72,15 @@ public sealed class FinishButtonTests
         {
             case Moment.SwingUnderWay: _rig.Ps.Melee1Start(); break;
             case Moment.GunDrawn: _rig.Ps.Equip_Unequip_Gun(); break;
+            // A gunman's shot throws the fighter into his hit reaction, the moment FINISH used to stay lit in vain.
+            case Moment.ReelingFromAShot: _rig.Anim.Play("Hit Reaction", 0, 0f); break;
             case Moment.TargetDead: e.GetComponent<EnemyAI>()!.GetHit(1000, false); break;
             case Moment.AfterTheFinisher:
                 _rig.Ps.SpecialAttack();
                 _rig.Seconds(5.5f);
                 break;
         }
-        _rig.Step(6);
+        _rig.Step(moment == Moment.ReelingFromAShot ? 2 : 6);
         Assert.False(_rig.SpecialButton.interactable);
         var head = _rig.Fighter.Transform.Rotation;
         bool stick = _rig.Vtdc.useLeftStickInput;

@@ -117,4 +117,23 @@ public sealed class GunAimTests
         _rig.Step();
         Assert.False(mark.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, true, 40f)]      // gun drawn, mouse moving: he turns with the view
+    [InlineData(true, false, 0f)]      // gun drawn, mouse still: the view alone turns nobody
+    [InlineData(false, true, 0f)]      // sword in hand: the mouse only looks
+    public void With_the_gun_drawn_the_mouse_turns_the_fighter_with_the_view(bool gun, bool mouse, float expectedYaw)
+    {
+        var cam = _rig.Scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.SetPositionAndRotation(new Vector3(0, 2.5f, -4f), MathX.Euler(12, 40, 0));
+        if (gun) _rig.Ps.Equip_Unequip_Gun();
+        _rig.Step();
+        _rig.Rt.Input.LookDelta = mouse ? new Vector2(3f, 0f) : Vector2.Zero;
+        _rig.Step();
+        _rig.Rt.Input.LookDelta = Vector2.Zero;
+        float yaw = _rig.Fighter.Transform.EulerAngles.Y;
+        Assert.Equal(expectedYaw, yaw > 180f ? yaw - 360f : yaw, 1);
+    }
 }

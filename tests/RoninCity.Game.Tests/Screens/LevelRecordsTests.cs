@@ -106,6 +106,38 @@ public sealed class LevelRecordsTests : IDisposable
     }
 
     [Fact]
+    public void The_cards_show_the_chosen_difficultys_records_and_medals_and_the_switch_moves_through_all_three()
+    {
+        var f = Menu(p =>
+        {
+            p.SetInt("LevelsUnlocked", 3);
+            p.SetInt("BestTime1", 75); p.SetInt("BestCash1", 150); p.SetInt("Medals1", (int)(Game.Level.Medal.Time | Game.Level.Medal.Unhurt));
+            p.SetInt("BestTime1Hard", 99); p.SetInt("BestCash1Hard", 20);
+        }, out var records, out _);
+        var o = f.Scene.CreateObject("DifficultyButton");
+        o.SetActive(false);
+        var label = f.Scene.CreateObject("Label", o.Transform).AddComponent<Text>();
+        var toggle = o.AddComponent<DifficultyToggle>();
+        toggle.label = label;
+        toggle.records = records;
+        o.SetActive(true);
+        f.OpenMenu();
+        f.Step(2);
+        Assert.Equal("BEST 1:15\n$150   MEDALS 2", Line(f, 1));
+        Assert.Equal("DIFFICULTY: NORMAL", label.text);
+
+        toggle.NextDifficulty();
+        Assert.Equal("DIFFICULTY: HARD", label.text);
+        Assert.Equal("BEST 1:39\n$20", Line(f, 1));
+        toggle.NextDifficulty();
+        Assert.Equal("DIFFICULTY: STORY", label.text);
+        Assert.Equal("", Line(f, 1));
+        Assert.Equal(0, f.Rt.Prefs.GetInt("Difficulty"));
+        toggle.NextDifficulty();
+        Assert.Equal("BEST 1:15\n$150   MEDALS 2", Line(f, 1));
+    }
+
+    [Fact]
     public void After_the_campaign_is_won_every_level_is_open_and_the_banner_shows_once()
     {
         var f = Menu(p => { p.SetInt("LevelsUnlocked", 4); p.SetInt(LevelRecords.CampaignCompleteKey, 1); p.SetInt(LevelRecords.CampaignCelebrateKey, 1); }, out var records, out var banner);

@@ -1,8 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using RoninCity.Engine;
 
-namespace RoninCity.Desktop.Replay;
+namespace RoninCity.Engine;
 
 /// <summary>
 /// A hash of every file under the content folder (names and bytes), so a replay knows it plays the recorded content.
