@@ -121,7 +121,7 @@ public class BadContentTests
             { "UTF-8 sequence cut off at the end", new() { ["prefabs/Cut.json"] = Bytes("{ \"name\": \"Cut\" }\n// ", [0xE2, 0x82], "") },
               "content/prefabs/Cut.json:2: the file is not valid UTF-8 text (byte 0xE2 at column 4); save it as UTF-8" },
             { "invalid UTF-8 in an animation clip", new() { ["animation/clips/bad.json"] = Bytes("{ \"length\": 1,\n \"bones\": { \"A", [0xFF], "\": {} } }") },
-              "content/animation/clips/bad.json:2: the file is not valid UTF-8 text (byte 0xFF); save it as UTF-8" },
+              "content/animation/clips/bad.json:2: the file is not valid UTF-8 text (byte 0xFF at column 15); save it as UTF-8" },
             { "misspelt sound name", new() { ["scenes/scene1.json"] = T("{ \"objects\": [ { \"name\": \"Thug\", \"components\": { \"Probe\": {\n \"hitSound\": \"punchh\" } } } ] }") },
               "content/scenes/scene1.json:2: object 'Thug', component 'Probe', field 'hitSound': no sound named 'punchh' (did you mean 'punch'?); it would play silence" },
             { "animator naming a missing controller", new() { ["prefabs/Body.json"] = T("{ \"name\": \"Body\", \"components\": { \"Animator\": {\n \"controller\": \"no-such-controller\" } } }") },

@@ -38,6 +38,31 @@ public class PhysicsForceTests
         Assert.True(Vector3.Distance(expected, body2.GetPointVelocity(p)) < 1e-5f);
     }
 
+    // A 4 x 1 x 1 box of 12 kg: inertia m (b^2 + c^2) / 12 is 2 about its length (X) and 17 about Y and Z.
+    [Theory]
+    [InlineData(ForceMode.Force, 0, 100f * 0.02f / 2f)]
+    [InlineData(ForceMode.Force, 1, 100f * 0.02f / 17f)]
+    [InlineData(ForceMode.Force, 2, 100f * 0.02f / 17f)]
+    [InlineData(ForceMode.Impulse, 0, 100f / 2f)]
+    [InlineData(ForceMode.Impulse, 1, 100f / 17f)]
+    [InlineData(ForceMode.Acceleration, 1, 100f * 0.02f)]    // no inertia: the same on every axis
+    [InlineData(ForceMode.Acceleration, 0, 100f * 0.02f)]
+    [InlineData(ForceMode.VelocityChange, 2, 100f)]
+    public void A_torque_turns_a_body_through_its_inertia_about_that_axis(ForceMode mode, int axis, float expected)
+    {
+        var rig = new TestRig();
+        var o = rig.Box("beam", new Vector3(0, 10, 0), new Vector3(4, 1, 1));
+        var body = (Rigidbody)o.AddComponent(new Rigidbody { mass = 12f, useGravity = false, angularDrag = 0f });
+        rig.Step(1);
+        var unit = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        body.AddTorque(unit * 100f, mode);
+        rig.Step(1);
+        var w = body.angularVelocity;
+        Assert.Equal(expected, Vector3.Dot(w, unit), expected * 1e-3f + 1e-4f);
+        Assert.True((w - unit * Vector3.Dot(w, unit)).Length() < 1e-3f, $"turned off its axis: {w}");
+        Assert.True(body.velocity.Length() < 1e-5f, "a torque pushes nothing");
+    }
+
     [Fact]
     public void A_ray_can_pass_through_one_body_and_meet_what_lies_beyond()
     {

@@ -54,6 +54,7 @@ internal sealed class LevelFixture
     public bool AllKilledComplete = true;
     public float CashRequired = 500f;
     public LightShadows SunShadows = LightShadows.Hard;
+    public bool KeepOwnShadows;
     public float PanelSeconds = 0.25f;
 
     public LevelFixture(int level = 1, Action<LevelFixture>? configure = null)
@@ -143,6 +144,7 @@ internal sealed class LevelFixture
             allKilledComplete = AllKilledComplete,
             cashRequired = CashRequired,
             directional_Light = sunObj,
+            keepOwnShadows = KeepOwnShadows,
             minimapCam = scene.CreateObject("MiniMapCamera"),
             player_Cam = scene.CreateObject("PlayerCamera"),
             car_Cam = scene.CreateObject("CarCamera"),

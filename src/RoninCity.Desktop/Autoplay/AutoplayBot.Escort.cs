@@ -11,6 +11,12 @@ public sealed partial class AutoplayBot
 {
     /// <summary>Closer than this to the escorted pedestrian the bot steps away before it swings.</summary>
     private const float EscortClearance = 2.6f;
+    /// <summary>How far past swing reach an enemy is close enough that the bot clears the escort first.</summary>
+    private const float EngageSlack = 0.5f;
+    /// <summary>An enemy no more than this beyond the door is fought before the escort is led in.</summary>
+    private const float ClearPastDoor = 4f;
+    /// <summary>Metres from the safe house at which the bot waits for the escort.</summary>
+    private const float AtHouse = 1.2f;
 
     private readonly List<SceneObject> _npcs = new();
     private readonly List<Rotate_Axis> _safeHouses = new();
@@ -50,7 +56,7 @@ public sealed partial class AutoplayBot
         if (cousin == null) return false;
         var c = cousin.Transform.Position;
         float enemyDistance = enemy == null ? float.MaxValue : Flat(enemy.Transform.Position - own).Length();
-        if (enemyDistance <= SwingReach + 0.5f && Flat(c - own).Length() < EscortClearance)
+        if (enemyDistance <= SwingReach + EngageSlack && Flat(c - own).Length() < EscortClearance)
         {
             SetActivity("stepping clear of", cousin);
             Steer(rt, MathX.SafeNormalize(Flat(own - c)), run: false);
@@ -61,8 +67,8 @@ public sealed partial class AutoplayBot
         var door = house.Transform.Position;
         float houseDistance = Flat(door - own).Length();
         // Clear the way first: an enemy nearer than the door is fought; past the door he leads the cousin in.
-        if (enemyDistance < houseDistance + 4f) return false;
-        if (houseDistance < 1.2f)
+        if (enemyDistance < houseDistance + ClearPastDoor) return false;
+        if (houseDistance < AtHouse)
         {
             StandStill(rt);
             SetActivity("waiting at the safe house for", cousin);

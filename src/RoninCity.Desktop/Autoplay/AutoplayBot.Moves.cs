@@ -19,6 +19,16 @@ public sealed partial class AutoplayBot
 
     /// <summary>Real seconds the bot looks at the main menu before pressing Play.</summary>
     private const double MenuLookSeconds = 2;
+
+    /// <summary>Metres from a path corner at which the bot heads for the next one.</summary>
+    private const float CornerReached = 0.6f;
+    /// <summary>Stick deflection when walking rather than running.</summary>
+    private const float WalkStick = 0.6f;
+    /// <summary>Moving less than this between checks, for <see cref="OnFootStuckSeconds"/>, is being stuck.</summary>
+    private const float OnFootStuckDistance = 0.3f;
+    private const double OnFootStuckSeconds = 1.5;
+    /// <summary>The probe for a parked car pinning the fighter: at his waist, this wide.</summary>
+    private const float PinProbeHeight = 0.9f, PinProbeRadius = 1.6f;
     private string? _levelTried;
     private double _levelTriedAt;
 
@@ -129,7 +139,7 @@ public sealed partial class AutoplayBot
             _pathStatus = mesh == null ? NavMeshPathStatus.PathInvalid : mesh.FindPath(own, goal, _corners, AvoidFrom(own));
             if (_pathStatus == NavMeshPathStatus.PathInvalid) _corners.Clear();
         }
-        while (_corner < _corners.Count && Flat(_corners[_corner] - own).Length() < 0.6f) _corner++;
+        while (_corner < _corners.Count && Flat(_corners[_corner] - own).Length() < CornerReached) _corner++;
         if (_corner >= _corners.Count && _corners.Count > 0 && InWatchedGround(goal)) return Vector3.Zero;
         var next = _corner < _corners.Count ? _corners[_corner] : goal;
         return MathX.SafeNormalize(Flat(next - own));
@@ -142,7 +152,7 @@ public sealed partial class AutoplayBot
         var forward = Flat(cam?.Forward ?? MathX.Forward);
         forward = forward.LengthSquared() < 1e-6f ? MathX.Forward : Vector3.Normalize(forward);
         var right = Vector3.Cross(MathX.Up, forward);
-        float scale = run ? 1f : 0.6f;
+        float scale = run ? 1f : WalkStick;
         rt.Input.SetDeviceAxis("Horizontal", Vector3.Dot(worldDirection, right) * scale);
         rt.Input.SetDeviceAxis("Vertical", Vector3.Dot(worldDirection, forward) * scale);
     }
@@ -158,18 +168,18 @@ public sealed partial class AutoplayBot
 
     private void Unstick(Runtime rt, Vector3 own, double now)
     {
-        if (Flat(own - _lastPos).Length() > 0.3f)
+        if (Flat(own - _lastPos).Length() > OnFootStuckDistance)
         {
             _lastPos = own;
             _stuckSince = now;
             return;
         }
         if (_stuckSince < 0) _stuckSince = now;
-        if (now - _stuckSince < 1.5) return;
+        if (now - _stuckSince < OnFootStuckSeconds) return;
         _nextPath = 0;
         // Pinned against a parked car (and a kerb or a wall): step away from it first.
         Blockers.Clear();
-        Physics.OverlapSphere(own + Vector3.UnitY * 0.9f, 1.6f, Blockers, Layers.Mask("Vehicle"));
+        Physics.OverlapSphere(own + Vector3.UnitY * PinProbeHeight, PinProbeRadius, Blockers, Layers.Mask("Vehicle"));
         if (Blockers.Count > 0)
         {
             var away = Flat(own - Blockers[0].Transform.Root.Position);

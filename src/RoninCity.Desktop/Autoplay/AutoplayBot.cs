@@ -18,6 +18,8 @@ public sealed partial class AutoplayBot
     public const float SwingReach = 1.5f;
 
     private const float ClickInterval = 0.3f, SwingInterval = 0.15f, RepathInterval = 0.4f;
+    /// <summary>Height difference within which an enemy in swing reach counts as on the fighter's level.</summary>
+    private const float SwingHeight = 1.5f;
 
     private readonly bool _playOn;
     private readonly List<SceneObject> _enemies = new();
@@ -105,7 +107,7 @@ public sealed partial class AutoplayBot
         KeepLow(rt, ps, NearTurnedBack(ps), now);
         var to = target.Transform.Position - own;
         float flat = new Vector2(to.X, to.Z).Length();
-        if (flat <= SwingReach && MathF.Abs(to.Y) < 1.5f)
+        if (flat <= SwingReach && MathF.Abs(to.Y) < SwingHeight)
         {
             StandStill(rt);
             SetActivity("fighting", target);

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 
 namespace RoninCity.Engine.Animation;
 
@@ -16,8 +14,8 @@ public sealed class AnimationContentException(string file, int line, string? fie
 }
 
 /// <summary>
-/// A parsed JSON value that remembers its line, so load errors can point at it. Animation files allow comments
-/// and trailing commas like the rest of the content.
+/// A parsed JSON value that remembers its line, so load errors can point at it: a mutable view over the same
+/// <see cref="ContentNode"/> tree that scenes and prefabs are read into.
 /// </summary>
 internal sealed class AnimJson
 {
@@ -40,60 +38,38 @@ internal sealed class AnimJson
         }
     }
 
-    /// <summary>Parses a whole file; syntax errors become <see cref="AnimationContentException"/> naming file and line.</summary>
+    /// <summary>
+    /// Parses a whole file with the scene files' reader, so a byte-order mark, comments, trailing commas and duplicate
+    /// keys are treated alike everywhere; its errors become <see cref="AnimationContentException"/> naming file and line.
+    /// </summary>
     public static AnimJson Parse(string text, string file)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var lineStarts = new List<int> { 0 };
-        for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'\n') lineStarts.Add(i + 1);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        try
-        {
-            if (!reader.Read()) throw new AnimationContentException(file, 1, null, "the file is empty");
-            var root = ReadValue(ref reader, lineStarts);
-            if (reader.Read()) throw new AnimationContentException(file, LineOf(lineStarts, (int)reader.TokenStartIndex), null, "text after the end of the document");
-            return root;
-        }
-        catch (JsonException e)
-        {
-            throw new AnimationContentException(file, (int)(e.LineNumber ?? 0) + 1, null, $"invalid JSON: {FirstSentence(e.Message)}");
-        }
+        ContentNode root;
+        try { root = ContentNode.Parse(text, file); }
+        catch (ContentException e) { throw new AnimationContentException(file, e.Location.Line, null, e.Reason); }
+        return From(root);
     }
 
-    private static string FirstSentence(string m)
+    private static AnimJson From(ContentNode n)
     {
-        int i = m.IndexOf(" LineNumber", StringComparison.Ordinal);
-        return (i > 0 ? m[..i] : m).TrimEnd('.', ' ');
-    }
-
-    private static int LineOf(List<int> starts, int offset)
-    {
-        int idx = starts.BinarySearch(offset);
-        return (idx >= 0 ? idx : ~idx - 1) + 1;
-    }
-
-    private static AnimJson ReadValue(ref Utf8JsonReader r, List<int> starts)
-    {
-        var node = new AnimJson { Line = LineOf(starts, (int)r.TokenStartIndex) };
-        switch (r.TokenType)
+        var node = new AnimJson { Line = n.Line };
+        switch (n.Kind)
         {
-            case JsonTokenType.StartObject:
+            case ContentNodeKind.Object:
                 node.Type = Kind.Object;
-                while (r.Read() && r.TokenType != JsonTokenType.EndObject)
-                {
-                    var key = r.GetString() ?? "";
-                    r.Read();
-                    node.Props.Add((key, ReadValue(ref r, starts)));
-                }
+                foreach (var p in n.Properties) node.Props.Add((p.Name, From(p.Value)));
                 break;
-            case JsonTokenType.StartArray:
+            case ContentNodeKind.Array:
                 node.Type = Kind.Array;
-                while (r.Read() && r.TokenType != JsonTokenType.EndArray) node.Items.Add(ReadValue(ref r, starts));
+                foreach (var item in n.Items) node.Items.Add(From(item));
                 break;
-            case JsonTokenType.String: node.Type = Kind.String; node.Str = r.GetString() ?? ""; break;
-            case JsonTokenType.Number: node.Type = Kind.Number; node.Num = r.GetDouble(); break;
-            case JsonTokenType.True: node.Type = Kind.Bool; node.Bool = true; break;
-            case JsonTokenType.False: node.Type = Kind.Bool; node.Bool = false; break;
+            case ContentNodeKind.String: node.Type = Kind.String; node.Str = n.Text; break;
+            case ContentNodeKind.Number:
+                node.Type = Kind.Number;
+                node.Num = double.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+                break;
+            case ContentNodeKind.True: node.Type = Kind.Bool; node.Bool = true; break;
+            case ContentNodeKind.False: node.Type = Kind.Bool; node.Bool = false; break;
             default: node.Type = Kind.Null; break;
         }
         return node;

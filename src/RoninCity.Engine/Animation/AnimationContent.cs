@@ -158,13 +158,7 @@ public static class AnimationContent
     {
         var bytes = BoundedFile.Read(file, BoundedFile.ContentBytes, out var problem)
             ?? throw new AnimationContentException(display, 0, null, problem);
-        int bad = ContentNode.FirstInvalidUtf8(bytes);
-        if (bad >= 0)
-        {
-            int line = 1;
-            for (int i = 0; i < bad; i++) if (bytes[i] == (byte)'\n') line++;
-            throw new AnimationContentException(display, line, null, $"the file is not valid UTF-8 text (byte 0x{bytes[bad]:X2}); save it as UTF-8");
-        }
+        if (ContentNode.Utf8Problem(bytes, out int line) is { } notUtf8) throw new AnimationContentException(display, line, null, notUtf8);
         return System.Text.Encoding.UTF8.GetString(bytes);
     }
 

@@ -58,10 +58,8 @@ public sealed class ContentNode
         var span = new ReadOnlySpan<byte>(utf8, start, utf8.Length - start);
         var lines = LineStarts(span);
         // The reader only trips over bad bytes when it decodes a string, with an exception that names no line.
-        int bad = FirstInvalidUtf8(span);
-        if (bad >= 0)
-            throw new ContentException(new ContentLocation(displayFile, LineOf(lines, bad)),
-                $"the file is not valid UTF-8 text (byte 0x{span[bad]:X2} at column {bad - lines[LineOf(lines, bad) - 1] + 1}); save it as UTF-8");
+        if (Utf8Problem(span, lines, out int badLine) is { } notUtf8)
+            throw new ContentException(new ContentLocation(displayFile, badLine), notUtf8);
         var reader = new Utf8JsonReader(span, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
@@ -124,6 +122,21 @@ public sealed class ContentNode
             default:
                 throw new ContentException(new ContentLocation(file, line), $"unexpected {reader.TokenType}");
         }
+    }
+
+    /// <summary>
+    /// Why <paramref name="text"/> is not UTF-8, with the <paramref name="line"/> of the first bad byte, or null when it is.
+    /// Every content reader checks with this before it decodes, so bad bytes never turn silently into replacement characters.
+    /// </summary>
+    public static string? Utf8Problem(ReadOnlySpan<byte> text, out int line) => Utf8Problem(text, LineStarts(text), out line);
+
+    private static string? Utf8Problem(ReadOnlySpan<byte> text, List<long> lines, out int line)
+    {
+        line = 0;
+        int bad = FirstInvalidUtf8(text);
+        if (bad < 0) return null;
+        line = LineOf(lines, bad);
+        return $"the file is not valid UTF-8 text (byte 0x{text[bad]:X2} at column {bad - lines[line - 1] + 1}); save it as UTF-8";
     }
 
     /// <summary>The offset of the first byte that is not part of valid UTF-8, or -1 when the text is valid.</summary>

@@ -54,8 +54,15 @@ public sealed class PlatformHooks
     /// <summary>The host's way to free loaded meshes, textures and sounds that nothing uses any more (may be null).</summary>
     public Action? ReleaseUnusedAssetsHandler { get; set; }
 
-    /// <summary>Asks the host to free assets nothing uses any more; headless there is nothing to free.</summary>
-    public void ReleaseUnusedAssets() => ReleaseUnusedAssetsHandler?.Invoke();
+    /// <summary>
+    /// Asks the host to free assets nothing uses any more (headless there is nothing to free), then runs a full
+    /// collection, so what the last scene left behind goes at a load rather than in the middle of play.
+    /// </summary>
+    public void ReleaseUnusedAssets()
+    {
+        ReleaseUnusedAssetsHandler?.Invoke();
+        GC.Collect();
+    }
 
     /// <summary>The game's version as a player quotes it ("1.0.0 (4271dfe)"); empty where no host set it (tests).</summary>
     public string Version { get; set; } = "";

@@ -104,18 +104,22 @@ public sealed class Rigidbody : Component
         };
     }
 
-    /// <summary>Adds a torque as an angular velocity change (the body's inertia is treated as its mass).</summary>
+    /// <summary>
+    /// Adds a torque about the centre of mass (applied over the next step), angular acceleration, angular impulse or
+    /// angular velocity change. A torque or an impulse turns the body through its real inertia, so a long body turns
+    /// more slowly end over end than about its length. Ignored by kinematic bodies.
+    /// </summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         float dt = Runtime.Time.FixedDeltaTime;
-        float m = MathF.Max(mass, 1e-4f);
-        PendingAngularChange += mode switch
+        switch (mode)
         {
-            ForceMode.Force => torque * (dt / m),
-            ForceMode.Acceleration => torque * dt,
-            ForceMode.Impulse => torque / m,
-            _ => torque,
-        };
+            // Angular impulses join the point impulses' turning, which the step spreads through the inertia.
+            case ForceMode.Force: PendingPointAngular += torque * dt; break;
+            case ForceMode.Impulse: PendingPointAngular += torque; break;
+            case ForceMode.Acceleration: PendingAngularChange += torque * dt; break;
+            default: PendingAngularChange += torque; break;
+        }
     }
 
     /// <summary>

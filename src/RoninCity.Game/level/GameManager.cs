@@ -28,6 +28,8 @@ public sealed class GameManager : Behaviour, IContentChecked
     [OptionalInContent] public float medalSeconds;
     public SceneObject directional_Light = null!;
     public int graphicsQuality;
+    /// <summary>A level lit by hand (the fourth to sixth) keeps the shadows its data gives its light, whatever "Graphics" says.</summary>
+    public bool keepOwnShadows;
     /// <summary>Why the level was lost; the first reason given stands. Not level data.</summary>
     public FailCause failCause = FailCause.None;
 
@@ -58,12 +60,10 @@ public sealed class GameManager : Behaviour, IContentChecked
     private void Awake()
     {
         Runtime.Platform.ReleaseUnusedAssets();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        Runtime.Screen.SetResolution(1024, 576, true);
+        // The layout is drawn for its reference size; the desktop host fits that to the window.
+        Runtime.Screen.SetResolution((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, true);
         graphicsQuality = Prefs.GetInt("Graphics", 1);
-        // These three levels are lit by hand and keep the shadows their data gives them.
-        int scene = Scenes.CurrentBuildIndex;
-        if (scene is 4 or 5 or 6) return;
+        if (keepOwnShadows) return;
         var light = directional_Light.GetComponent<Light>()!;
         if (graphicsQuality == 1) light.shadows = LightShadows.Soft;
         else if (graphicsQuality == 0) light.shadows = LightShadows.None;

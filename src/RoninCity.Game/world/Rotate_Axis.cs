@@ -4,8 +4,9 @@ using RoninCity.Game.Pedestrians;
 namespace RoninCity.Game.World;
 
 /// <summary>
-/// The safe house for an escorted pedestrian: when the one whose name holds "Cousin" walks in, he takes the pose
-/// set here and stops being moved by physics, and his death no longer fails the level.
+/// The safe house for an escorted pedestrian: when the one whose name holds <see cref="escortName"/> ("Cousin" unless
+/// the level says otherwise) walks in, he takes the pose set here and stops being moved by physics, and his death no
+/// longer fails the level.
 /// </summary>
 public sealed class Rotate_Axis : Behaviour
 {
@@ -14,11 +15,13 @@ public sealed class Rotate_Axis : Behaviour
     public float z;
     public bool isNPCAlone;
     public bool changeRotation;
+    /// <summary>Part of the name of the one this safe house is for (case-sensitive); another escort needs no code.</summary>
+    public string escortName = "Cousin";
 
     private void OnTriggerEnter(Collider other)
     {
         var entering = other.SceneObject;
-        if (!entering.Name.Contains("Cousin", StringComparison.Ordinal)) return;
+        if (escortName.Length == 0 || !entering.Name.Contains(escortName, StringComparison.Ordinal)) return;
         if (changeRotation)
         {
             entering.Transform.LocalEulerAngles = new System.Numerics.Vector3(x, y, z);

@@ -51,6 +51,7 @@ public sealed class TriggerActionScript : Behaviour, IContentChecked
                 if (controller != null) controller.timeScale = 0f;
                 if (obj == PointUI) ShowPage(obj);
                 UIController.Toggle(obj);
+                // A plain diagnostic line: who opened the panel.
                 Log.Info(entering.Name);
                 continue;
             }

@@ -7,6 +7,8 @@ public sealed partial class OrbitCamera
 {
     /// <summary>Real seconds between looks for enemies (the tag search walks the scene).</summary>
     private const float SearchInterval = 0.2f;
+    /// <summary>An enemy's chest, as a share of the fighter's pivot height above his feet.</summary>
+    private const float ChestShareOfPivot = 0.8f;
 
     private readonly List<SceneObject> _enemies = new();
     private SceneObject? _nearest;
@@ -29,7 +31,7 @@ public sealed partial class OrbitCamera
         for (int i = 0; i < _enemies.Count; i++)
         {
             var e = _enemies[i];
-            var chest = e.Transform.Position + new Vector3(0f, pivotHeight * 0.8f, 0f);
+            var chest = e.Transform.Position + new Vector3(0f, pivotHeight * ChestShareOfPivot, 0f);
             float d2 = Vector3.DistanceSquared(new Vector3(chest.X, 0f, chest.Z), new Vector3(from.X, 0f, from.Z));
             if (d2 >= range2) continue;
             inRange++;

@@ -17,6 +17,14 @@ public sealed partial class OrbitCamera
     /// <summary>Below this distance the camera is cramped (a wall at his back) and looks down from <see cref="crampedPitch"/>.</summary>
     public float crampedDistance = 1.3f, crampedPitch = 60f;
 
+    /// <summary>How far below the pivot the chest is that the camera must see past characters to.</summary>
+    private const float ChestBelowPivot = 0.2f;
+    /// <summary>A higher rise must see this many metres further to be preferred, so near-equal rises do not flicker.</summary>
+    private const float LiftScoreMargin = 0.05f;
+    /// <summary>Steps in towards the pivot out of a collider: their length, their number, and the closest it comes.</summary>
+    private const float StepInLength = 0.2f, ClosestStepIn = 0.05f;
+    private const int StepInTries = 24;
+
     private static readonly int NotSolid = Layers.Mask("Strike", "Vision");
     private static readonly int CharacterLayers = Layers.Mask("Player", "Enemy", "NPC");
     private float _lift, _shownDistance;
@@ -59,7 +67,7 @@ public sealed partial class OrbitCamera
             bool clear = Clear(wantPitch + lift, wantDistance, mask, out free);
             if (clear && free >= enough) return lift;
             float score = free + (clear ? wantDistance : 0f);
-            if (score > bestScore + 0.05f) { best = lift; bestScore = score; }
+            if (score > bestScore + LiftScoreMargin) { best = lift; bestScore = score; }
         }
         return best;
     }
@@ -69,7 +77,7 @@ public sealed partial class OrbitCamera
     {
         var back = Back(atPitch);
         free = FreeDistance(back, wantDistance, mask);
-        var chest = _pivot - new Vector3(0f, 0.2f, 0f);
+        var chest = _pivot - new Vector3(0f, ChestBelowPivot, 0f);
         var at = _pivot + back * free;
         return !Physics.Linecast(at, chest, out var hit, CharacterLayers & ~(1 << target!.SceneObject.Layer)) || IsPartOf(hit.collider.SceneObject, target.SceneObject);
     }
@@ -89,9 +97,9 @@ public sealed partial class OrbitCamera
     {
         int all = Physics.DefaultRaycastLayers & ~(1 << target!.SceneObject.Layer) & ~NotSolid;
         float d = Vector3.Distance(at, _pivot);
-        for (int i = 0; i < 24 && d > 0.05f && Physics.CheckSphere(at, insideRadius, all); i++)
+        for (int i = 0; i < StepInTries && d > ClosestStepIn && Physics.CheckSphere(at, insideRadius, all); i++)
         {
-            d = MathF.Max(0.05f, d - 0.2f);
+            d = MathF.Max(ClosestStepIn, d - StepInLength);
             at = _pivot + back * d;
         }
         return at;

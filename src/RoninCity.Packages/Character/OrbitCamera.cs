@@ -164,7 +164,10 @@ public sealed partial class OrbitCamera : Behaviour
 
     // Only a plain forward run lets the camera swing behind him: turning it under a held sideways key would turn the
     // way that key runs, and the fighter would run in circles.
-    private static bool StraightAhead(Vector2 move) => move.Y > 0.5f && MathF.Abs(move.X) < 0.2f * move.Y;
+    // Walking on (at least half forward, within about 11 degrees of straight) is what lets the camera recentre.
+    private const float AheadAtLeast = 0.5f, AheadSideShare = 0.2f;
+
+    private static bool StraightAhead(Vector2 move) => move.Y > AheadAtLeast && MathF.Abs(move.X) < AheadSideShare * move.Y;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

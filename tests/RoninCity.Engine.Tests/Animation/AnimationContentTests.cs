@@ -11,7 +11,7 @@ public class AnimationContentTests
     [InlineData("{ \"length\": 1, \"bones\": {\n \"A\": { \"rotation\": [[0, 1e39, 0, 0]] } } }", ":2: bones.A.rotation: a key's number is out of range for float")]
     [InlineData("{ \"length\": 1, \"bones\": { \"A\": { \"rotaton\": [[0, 0, 0, 0]] } } }", "bones.A.rotaton: unknown field")]
     [InlineData("{ \"length\": 1, \"bones\": {},\n \"events\": [ { \"time\": 3, \"function\": \"X\" } ] }", ":2: events[0].time: 3 lies outside the clip")]
-    [InlineData("{ \"length\": 1, \"bones\": { \"A\": { \"rotation\": [[0, 0, 0, 0]] } ", ":1: invalid JSON")]
+    [InlineData("{ \"length\": 1, \"bones\": { \"A\": { \"rotation\": [[0, 0, 0, 0]] } ", ":1: bad JSON")]
     public void Broken_clips_fail_with_file_line_and_field(string text, string expected)
     {
         var e = Assert.Throws<AnimationContentException>(() => AnimationContent.ParseClip("c", text, "content/animation/clips/c.json"));

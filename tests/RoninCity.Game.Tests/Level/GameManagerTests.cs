@@ -156,21 +156,21 @@ public class GameManagerTests
     }
 
     [Theory]
-    // scene, stored "Graphics" (null: none), the level's own shadows, expected shadows
-    [InlineData(1, 0, LightShadows.Soft, LightShadows.None)]
-    [InlineData(1, 1, LightShadows.None, LightShadows.Soft)]
-    [InlineData(2, null, LightShadows.Hard, LightShadows.Soft)]   // default 1: high quality
-    [InlineData(3, 2, LightShadows.Hard, LightShadows.Hard)]      // another value leaves the level's own
-    [InlineData(4, 0, LightShadows.Soft, LightShadows.Soft)]      // 4, 5 and 6 keep their own
-    [InlineData(5, 1, LightShadows.None, LightShadows.None)]
-    [InlineData(6, 0, LightShadows.Hard, LightShadows.Hard)]
-    [InlineData(7, 0, LightShadows.Soft, LightShadows.None)]
-    [InlineData(10, 1, LightShadows.Hard, LightShadows.Soft)]
-    public void Shadows_follow_the_graphics_setting_except_in_scenes_4_5_and_6(int scene, int? graphics, LightShadows own, LightShadows expected)
+    // the level keeps its own shadows, stored "Graphics" (null: none), the level's own shadows, expected shadows
+    [InlineData(false, 0, LightShadows.Soft, LightShadows.None)]
+    [InlineData(false, 1, LightShadows.None, LightShadows.Soft)]
+    [InlineData(false, null, LightShadows.Hard, LightShadows.Soft)]   // default 1: high quality
+    [InlineData(false, 2, LightShadows.Hard, LightShadows.Hard)]      // another value leaves the level's own
+    [InlineData(true, 0, LightShadows.Soft, LightShadows.Soft)]       // a hand-lit level keeps its own
+    [InlineData(true, 1, LightShadows.None, LightShadows.None)]
+    [InlineData(true, 0, LightShadows.Hard, LightShadows.Hard)]
+    [InlineData(true, null, LightShadows.Hard, LightShadows.Hard)]
+    public void Shadows_follow_the_graphics_setting_unless_the_level_keeps_its_own(bool keepOwn, int? graphics, LightShadows own, LightShadows expected)
     {
-        var f = new LevelFixture(scene, x =>
+        var f = new LevelFixture(3, x =>
         {
             x.SunShadows = own;
+            x.KeepOwnShadows = keepOwn;
             if (graphics is int g) x.Rt.Prefs.SetInt("Graphics", g);
         });
         Assert.Equal(expected, f.Sun.shadows);

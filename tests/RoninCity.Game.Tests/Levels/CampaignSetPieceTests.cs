@@ -14,22 +14,19 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class CampaignSetPieceTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private GameBootstrap? _boot;
+    private RealLevel? _level;
     private AutoplayBot? _bot;
 
     public void Dispose()
     {
-        _boot?.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _level?.Dispose();
     }
 
     /// <summary>Loads the level, lets the bot play until an end screen (or the game-time budget), returns the runtime.</summary>
     private Runtime Play(int level, float budget, Action<Runtime>? everyFrame = null)
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, Autoplay = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
-        var rt = _boot.Runtime;
-        Assert.True(_boot.LoadFirstScene());
+        _level = new RealLevel(level, options: o => o with { Autoplay = true });
+        var rt = _level.Rt;
         var bot = _bot = new AutoplayBot(playOnThroughEndScreens: false);
         long frames = 0;
         while (rt.Time.Time < budget && frames++ < budget * 20 * 60)

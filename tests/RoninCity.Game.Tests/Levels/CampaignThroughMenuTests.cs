@@ -11,21 +11,13 @@ namespace RoninCity.Game.Tests.Levels;
 /// the menu. Headless and in-process, so the menu's own state can be looked at after the last level.
 /// </summary>
 [Collection(LevelStatics.Name)]
-public sealed class CampaignThroughMenuTests : IDisposable
+public sealed class CampaignThroughMenuTests
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void The_bot_plays_from_the_menu_through_all_ten_levels_and_the_menu_opens_every_level_with_the_records()
     {
-        using var boot = new GameBootstrap(new LaunchOptions { Level = 0, Headless = true, Autoplay = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
-        var rt = boot.Runtime;
-        Assert.True(boot.LoadFirstScene());
+        using var game = new RealLevel(0, options: o => o with { Autoplay = true });
+        var rt = game.Rt;
         var bot = new AutoplayBot(playOnThroughEndScreens: true);
         var visited = new List<int> { 0 };
         const float dt = 1f / 60f;

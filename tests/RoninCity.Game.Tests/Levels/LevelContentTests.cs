@@ -14,24 +14,39 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class LevelContentTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private GameBootstrap? _boot;
+    private RealLevel? _level;
 
     public void Dispose()
     {
-        _boot?.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _level?.Dispose();
     }
 
     private Runtime Open(int level)
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        Assert.True(_boot.LoadFirstScene());
-        _boot.Runtime.Frame(1f / 60f);
-        return _boot.Runtime;
+        _level = new RealLevel(level);
+        _level.Rt.Frame(1f / 60f);
+        return _level.Rt;
     }
 
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Low_graphics_turn_the_shadows_off_except_in_the_hand_lit_fourth_to_sixth_levels(int level)
+    {
+        var rt = Open(level);
+        var own = rt.Scenes.Find("Directional Light")!.GetComponent<Light>()!.shadows;
+        rt.Prefs.SetInt("Graphics", 0);
+        rt.Scenes.LoadScene(level);
+        rt.Frame(1f / 60f);
+        var now = rt.Scenes.Find("Directional Light")!.GetComponent<Light>()!.shadows;
+        if (level is 4 or 5 or 6)
+        {
+            Assert.NotEqual(LightShadows.None, own);
+            Assert.Equal(own, now);
+        }
+        else Assert.Equal(LightShadows.None, now);
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -9,15 +9,11 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class LevelOneControlsTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameBootstrap _boot;
+    private readonly RealLevel _level = new(1, strict: true);
     private readonly PlayerScript _ps;
 
     public LevelOneControlsTests()
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
-        _boot.Runtime.ThrowOnCallbackError = true;
-        Assert.True(_boot.LoadFirstScene());
         // The controls alone: the thugs stay out of it.
         var thugs = new List<SceneObject>();
         Rt.Scenes.FindAllWithTag("Enemy", thugs);
@@ -29,13 +25,9 @@ public sealed class LevelOneControlsTests : IDisposable
         _ps = Rt.Scenes.FindWithTag("Player")!.GetComponent<PlayerScript>()!;
     }
 
-    public void Dispose()
-    {
-        _boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _level.Dispose();
 
-    private Runtime Rt => _boot.Runtime;
+    private Runtime Rt => _level.Rt;
 
     private void Run(float seconds) => Rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
 

@@ -13,14 +13,10 @@ public sealed class LevelOneEnemiesTests : IDisposable
 {
     private static readonly string[] Thugs = ["Thug1", "Thug2", "ThugSitting", "ThugLeaning", "ThugOnPhone"];
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameBootstrap _boot;
+    private readonly RealLevel _level = new(1, options: o => o with { DebugKeys = true }, strict: true);
 
     public LevelOneEnemiesTests()
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = RepositoryContent(), DebugKeys = true });
-        _boot.Runtime.ThrowOnCallbackError = true;
-        Assert.True(_boot.LoadFirstScene());
         Run(1f);
         Rt.Input.TapKey(Key.Enter);                   // the title card's start button
         Rt.Frame(1f / 60f);
@@ -30,20 +26,9 @@ public sealed class LevelOneEnemiesTests : IDisposable
         Rt.Scenes.Find("TipBench")?.SetActive(false);  // the fights only: no tip holds the world
     }
 
-    public void Dispose()
-    {
-        _boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _level.Dispose();
 
-    private Runtime Rt => _boot.Runtime;
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "RoninCity.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
+    private Runtime Rt => _level.Rt;
 
     private void Run(float seconds) => Rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
 

@@ -10,16 +10,12 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class LevelOneFinisherTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameBootstrap _boot;
+    private readonly RealLevel _level = new(1, strict: true);
     private readonly PlayerScript _ps;
     private readonly SceneObject _fighter;
 
     public LevelOneFinisherTests()
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
-        _boot.Runtime.ThrowOnCallbackError = true;
-        Assert.True(_boot.LoadFirstScene());
         Key(Engine.Key.Enter);                                // the title card's start button
         Run(1f);
         Key(Engine.Key.Enter);                                // the tutorial's "got it"
@@ -32,13 +28,9 @@ public sealed class LevelOneFinisherTests : IDisposable
         foreach (var t in thugs) if (t.Name != "ThugOnPhone") t.SetActive(false);
     }
 
-    public void Dispose()
-    {
-        _boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _level.Dispose();
 
-    private Runtime Rt => _boot.Runtime;
+    private Runtime Rt => _level.Rt;
 
     private void Run(float seconds) => Rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
 

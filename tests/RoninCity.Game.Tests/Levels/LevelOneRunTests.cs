@@ -9,22 +9,11 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class LevelOneRunTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameBootstrap _boot;
+    private readonly RealLevel _level = new(1, strict: true, load: false);
 
-    public LevelOneRunTests()
-    {
-        _boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        _boot.Runtime.ThrowOnCallbackError = true;
-    }
+    public void Dispose() => _level.Dispose();
 
-    public void Dispose()
-    {
-        _boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    private Runtime Rt => _boot.Runtime;
+    private Runtime Rt => _level.Rt;
 
     private void Run(float seconds) => Rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
 
@@ -59,7 +48,7 @@ public sealed class LevelOneRunTests : IDisposable
     [Fact]
     public void Start_pause_resume_and_a_forced_completion_unlock_level_2()
     {
-        Assert.True(_boot.LoadFirstScene());
+        Assert.True(_level.Boot.LoadFirstScene());
         Run(2f);
         var s = Summary();
         Assert.Equal("playing", s.GetProperty("levelState").GetString());
@@ -109,14 +98,14 @@ public sealed class LevelOneRunTests : IDisposable
         Assert.Empty(s.GetProperty("errors").EnumerateArray());
 
         // Stored for the next run too.
-        using var saved = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_dataDir, PreferenceStore.FileName)));
+        using var saved = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_level.DataDir, PreferenceStore.FileName)));
         Assert.Equal(2, saved.RootElement.GetProperty("LevelsUnlocked").GetInt32());
     }
 
     [Fact]
     public void The_fighters_death_opens_the_failed_screen()
     {
-        Assert.True(_boot.LoadFirstScene());
+        Assert.True(_level.Boot.LoadFirstScene());
         Key(Engine.Key.Enter);                       // start
         Run(1f);
         Key(Engine.Key.Enter);                       // "got it"
@@ -132,7 +121,7 @@ public sealed class LevelOneRunTests : IDisposable
     [Fact]
     public void The_pause_screen_restarts_the_level_by_keyboard_onto_its_title_card()
     {
-        Assert.True(_boot.LoadFirstScene());
+        Assert.True(_level.Boot.LoadFirstScene());
         Key(Engine.Key.Enter);                       // start
         Run(1f);
         Key(Engine.Key.Enter);                       // "got it"
@@ -159,18 +148,18 @@ public sealed class LevelOneRunTests : IDisposable
     [Fact]
     public void K_saves_a_numbered_screenshot_in_a_level_even_on_the_title_card()
     {
-        Assert.True(_boot.LoadFirstScene());
+        Assert.True(_level.Boot.LoadFirstScene());
         Run(0.5f);
         Key(Engine.Key.K);
         Assert.True(Rt.Screen.TryTakeScreenshotRequest(out var path, out var scale));
-        Assert.Equal(Path.Combine(_dataDir, "Screenshot1.png"), path);
+        Assert.Equal(Path.Combine(_level.DataDir, "Screenshot1.png"), path);
         Assert.Equal(4, scale);
         Assert.Equal(2, Rt.Prefs.GetInt("Screenshot"));
     }
     [Fact]
     public void The_tip_by_the_bench_holds_the_fighter_and_the_world_pages_with_Enter_and_lets_go_on_close()
     {
-        Assert.True(_boot.LoadFirstScene());
+        Assert.True(_level.Boot.LoadFirstScene());
         Key(Engine.Key.Enter);
         Run(1f);
         Key(Engine.Key.Enter);

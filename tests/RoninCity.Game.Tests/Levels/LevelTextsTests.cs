@@ -15,13 +15,11 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed partial class LevelTextsTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private GameBootstrap? _boot;
+    private RealLevel? _level;
 
     public void Dispose()
     {
-        _boot?.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _level?.Dispose();
     }
 
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
@@ -32,11 +30,10 @@ public sealed partial class LevelTextsTests : IDisposable
 
     private Runtime Open(int level)
     {
-        _boot?.Dispose();
-        _boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        Assert.True(_boot.LoadFirstScene());
-        _boot.Runtime.Frame(1f / 60f);
-        return _boot.Runtime;
+        _level?.Dispose();
+        _level = new RealLevel(level);
+        _level.Rt.Frame(1f / 60f);
+        return _level.Rt;
     }
 
     private Said Read(int level)
@@ -122,7 +119,7 @@ public sealed partial class LevelTextsTests : IDisposable
     public void Level_eight_tells_a_player_at_the_wheel_about_the_barriers()
     {
         var said = Read(8);
-        var rt = _boot!.Runtime;
+        var rt = _level!.Rt;
         var tip = said.Tips[0];
         Assert.Contains("PlayerCar", tip.Tags);
         var ui = rt.Scenes.FindFirst<UIController>()!;

@@ -10,19 +10,30 @@ namespace RoninCity.Game.Tests.Levels;
 /// <summary>
 /// A shipped level loaded in-process from the repository's content, headless, from a fresh data folder, stepped
 /// in 1/60 s frames; with the helpers the tests of the level's screens share (start it, put the fighter somewhere,
-/// press a screen's button by name).
+/// press a screen's button by name). Every test of a real level boots it through here.
 /// </summary>
 internal sealed class RealLevel : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
+    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
     public readonly GameBootstrap Boot;
 
-    public RealLevel(int level, Action<PreferenceStore>? prefs = null)
+    /// <param name="level">The level to open (a scene file given through <paramref name="options"/> takes its place).</param>
+    /// <param name="prefs">Preferences as the player left them, set before the level opens.</param>
+    /// <param name="options">The launch options beyond the level, headless run and folders (autoplay, a scene file...).</param>
+    /// <param name="strict">A failing callback fails the test instead of being logged.</param>
+    /// <param name="load">Open the level now; without it the test loads it itself.</param>
+    public RealLevel(int level, Action<PreferenceStore>? prefs = null, Func<LaunchOptions, LaunchOptions>? options = null,
+        bool strict = false, bool load = true)
     {
-        Boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
+        var launch = new LaunchOptions { Level = level, Headless = true, DataDir = DataDir, ContentDir = Content };
+        Boot = new GameBootstrap(options?.Invoke(launch) ?? launch);
+        if (strict) Rt.ThrowOnCallbackError = true;
         prefs?.Invoke(Rt.Prefs);
-        Assert.True(Boot.LoadFirstScene());
+        if (load) Assert.True(Boot.LoadFirstScene());
     }
+
+    /// <summary>The repository's content folder.</summary>
+    public static string Content => GameRig.RepositoryContent();
 
     public Runtime Rt => Boot.Runtime;
     public GameManager Gm => Rt.Scenes.Find("GameManager")!.GetComponent<GameManager>()!;
@@ -32,7 +43,7 @@ internal sealed class RealLevel : IDisposable
     public void Dispose()
     {
         Boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 
     public void Frames(int n)

@@ -15,22 +15,19 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class RolesContentTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private GameBootstrap? _boot;
+    private RealLevel? _level;
 
     public void Dispose()
     {
-        _boot?.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _level?.Dispose();
     }
 
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     private Runtime Open(int level)
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        Assert.True(_boot.LoadFirstScene());
-        return _boot.Runtime;
+        _level = new RealLevel(level);
+        return _level.Rt;
     }
 
     [Theory]

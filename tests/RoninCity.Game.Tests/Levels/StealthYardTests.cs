@@ -14,26 +14,18 @@ namespace RoninCity.Game.Tests.Levels;
 [Collection(LevelStatics.Name)]
 public sealed class StealthYardTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private GameBootstrap? _boot;
+    private RealLevel? _level;
 
     public void Dispose()
     {
-        _boot?.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _level?.Dispose();
     }
 
     [Fact]
     public void The_bot_creeps_up_on_the_guard_keeps_out_of_the_camera_and_takes_the_gunman_with_a_blade_unaware()
     {
-        var content = Player.CombatRig.RepositoryContent();
-        _boot = new GameBootstrap(new LaunchOptions
-        {
-            Headless = true, Autoplay = true, DataDir = _dataDir, ContentDir = content,
-            SceneFile = Path.Combine(content, "scenes", "stealthtest.json"),
-        });
-        var rt = _boot.Runtime;
-        Assert.True(_boot.LoadFirstScene());
+        _level = new RealLevel(0, options: o => o with { Level = null, Autoplay = true, SceneFile = Path.Combine(RealLevel.Content, "scenes", "stealthtest.json") });
+        var rt = _level.Rt;
         var bot = new AutoplayBot(playOnThroughEndScreens: false);
         var guard = rt.Scenes.Find("Enemies/Guard")!;
         var gunman = rt.Scenes.Find("Enemies/Gunman")!.GetComponent<EnemyAI>()!;

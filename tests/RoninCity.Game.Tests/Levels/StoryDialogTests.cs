@@ -14,22 +14,19 @@ namespace RoninCity.Game.Tests.Levels;
 public sealed class StoryDialogTests : IDisposable
 {
     private const float Dt = 1f / 60f;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private GameBootstrap? _boot;
+    private RealLevel? _level;
 
     public void Dispose()
     {
-        _boot?.Dispose();
+        _level?.Dispose();
         RoninCity.Game.Ads.AdsManager.Instance = null;
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public void The_stall_keeper_types_each_page_before_next_works_holds_the_fighter_and_lets_him_go_after_the_last()
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = 2, Headless = true, Autoplay = true, DataDir = _dataDir, ContentDir = Player.CombatRig.RepositoryContent() });
-        var rt = _boot.Runtime;
-        Assert.True(_boot.LoadFirstScene());
+        _level = new RealLevel(2, options: o => o with { Autoplay = true });
+        var rt = _level.Rt;
         var panel = rt.Scenes.Find("StoryDialog")!.Transform.Find("StoryPanel")!.SceneObject;
         var volume = rt.Scenes.Find("Dialogs/StallKeeper")!;
         var bot = new AutoplayBot(playOnThroughEndScreens: false);

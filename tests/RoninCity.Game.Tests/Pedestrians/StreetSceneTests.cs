@@ -3,6 +3,7 @@ using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Pedestrians;
 using AIControl = RoninCity.Packages.Character.AIControl;
+using RoninCity.Game.Tests.Levels;
 
 namespace RoninCity.Game.Tests.Pedestrians;
 
@@ -10,18 +11,10 @@ namespace RoninCity.Game.Tests.Pedestrians;
 [Collection(LevelStatics.Name)]
 public sealed class StreetSceneTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameBootstrap _boot;
+    private readonly RealLevel _level = new(1, options: o => o with { SceneFile = Path.Combine(RealLevel.Content, "scenes/streettest.json") }, strict: true);
 
     public StreetSceneTests()
     {
-        var content = GameRig.RepositoryContent();
-        _boot = new GameBootstrap(new LaunchOptions
-        {
-            Level = 1, Headless = true, DataDir = _dataDir, ContentDir = content, SceneFile = Path.Combine(content, "scenes/streettest.json"),
-        });
-        Rt.ThrowOnCallbackError = true;
-        Assert.True(_boot.LoadFirstScene());
         Rt.Run(60, 1f / 60f);
         Rt.Input.TapKey(Key.Enter);                   // the title card
         Rt.Frame(1f / 60f);
@@ -33,11 +26,10 @@ public sealed class StreetSceneTests : IDisposable
 
     public void Dispose()
     {
-        _boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _level.Dispose();
     }
 
-    private Runtime Rt => _boot.Runtime;
+    private Runtime Rt => _level.Rt;
 
     private T Get<T>(string name) where T : Component => Rt.Scenes.Find(name)!.GetComponent<T>()!;
 

@@ -4,6 +4,7 @@ using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Level;
 using RoninCity.Game.Screens;
+using RoninCity.Game.Tests.Levels;
 
 namespace RoninCity.Game.Tests.Screens;
 
@@ -11,12 +12,9 @@ namespace RoninCity.Game.Tests.Screens;
 [Collection(LevelStatics.Name)]
 public sealed class LevelCompleteStatsTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-
     public void Dispose()
     {
         RoninCity.Game.Ads.AdsManager.Instance = null;
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
     [Theory]
@@ -43,9 +41,8 @@ public sealed class LevelCompleteStatsTests : IDisposable
     [Fact]
     public void The_complete_screen_of_a_real_level_shows_the_runs_figures_and_a_new_best_on_a_better_run()
     {
-        using var boot = new GameBootstrap(new LaunchOptions { Level = 1, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        Assert.True(boot.LoadFirstScene());
-        var rt = boot.Runtime;
+        using var level = new RealLevel(1);
+        var rt = level.Rt;
 
         var first = Play(rt, seconds: 40f, cash: 50f);
         Assert.Equal(Line(first.played, 50, 5), first.figures);

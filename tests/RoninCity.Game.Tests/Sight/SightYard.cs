@@ -4,6 +4,7 @@ using RoninCity.Desktop;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using FighterController = RoninCity.Game.Player.FighterController;
+using RoninCity.Game.Tests.Levels;
 
 namespace RoninCity.Game.Tests.Sight;
 
@@ -19,18 +20,10 @@ internal sealed class SightYard : IDisposable
     public static readonly Vector3 BehindWall = new(-2f, 0f, 7f);
     public static readonly Vector3 InTheOpen = new(3f, 0f, 7f);
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameBootstrap _boot;
+    private readonly RealLevel _level = new(1, options: o => o with { SceneFile = Path.Combine(RealLevel.Content, SceneFile) }, strict: true);
 
     public SightYard()
     {
-        var content = GameRig.RepositoryContent();
-        _boot = new GameBootstrap(new LaunchOptions
-        {
-            Level = 1, Headless = true, DataDir = _dataDir, ContentDir = content, SceneFile = Path.Combine(content, SceneFile),
-        });
-        Rt.ThrowOnCallbackError = true;
-        Assert.True(_boot.LoadFirstScene());
         Rt.Run(60, 1f / 60f);
         Rt.Input.TapKey(Key.Enter);                   // the title card's start button
         Rt.Frame(1f / 60f);
@@ -42,12 +35,11 @@ internal sealed class SightYard : IDisposable
 
     public void Dispose()
     {
-        _boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _level.Dispose();
     }
 
-    public Runtime Rt => _boot.Runtime;
-    public ContentLoader Content => _boot.Content;
+    public Runtime Rt => _level.Rt;
+    public ContentLoader Content => _level.Boot.Content;
     public SceneObject Fighter => Rt.Scenes.Find("GameManager")!.GetComponent<RoninCity.Game.Level.GameManager>()!.player;
     public FighterController Controller => Fighter.GetComponent<FighterController>()!;
     public EnemyAI Gunman => Rt.Scenes.Find("Gunman")!.GetComponent<EnemyAI>()!;

@@ -77,18 +77,23 @@ public sealed class ScriptingVolumeTests
     }
 
     [Theory]
-    // name, changeRotation, isNPCAlone, posed, still fails the level
-    [InlineData("Cousin", true, true, true, false)]
-    [InlineData("The Cousin Vinny", false, true, false, false)]
-    [InlineData("cousin", true, true, false, true)]      // the name test is case-sensitive
-    [InlineData("Passer-by", true, true, false, true)]
-    public void The_safe_house_poses_and_releases_only_the_cousin(string name, bool changeRotation, bool alone, bool posed, bool stillFails)
+    // name, the house's escort (null: as it comes), changeRotation, isNPCAlone, posed, still fails the level
+    [InlineData("Cousin", null, true, true, true, false)]
+    [InlineData("The Cousin Vinny", null, false, true, false, false)]
+    [InlineData("cousin", null, true, true, false, true)]      // the name test is case-sensitive
+    [InlineData("Passer-by", null, true, true, false, true)]
+    [InlineData("Witness 2", "Witness", true, true, true, false)]   // a level names its own escort
+    [InlineData("Cousin", "Witness", true, true, false, true)]
+    [InlineData("Passer-by", "", true, true, false, true)]          // an empty name is nobody, not everybody
+    public void The_safe_house_poses_and_releases_only_its_escort(string name, string? escort, bool changeRotation, bool alone, bool posed, bool stillFails)
     {
         var p = new PedestrianFixture();
         var npc = p.Civilian(name, new Vector3(0, 0, 20), n => n.levelFailIfKilled = true);
         var house = p.Scene.CreateObject("SafeHouse");
         house.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(3, 3, 3), center = new Vector3(0, 1.5f, 0) });
-        house.AddComponent(new Rotate_Axis { x = 0, y = 90, z = 0, changeRotation = changeRotation, isNPCAlone = alone });
+        var safe = new Rotate_Axis { x = 0, y = 90, z = 0, changeRotation = changeRotation, isNPCAlone = alone };
+        if (escort != null) safe.escortName = escort;
+        house.AddComponent(safe);
         npc.GetComponent<Rigidbody>()!.isKinematic = false;
         p.Enemies.Step();
 
