@@ -6,24 +6,6 @@ namespace RoninCity.Desktop.Tests;
 
 public class CommandLineTests
 {
-    [Theory]
-    [InlineData("--levle", "3")]
-    [InlineData("--level", "x")]
-    [InlineData("--level", "11")]
-    [InlineData("--level", "-1")]
-    [InlineData("--seconds", "0")]
-    [InlineData("--seconds", "soon")]
-    [InlineData("--at", "-1")]
-    [InlineData("--summary")]
-    [InlineData("stray")]
-    public void A_wrong_option_or_value_prints_the_usage_error_and_exits_2(params string[] args)
-    {
-        var (code, output, error) = TempGame.Run(args);
-        Assert.Equal(2, code);
-        Assert.Contains("Usage: ronin-city", error);
-        Assert.Equal("", output);
-    }
-
     [Fact]
     public void Every_option_is_parsed_into_the_launch_options()
     {

@@ -114,29 +114,6 @@ public sealed class HostileInputTests
         Assert.DoesNotContain("content has changed", error);
     }
 
-    [Theory]
-    [InlineData("--summary and --record name the same file (x.json); give each its own.", "--headless", "--record", "x.json", "--summary", "x.json")]
-    [InlineData("--summary and --screenshot name the same file (x.png); give each its own.", "--summary", "x.png", "--screenshot", "x.png")]
-    [InlineData("a file the game keeps in its data folder; write it somewhere else.", "--headless", "--data-dir", "DATA", "--summary", "DATA/preferences.json")]
-    [InlineData("a file the game keeps in its data folder; write it somewhere else.", "--headless", "--data-dir", "DATA", "--record", "DATA/ronin-city.log")]
-    [InlineData("--ad-fill names admob twice ('admob=0,admob=1').", "--ad-fill", "admob=0,admob=1")]
-    [InlineData("--data-dir names a path that is not valid text (UTF-8); rename it or give another.", "--data-dir", "caf\uFFFD")]
-    [InlineData("--content must name the content folder, not the file README.md.", "--content", "README.md")]
-    public void Outputs_that_would_overwrite_each_other_or_the_players_data_are_usage_errors(string expected, params string[] args)
-    {
-        using var game = new TempGame();
-        File.WriteAllText(Path.Combine(game.Base, "README.md"), "");
-        var cwd = Directory.GetCurrentDirectory();
-        var given = args.Select(a => a.Replace("DATA", game.Data)).Select(a => a is "x.json" or "x.png" or "README.md" ? Path.Combine(game.Base, a) : a).ToArray();
-        var (code, output, error) = TempGame.Run(given);
-        Assert.Equal(CommandLine.UsageError, code);
-        Assert.Equal("", output);
-        Assert.Contains(expected.Replace("x.json", Path.Combine(game.Base, "x.json")).Replace("x.png", Path.Combine(game.Base, "x.png"))
-            .Replace("README.md", Path.Combine(game.Base, "README.md")), error);
-        Assert.False(File.Exists(Path.Combine(game.Data, PreferenceStore.FileName)));
-        _ = cwd;
-    }
-
     [Fact]
     public void A_write_that_fails_midway_leaves_the_old_file_whole()
     {

@@ -1,9 +1,21 @@
+using RoninCity.Engine;
+
 namespace RoninCity.Desktop.Tests;
 
-/// <summary>The options added with the tools, the benchmark and the adverts, given wrongly: one line saying what is wrong, the usage, exit 2.</summary>
+/// <summary>Options given wrongly: what is wrong (one line per fault), the usage, exit 2.</summary>
 public class OptionErrorTests
 {
+    // The message (the lines before the usage), then the arguments. BASE/ and DATA/ stand for a fresh game folder and
+    // its data folder.
     [Theory]
+    [InlineData("Unrecognized command or argument '--levle'.\nUnrecognized command or argument '3'.", "--levle", "3")]
+    [InlineData("Unrecognized command or argument 'stray'.", "stray")]
+    [InlineData("Required argument missing for option: '--summary'.", "--summary")]
+    [InlineData("--level needs a whole number, not 'x'.", "--level", "x")]
+    [InlineData("--level must be 0 to 10, not -1.", "--level", "-1")]
+    [InlineData("--seconds must be a positive number, not 0.", "--seconds", "0")]
+    [InlineData("--seconds needs a number of seconds, not 'soon'.", "--seconds", "soon")]
+    [InlineData("--at must be zero or more seconds, not -1.", "--at", "-1")]
     [InlineData("--watch works in the window only; leave out --headless.", "--headless", "--watch")]
     [InlineData("--bench-frames works in the window only; leave out --headless.", "--headless", "--bench-frames", "60")]
     [InlineData("--shadows works in the window only; leave out --headless.", "--headless", "--shadows", "soft")]
@@ -28,15 +40,28 @@ public class OptionErrorTests
     [InlineData("--seconds must be a positive number, not NaN.", "--headless", "--seconds", "NaN")]
     [InlineData("--seconds must be a positive number, not Infinity.", "--headless", "--seconds", "1e39")]
     [InlineData("--at must be zero or more seconds, not NaN.", "--at", "NaN")]
-    public void A_wrong_new_option_is_one_line_the_usage_and_exit_2(string expected, params string[] args)
+    [InlineData("--summary and --record name the same file (BASE/x.json); give each its own.", "--headless", "--record", "BASE/x.json", "--summary", "BASE/x.json")]
+    [InlineData("--summary and --screenshot name the same file (BASE/x.png); give each its own.", "--summary", "BASE/x.png", "--screenshot", "BASE/x.png")]
+    [InlineData("--summary names DATA/preferences.json, a file the game keeps in its data folder; write it somewhere else.", "--headless", "--data-dir", "DATA", "--summary", "DATA/preferences.json")]
+    [InlineData("--record names DATA/ronin-city.log, a file the game keeps in its data folder; write it somewhere else.", "--headless", "--data-dir", "DATA", "--record", "DATA/ronin-city.log")]
+    [InlineData("--ad-fill names admob twice ('admob=0,admob=1').", "--ad-fill", "admob=0,admob=1")]
+    [InlineData("--data-dir names a path that is not valid text (UTF-8); rename it or give another.", "--data-dir", "caf\uFFFD")]
+    [InlineData("--content must name the content folder, not the file BASE/README.md.", "--content", "BASE/README.md")]
+    public void A_wrong_option_is_its_message_then_the_usage_and_exit_2(string expected, params string[] args)
     {
-        var (code, output, error) = TempGame.Run(args);
+        using var game = new TempGame();
+        File.WriteAllText(Path.Combine(game.Base, "README.md"), "");
+        string Place(string a) => a.Replace("DATA", game.Data).Replace("BASE/", game.Base + Path.DirectorySeparatorChar);
+        var (code, output, error) = TempGame.Run(args.Select(Place).ToArray());
         Assert.Equal(CommandLine.UsageError, code);
         Assert.Equal("", output);
-        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(expected, lines[0].TrimEnd('\r'));
-        Assert.StartsWith("Usage: ronin-city", lines[1]);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        int usage = lines.FindIndex(l => l.StartsWith("Usage: ronin-city", StringComparison.Ordinal));
+        Assert.True(usage > 0, error);
+        Assert.Equal(Place(expected), string.Join("\n", lines.Take(usage)));
         Assert.DoesNotContain("   at ", error);
+        // Refused before anything runs: a data folder given is not touched.
+        Assert.False(File.Exists(Path.Combine(game.Data, PreferenceStore.FileName)));
     }
 
     [Fact]

@@ -33,6 +33,26 @@ internal sealed class PackageRig
     }
 
     public void Step(int frames = 1) => Rt.Run(frames, 0.02f);
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Seconds(float seconds) => Rt.Run((int)MathF.Round(seconds / 0.02f), 0.02f);
+
+    /// <summary>A UI element with a rectangle of the given size at the centre of its parent.</summary>
+    public SceneObject MakeUI(string name, Transform parent, float w = 200, float h = 100, bool active = true)
+    {
+        var o = Make(name, parent);
+        o.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(w, h);
+        o.AddComponent<Image>();
+        if (!active) o.SetActive(false);
+        return o;
+    }
+
+    public SceneObject MakeCanvas(string name = "Canvas")
+    {
+        var c = Make(name);
+        c.AddComponent<Canvas>();
+        return c;
+    }
 }
 
 internal static class PackageRigExtensions

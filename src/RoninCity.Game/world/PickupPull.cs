@@ -17,14 +17,21 @@ public sealed class PickupPull : Behaviour
 
     private SceneObject? _fighter;
     private bool _pulled;
+    private double _lookAgainAt;
 
     /// <summary>True once the fighter has come near enough: from then on it follows him until it is taken.</summary>
     public bool Pulled => _pulled;
 
     private void FixedUpdate()
     {
-        if (!_fighter.Exists() || !_fighter!.ActiveInHierarchy) _fighter = Scenes.FindWithTag("Player");
-        if (_fighter == null) return;
+        if (!_fighter.Exists() || !_fighter!.ActiveInHierarchy)
+        {
+            // While he drives there is nobody to find: look again now and then, not on every step of every coin.
+            if (Time.FixedTime < _lookAgainAt) return;
+            _lookAgainAt = Time.FixedTime + 0.5;
+            _fighter = Scenes.FindWithTag("Player");
+            if (_fighter == null) return;
+        }
         var own = Transform.Position;
         var to = _fighter.Transform.Position - own;
         to.Y = 0f;

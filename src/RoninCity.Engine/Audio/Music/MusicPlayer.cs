@@ -153,7 +153,7 @@ public sealed class MusicPlayer
         return h;
     }
 
-    private void StartVoice(int part, InstrumentSpec spec, in NoteEvent e, long gate, int delay, uint seed)
+    private void StartVoice(int part, Instrument inst, in NoteEvent e, long gate, int delay, uint seed)
     {
         int slot = -1;
         long oldest = -1;
@@ -164,6 +164,6 @@ public sealed class MusicPlayer
             long age = _voices[i].Age + (_voices[i].Released ? 1L << 40 : 0);
             if (age > oldest) { oldest = age; slot = i; }
         }
-        VoiceSynth.Start(ref _voices[slot], spec, part, e, gate, delay, seed);
+        VoiceSynth.Start(ref _voices[slot], inst, part, e, gate, delay, seed);
     }
 }

@@ -10,7 +10,7 @@ public enum InstrumentKind { Kick, Snare, Hat, OpenHat, Clap, Shaker, Tom, Bass,
 public enum Waveform { Saw, Square, Triangle, Sine }
 
 /// <summary>One instrument of a track, as its file sets it up.</summary>
-public sealed class InstrumentSpec
+public sealed class Instrument
 {
     public string Name = "";
     public InstrumentKind Kind;
@@ -33,7 +33,7 @@ public readonly record struct NoteEvent(int Step, int Steps, float Velocity, int
 /// <summary>One line of the arrangement: an instrument playing a pattern in some of the moods.</summary>
 public sealed class MusicPart
 {
-    public InstrumentSpec Instrument = null!;
+    public Instrument Instrument = null!;
     /// <summary>Bit per <see cref="MusicState"/> the part sounds in.</summary>
     public int StateMask;
     public float Volume = 1f;
@@ -68,7 +68,7 @@ public sealed class MusicTrack
     public MusicPart[] Parts = [];
     /// <summary>Ambience beds with their levels.</summary>
     public (string Bed, float Level)[] Ambience = [];
-    public EmitterSpec[] Emitters = [];
+    public PlaceSound[] Emitters = [];
 
     public int TotalSteps => Bars * StepsPerBar;
     public double SamplesPerStep => SampleRate * 60.0 / Tempo / 4.0;
@@ -93,4 +93,4 @@ public sealed class MusicTrack
 }
 
 /// <summary>A sound that comes from a place in the level: a looping clip on a named object.</summary>
-public sealed record EmitterSpec(string Sound, string At, float Volume, float Range);
+public sealed record PlaceSound(string Sound, string At, float Volume, float Range);

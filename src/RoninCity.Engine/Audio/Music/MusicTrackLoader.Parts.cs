@@ -5,12 +5,12 @@ public static partial class MusicTrackLoader
     private static readonly string[] InstrumentKeys =
         ["type", "wave", "volume", "octave", "attack", "decay", "sustain", "release", "cutoff", "detune", "reverb", "echo"];
 
-    private static Dictionary<string, InstrumentSpec> Instruments(ContentNode root, ContentLocation at)
+    private static Dictionary<string, Instrument> Instruments(ContentNode root, ContentLocation at)
     {
         var p = root.Property("instruments") ?? throw new ContentException(at.InField("instruments"), "missing");
         if (p.Value.Kind != ContentNodeKind.Object || p.Value.Properties.Count == 0)
             throw Fail(p, at, "instruments", "expected an object naming at least one instrument");
-        var result = new Dictionary<string, InstrumentSpec>(StringComparer.Ordinal);
+        var result = new Dictionary<string, Instrument>(StringComparer.Ordinal);
         foreach (var ip in p.Value.Properties)
         {
             var n = ip.Value;
@@ -19,28 +19,28 @@ public static partial class MusicTrackLoader
             string type = Str(n, where, "type");
             if (!Enum.TryParse<InstrumentKind>(type, ignoreCase: true, out var kind) || type.Any(char.IsDigit))
                 throw Fail(n.Property("type")!, where, "type", $"'{type}' is not an instrument (kick, snare, hat, openhat, clap, shaker, tom, bass, pad, lead, pluck, bell)");
-            var spec = Defaults(kind);
-            spec.Name = ip.Name;
-            string wave = Str(n, where, "wave", spec.Wave.ToString().ToLowerInvariant());
-            if (!Enum.TryParse(wave, ignoreCase: true, out spec.Wave) || wave.Any(char.IsDigit))
+            var inst = Defaults(kind);
+            inst.Name = ip.Name;
+            string wave = Str(n, where, "wave", inst.Wave.ToString().ToLowerInvariant());
+            if (!Enum.TryParse(wave, ignoreCase: true, out inst.Wave) || wave.Any(char.IsDigit))
                 throw Fail(n.Property("wave")!, where, "wave", $"'{wave}' is not saw, square, triangle or sine");
-            spec.Volume = Num(n, where, "volume", 0, 2, fallback: spec.Volume);
-            spec.Octave = (int)Num(n, where, "octave", 0, 8, fallback: spec.Octave, whole: true);
-            spec.Attack = Num(n, where, "attack", 0.001f, 10, fallback: spec.Attack);
-            spec.Decay = Num(n, where, "decay", 0.005f, 10, fallback: spec.Decay);
-            spec.Sustain = Num(n, where, "sustain", 0, 1, fallback: spec.Sustain);
-            spec.Release = Num(n, where, "release", 0.005f, 10, fallback: spec.Release);
-            spec.Cutoff = Num(n, where, "cutoff", 40, 18000, fallback: spec.Cutoff);
-            spec.Detune = Num(n, where, "detune", 0, 100, fallback: spec.Detune);
-            spec.Reverb = Num(n, where, "reverb", 0, 1, fallback: spec.Reverb);
-            spec.Echo = Num(n, where, "echo", 0, 1, fallback: spec.Echo);
-            result[ip.Name] = spec;
+            inst.Volume = Num(n, where, "volume", 0, 2, fallback: inst.Volume);
+            inst.Octave = (int)Num(n, where, "octave", 0, 8, fallback: inst.Octave, whole: true);
+            inst.Attack = Num(n, where, "attack", 0.001f, 10, fallback: inst.Attack);
+            inst.Decay = Num(n, where, "decay", 0.005f, 10, fallback: inst.Decay);
+            inst.Sustain = Num(n, where, "sustain", 0, 1, fallback: inst.Sustain);
+            inst.Release = Num(n, where, "release", 0.005f, 10, fallback: inst.Release);
+            inst.Cutoff = Num(n, where, "cutoff", 40, 18000, fallback: inst.Cutoff);
+            inst.Detune = Num(n, where, "detune", 0, 100, fallback: inst.Detune);
+            inst.Reverb = Num(n, where, "reverb", 0, 1, fallback: inst.Reverb);
+            inst.Echo = Num(n, where, "echo", 0, 1, fallback: inst.Echo);
+            result[ip.Name] = inst;
         }
         return result;
     }
 
     // Each kind's sound before a file shapes it: short drums, a plucky bass, slow pads.
-    private static InstrumentSpec Defaults(InstrumentKind kind) => kind switch
+    private static Instrument Defaults(InstrumentKind kind) => kind switch
     {
         InstrumentKind.Bass => new() { Kind = kind, Octave = 2, Attack = 0.005f, Decay = 0.25f, Sustain = 0.6f, Release = 0.08f, Cutoff = 700, Reverb = 0.05f },
         InstrumentKind.Pad => new() { Kind = kind, Octave = 4, Attack = 0.8f, Decay = 1f, Sustain = 0.8f, Release = 1.2f, Cutoff = 1400, Detune = 12, Reverb = 0.5f, Volume = 0.3f },
@@ -50,7 +50,7 @@ public static partial class MusicTrackLoader
         _ => new() { Kind = kind, Volume = 0.6f, Reverb = 0.08f },
     };
 
-    private static MusicPart[] Parts(ContentNode root, ContentLocation at, MusicTrack t, Dictionary<string, InstrumentSpec> instruments, int[] chords)
+    private static MusicPart[] Parts(ContentNode root, ContentLocation at, MusicTrack t, Dictionary<string, Instrument> instruments, int[] chords)
     {
         var node = List(root, at, "parts", required: true)!;
         if (node.Items.Count == 0) throw Fail(root.Property("parts")!, at, "parts", "a track needs at least one part");
@@ -61,16 +61,16 @@ public static partial class MusicTrackLoader
             var where = at.AtLine(pn.Line).InField($"parts[{i}]");
             Only(pn, where, "instrument", "in", "volume", "follow", "chord", "notes");
             string name = Str(pn, where, "instrument");
-            if (!instruments.TryGetValue(name, out var spec))
+            if (!instruments.TryGetValue(name, out var inst))
                 throw Fail(pn.Property("instrument")!, where, "instrument", $"no instrument '{name}' in this track's instruments");
-            var part = new MusicPart { Instrument = spec, Volume = Num(pn, where, "volume", 0, 4, fallback: 1) };
+            var part = new MusicPart { Instrument = inst, Volume = Num(pn, where, "volume", 0, 4, fallback: 1) };
             part.StateMask = t.IsStinger ? 1 : States(pn, where);
             string follow = Str(pn, where, "follow", "chord");
             if (follow is not ("chord" or "key")) throw Fail(pn.Property("follow")!, where, "follow", $"'{follow}' is not chord or key");
             bool chord = Bool(pn, where, "chord", false);
             var notes = List(pn, where, "notes", required: true)!;
             if (notes.Items.Count == 0) throw Fail(pn.Property("notes")!, where, "notes", "a part needs at least one bar of notes");
-            part.Events = Events(notes, where, t, spec, chords, follow == "chord", chord);
+            part.Events = Events(notes, where, t, inst, chords, follow == "chord", chord);
             parts[i] = part;
         }
         return parts;
@@ -95,7 +95,7 @@ public static partial class MusicTrackLoader
     // Sixteen whitespace-separated steps a bar: '.' rests, '-' holds the note before; drums take x (hit), X (accent),
     // o (ghost); pitched parts take a scale degree 1-9, sharpened or flattened by a leading # or b, raised an octave by
     // each trailing ' and lowered by each trailing ',', and accented by a trailing '!'.
-    private static NoteEvent[] Events(ContentNode notes, ContentLocation where, MusicTrack t, InstrumentSpec spec, int[] chords, bool followChord, bool chord)
+    private static NoteEvent[] Events(ContentNode notes, ContentLocation where, MusicTrack t, Instrument inst, int[] chords, bool followChord, bool chord)
     {
         var events = new List<NoteEvent>();
         for (int bar = 0; bar < t.Bars; bar++)
@@ -114,11 +114,11 @@ public static partial class MusicTrackLoader
                 if (tok == ".") continue;
                 if (tok == "-")
                 {
-                    if (events.Count > 0 && events[^1].Step + events[^1].Steps == step && !spec.IsDrum)
+                    if (events.Count > 0 && events[^1].Step + events[^1].Steps == step && !inst.IsDrum)
                         events[^1] = events[^1] with { Steps = events[^1].Steps + 1 };
                     continue;
                 }
-                if (spec.IsDrum)
+                if (inst.IsDrum)
                 {
                     float v = tok switch { "x" => 0.8f, "X" => 1f, "o" => 0.45f, _ => -1f };
                     if (v < 0) throw new ContentException(here, $"step {s + 1}: '{tok}' is not a drum step (x, X, o, . or -)");
@@ -127,7 +127,7 @@ public static partial class MusicTrackLoader
                 }
                 if (!TryNote(tok, out int degree, out int semis, out float vel))
                     throw new ContentException(here, $"step {s + 1}: '{tok}' is not a rest '.', a hold '-' or a scale degree such as 1, b3, 5' or 2,");
-                int baseMidi = t.Root + (spec.Octave - 4) * 12 + semis;
+                int baseMidi = t.Root + (inst.Octave - 4) * 12 + semis;
                 int d = chordDegree + degree;
                 int m0 = baseMidi + Degree(t.Scale, d);
                 int m1 = chord ? baseMidi + Degree(t.Scale, d + 2) : -1;

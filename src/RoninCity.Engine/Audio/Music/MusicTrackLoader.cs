@@ -153,11 +153,11 @@ public static partial class MusicTrackLoader
         return result;
     }
 
-    private static EmitterSpec[] Emitters(ContentNode root, ContentLocation at)
+    private static PlaceSound[] Emitters(ContentNode root, ContentLocation at)
     {
         var node = List(root, at, "emitters", required: false);
         if (node == null) return [];
-        var result = new EmitterSpec[node.Items.Count];
+        var result = new PlaceSound[node.Items.Count];
         for (int i = 0; i < result.Length; i++)
         {
             var e = node.Items[i];
@@ -167,7 +167,7 @@ public static partial class MusicTrackLoader
             bool known = false;
             foreach (var (n, _) in SoundBank.Clips) known |= n == sound;
             if (!known) throw Fail(e.Property("sound")!, where, "sound", $"no sound named '{sound}'");
-            result[i] = new EmitterSpec(sound, Str(e, where, "at"), Num(e, where, "volume", 0, 2, fallback: 1), Num(e, where, "range", 2, 200, fallback: 25));
+            result[i] = new PlaceSound(sound, Str(e, where, "at"), Num(e, where, "volume", 0, 2, fallback: 1), Num(e, where, "range", 2, 200, fallback: 25));
         }
         return result;
     }

@@ -1,6 +1,6 @@
 namespace RoninCity.Engine.Audio;
 
-/// <summary>Turns instrument specs and notes into voices, and voices into samples.</summary>
+/// <summary>Turns instruments and notes into voices, and voices into samples.</summary>
 internal static class VoiceSynth
 {
     private const float Rate = MusicTrack.SampleRate;
@@ -8,13 +8,13 @@ internal static class VoiceSynth
 
     public static float MidiToHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    public static void Start(ref Voice v, InstrumentSpec spec, int part, in NoteEvent e, long gateSamples, int delay, uint seed)
+    public static void Start(ref Voice v, Instrument inst, int part, in NoteEvent e, long gateSamples, int delay, uint seed)
     {
         v = default;
         v.Active = true;
         v.Part = part;
-        v.Kind = spec.Kind;
-        v.Wave = spec.Wave;
+        v.Kind = inst.Kind;
+        v.Wave = inst.Wave;
         v.Velocity = e.Velocity;
         v.Delay = delay;
         v.Gate = Math.Max(1, gateSamples);
@@ -23,29 +23,29 @@ internal static class VoiceSynth
         v.Freq1 = e.Midi1 > 0 ? MidiToHz(e.Midi1) : 0f;
         v.Freq2 = e.Midi2 > 0 ? MidiToHz(e.Midi2) : 0f;
         v.Notes = e.Midi2 > 0 ? 3 : e.Midi1 > 0 ? 2 : 1;
-        v.AttackStep = 1f / (spec.Attack * Rate);
-        v.DecayCoef = MathF.Exp(-1f / (spec.Decay * Rate));
+        v.AttackStep = 1f / (inst.Attack * Rate);
+        v.DecayCoef = MathF.Exp(-1f / (inst.Decay * Rate));
         // Release is the time to fall by 60 dB once the key is let go.
-        v.ReleaseCoef = MathF.Exp(-6.9f / (spec.Release * Rate));
-        v.Sustain = spec.Sustain;
-        v.Cutoff = spec.Cutoff;
+        v.ReleaseCoef = MathF.Exp(-6.9f / (inst.Release * Rate));
+        v.Sustain = inst.Sustain;
+        v.Cutoff = inst.Cutoff;
         v.FilterEnv = 1f;
-        v.Reso = spec.Kind == InstrumentKind.Bass ? 0.55f : 0.9f;
+        v.Reso = inst.Kind == InstrumentKind.Bass ? 0.55f : 0.9f;
         // Free-running phases would start every note of a pad on the same wave edge; scatter them.
         for (int i = 0; i < 9; i++) v.Phase[i] = (seed >> (i * 3) & 7) / 8f;
     }
 
     /// <summary>Adds <c>dry.Length</c> samples of the voice times <paramref name="gain"/> (ramped to <paramref name="gainEnd"/>) into the buses.</summary>
-    public static void Render(ref Voice v, InstrumentSpec spec, Span<float> dry, Span<float> rev, Span<float> echo, float gain, float gainEnd)
+    public static void Render(ref Voice v, Instrument inst, Span<float> dry, Span<float> rev, Span<float> echo, float gain, float gainEnd)
     {
         int n = dry.Length;
         int i = Math.Min(v.Delay, n);
         v.Delay -= i;
         float gStep = (gainEnd - gain) / n;
-        float revSend = spec.Reverb, echoSend = spec.Echo, vol = spec.Volume * v.Velocity;
+        float revSend = inst.Reverb, echoSend = inst.Echo, vol = inst.Volume * v.Velocity;
         for (; i < n; i++)
         {
-            float s = v.Kind <= InstrumentKind.Tom ? Drum(ref v) : Pitched(ref v, spec);
+            float s = v.Kind <= InstrumentKind.Tom ? Drum(ref v) : Pitched(ref v, inst);
             if (!v.Active) break;
             float g = (gain + gStep * i) * vol;
             s *= g;
@@ -142,7 +142,7 @@ internal static class VoiceSynth
         return v.Bp;
     }
 
-    private static float Pitched(ref Voice v, InstrumentSpec spec)
+    private static float Pitched(ref Voice v, Instrument inst)
     {
         // Envelope: linear attack, exponential fall to the sustain level, exponential release after the gate.
         if (!v.Released && v.Age >= v.Gate) v.Released = true;
@@ -161,7 +161,7 @@ internal static class VoiceSynth
         {
             case InstrumentKind.Pad:
             {
-                float det = spec.Detune / 1200f * 0.693f;
+                float det = inst.Detune / 1200f * 0.693f;
                 osc = 0f;
                 for (int n = 0; n < v.Notes; n++)
                 {

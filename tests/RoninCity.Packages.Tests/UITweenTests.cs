@@ -2,14 +2,14 @@ using System.Numerics;
 using RoninCity.Engine;
 using RoninCity.Packages.Tween;
 
-namespace RoninCity.Game.Tests.Tween;
+namespace RoninCity.Packages.Tests;
 
 public class UITweenTests
 {
-    private static (GameRig rig, SceneObject panel, UITween tween) Panel(TweenKind kind = TweenKind.Scale, bool active = false,
+    private static (PackageRig rig, SceneObject panel, UITween tween) Panel(TweenKind kind = TweenKind.Scale, bool active = false,
         float duration = 0.2f, bool realTime = false)
     {
-        var rig = new GameRig();
+        var rig = new PackageRig();
         var canvas = rig.MakeCanvas();
         var panel = rig.MakeUI("Panel", canvas.Transform, active: active);
         var tween = panel.AddComponent<UITween>();
@@ -206,7 +206,7 @@ public class UITweenTests
     [Fact]
     public void A_panel_under_a_switched_off_parent_lands_on_its_end_state_at_once()
     {
-        var rig = new GameRig();
+        var rig = new PackageRig();
         var canvas = rig.MakeCanvas();
         var parent = rig.MakeUI("Parent", canvas.Transform, active: false);
         var panel = rig.MakeUI("Panel", parent.Transform, active: false);
