@@ -22,7 +22,7 @@ public static class Difficulty
     [
         new(DamageTaken: 0.5f, Recovery: 2f, NoticeSeconds: 0.75f, ShotsLanding: 0.6f, BurstPause: 1.5f),
         new(DamageTaken: 1f, Recovery: 1f, NoticeSeconds: 0f, ShotsLanding: 1f, BurstPause: 1f),
-        new(DamageTaken: 1.4f, Recovery: 0.6f, NoticeSeconds: 0f, ShotsLanding: 1f, BurstPause: 0.7f),
+        new(DamageTaken: 1.25f, Recovery: 0.8f, NoticeSeconds: 0f, ShotsLanding: 1f, BurstPause: 0.8f),
     ];
 
     private static readonly string[] Names = ["STORY", "NORMAL", "HARD"];
@@ -53,5 +53,5 @@ public static class Difficulty
 
     /// <summary>An enemy's blow as the difficulty deals it: never less than 1 for a blow that hurt at all.</summary>
     public static int Scale(int damage, in DifficultyTuning tuning) =>
-        damage <= 0 ? damage : Math.Max(1, (int)MathF.Round(damage * tuning.DamageTaken));
+        damage <= 0 ? damage : Math.Max(1, (int)MathF.Round(damage * tuning.DamageTaken, MidpointRounding.AwayFromZero));
 }

@@ -19,7 +19,7 @@ public sealed class DifficultyTests
     // difficulty, a 10-point blow costs, a 3-point blow costs, health back in 2 s once left alone (recovery 4/s, 3 s delay)
     [InlineData(DifficultyLevel.Story, 5, 2, 16f)]
     [InlineData(DifficultyLevel.Normal, 10, 3, 8f)]
-    [InlineData(DifficultyLevel.Hard, 14, 4, 4.8f)]
+    [InlineData(DifficultyLevel.Hard, 13, 4, 6.4f)]
     public void Each_difficulty_scales_the_blows_taken_and_the_health_coming_back(DifficultyLevel difficulty, int tenCosts, int threeCosts, float backIn2s)
     {
         var rig = new CombatRig().WithFighter();
