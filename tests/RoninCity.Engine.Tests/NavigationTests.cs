@@ -111,6 +111,37 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Six_agents_pressing_in_on_a_fighter_never_walk_into_each_other()
+    {
+        var rig = Street(building: false);
+        var goal = new Vector3(4, 0, 4);
+        // The fighter stands just beside the spot they all want (a melee round him).
+        var fighter = rig.Make("Fighter");
+        fighter.Transform.Position = goal + new Vector3(1.6f, 0, 0);
+        fighter.AddComponent<PersonalSpace>();
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * MathF.PI / 3f;
+            var a = Walker(rig, goal + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 8f);
+            a.radius = 0.45f;
+            a.SetDestination(goal);
+            agents.Add(a);
+        }
+        float closest = float.MaxValue;
+        for (int f = 0; f < 300; f++)
+        {
+            rig.Step(1);
+            for (int i = 0; i < agents.Count; i++)
+                for (int j = i + 1; j < agents.Count; j++)
+                    closest = MathF.Min(closest, NavMeshAgent.Flat(agents[i].Transform.Position - agents[j].Transform.Position).Length());
+        }
+        // Their radii are 0.45 m each: the bodies (about 0.3 m) must not meet.
+        Assert.True(closest >= 0.52f, $"two came within {closest:F2} m");
+        foreach (var a in agents) Assert.True(NavMeshAgent.Flat(a.Transform.Position - goal).Length() < 2.4f, "they still gather round it");
+    }
+
+    [Fact]
     public void Unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {
         var rig = Street(building: false);

@@ -18,7 +18,7 @@ public sealed class PointerCapture
     private const int StateInterval = 10;
 
     private int _sinceState = StateInterval;
-    private bool _levelPlaying;
+    private string _levelState = "menu";
 
     /// <summary>Whether the pointer is captured now.</summary>
     public bool Captured { get; private set; }
@@ -26,9 +26,12 @@ public sealed class PointerCapture
     /// <summary>True on the frame the capture began: the mouse's jump to the window's centre is no look.</summary>
     public bool JustCaptured { get; private set; }
 
-    /// <summary>Whether play wants the pointer captured (pure; the window's and the game's state passed in).</summary>
-    public static bool ShouldCapture(int scene, float timeScale, bool advertUp, bool focused, bool onFootCamera, string levelState) =>
-        scene > 0 && timeScale > 0f && !advertUp && focused && onFootCamera && levelState == "playing";
+    /// <summary>
+    /// Whether play wants the pointer captured (pure; the window's and the game's state passed in). The menu has no
+    /// follow camera, and a scene opened with --scene-file counts as play like a level.
+    /// </summary>
+    public static bool ShouldCapture(float timeScale, bool advertUp, bool focused, bool onFootCamera, string levelState) =>
+        timeScale > 0f && !advertUp && focused && onFootCamera && levelState is "playing" or "menu";
 
     /// <summary>Decides for the frame about to run and captures or releases the pointer; <paramref name="allowed"/> false always releases.</summary>
     public void Update(Runtime rt, bool allowed)
@@ -36,10 +39,10 @@ public sealed class PointerCapture
         if (++_sinceState >= StateInterval)
         {
             _sinceState = 0;
-            _levelPlaying = RunSummary.LevelState(rt) == "playing";
+            _levelState = RunSummary.LevelState(rt);
         }
-        bool want = allowed && ShouldCapture(rt.Scenes.CurrentBuildIndex, rt.Time.TimeScale, AdSimulation.Of(rt).Current != null,
-            Raylib.IsWindowFocused(), OnFoot(rt), _levelPlaying ? "playing" : "other");
+        bool want = allowed && ShouldCapture(rt.Time.TimeScale, AdSimulation.Of(rt).Current != null,
+            Raylib.IsWindowFocused(), OnFoot(rt), _levelState);
         JustCaptured = want && !Captured;
         if (want == Captured) return;
         Captured = want;

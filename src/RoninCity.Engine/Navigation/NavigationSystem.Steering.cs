@@ -115,6 +115,7 @@ public sealed partial class NavigationSystem
             if (mesh.IsWalkable(next)) next.Y = mesh.HeightAt(next) + a.baseOffset;
         }
         next = OutOfSpaces(a, next);
+        next = OutOfOthers(a, next, mesh);
         a.Velocity = v;
         a.Position = next;
         if (a.updatePosition && next != t.Position)
@@ -134,6 +135,58 @@ public sealed partial class NavigationSystem
                 t.Rotation = MathX.RotateTowards(t.Rotation, MathX.LookRotation(face), a.angularSpeed * dt);
         }
         if (a.HasDestination && a.Corners.Count > 0) a.Remaining = PathLength(a, next);
+    }
+
+    /// <summary>Share of two agents' radii that their centres always keep apart: their bodies never pass into each other.</summary>
+    public float BodyGap { get; set; } = 0.6f;
+
+    /// <summary>How near (m) a personal space's owner agents must be for <see cref="BodyGap"/> to hold between them.</summary>
+    public float CloseCombatRange { get; set; } = 4f;
+
+    // The separation above is a nudge that a crowd pressing on one spot can overcome; this is the floor under it, round
+    // the fighter (a melee). Elsewhere passers-by squeezing past each other in a street keep the softer rule, which
+    // never jams them. Agents already moved this frame are met where they now stand; out of one may be into another,
+    // so a few rounds.
+    private Vector3 OutOfOthers(NavMeshAgent a, Vector3 next, NavMesh? mesh)
+    {
+        if (!NearASpace(next)) return next;
+        for (int round = 0; round < 3 && PushOutOfOthers(a, ref next, mesh); round++) { }
+        return next;
+    }
+
+    private bool NearASpace(Vector3 p)
+    {
+        float r2 = CloseCombatRange * CloseCombatRange;
+        for (int i = 0; i < _spaces.Count; i++)
+            if (NavMeshAgent.Flat(_spaces[i].Transform.Position - p).LengthSquared() < r2) return true;
+        return false;
+    }
+
+    private bool PushOutOfOthers(NavMeshAgent a, ref Vector3 next, NavMesh? mesh)
+    {
+        int self = a.SystemIndex;
+        bool pushedAny = false;
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int h = HashOf(next.X + dx * HashCell, next.Z + dz * HashCell);
+                for (int j = _hashHead[h]; j >= 0; j = _hashNext[j])
+                {
+                    if (j == self || j >= _agents.Count) continue;
+                    var b = _agents[j];
+                    float min = (a.radius + b.radius) * BodyGap;
+                    var d = new Vector3(next.X - b.Position.X, 0f, next.Z - b.Position.Z);
+                    float dist2 = d.LengthSquared();
+                    if (dist2 >= min * min) continue;
+                    float dist = MathF.Sqrt(dist2);
+                    var dir = dist > 1e-4f ? d / dist : (self < j ? Vector3.UnitX : -Vector3.UnitX);
+                    var pushed = new Vector3(b.Position.X + dir.X * min, next.Y, b.Position.Z + dir.Z * min);
+                    pushedAny = true;
+                    if (mesh == null || mesh.IsWalkable(pushed)) next = pushed;
+                    else if (NavMeshAgent.Flat(a.Position - b.Position).LengthSquared() > dist2) next = new Vector3(a.Position.X, next.Y, a.Position.Z);
+                }
+            }
+        return pushedAny;
     }
 
     // Out of every personal space the agent has walked into, straight away from its owner, where the mesh allows.

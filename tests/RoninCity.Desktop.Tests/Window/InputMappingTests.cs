@@ -58,17 +58,18 @@ public class InputMappingTests
     }
 
     [Theory]
-    [InlineData(3, 1f, false, true, true, "playing", true)]
-    [InlineData(0, 1f, false, true, false, "menu", false)]       // the menu
-    [InlineData(3, 0f, false, true, true, "playing", false)]     // paused, the title card, a tip or a dialog
-    [InlineData(3, 1f, true, true, true, "playing", false)]      // an advert
-    [InlineData(3, 1f, false, false, true, "playing", false)]    // the window lost focus
-    [InlineData(3, 1f, false, true, false, "playing", false)]    // at the wheel: the wheel is dragged
-    [InlineData(3, 1f, false, true, true, "complete", false)]    // the end screens' buttons
-    [InlineData(3, 1f, false, true, true, "failed", false)]
-    public void The_pointer_is_captured_only_while_playing_on_foot(int scene, float timeScale, bool advert, bool focused, bool onFoot, string state, bool captured)
+    [InlineData(1f, false, true, true, "playing", true)]
+    [InlineData(1f, false, true, true, "menu", true)]        // a test scene opened with --scene-file (build index 0)
+    [InlineData(1f, false, true, false, "menu", false)]      // the menu itself: no follow camera
+    [InlineData(0f, false, true, true, "playing", false)]    // paused, the title card, a tip or a dialog
+    [InlineData(1f, true, true, true, "playing", false)]     // an advert
+    [InlineData(1f, false, false, true, "playing", false)]   // the window lost focus
+    [InlineData(1f, false, true, false, "playing", false)]   // at the wheel: the wheel is dragged
+    [InlineData(1f, false, true, true, "complete", false)]   // the end screens' buttons
+    [InlineData(1f, false, true, true, "failed", false)]
+    public void The_pointer_is_captured_only_while_playing_on_foot(float timeScale, bool advert, bool focused, bool onFoot, string state, bool captured)
     {
-        Assert.Equal(captured, PointerCapture.ShouldCapture(scene, timeScale, advert, focused, onFoot, state));
+        Assert.Equal(captured, PointerCapture.ShouldCapture(timeScale, advert, focused, onFoot, state));
     }
 
     [Fact]
