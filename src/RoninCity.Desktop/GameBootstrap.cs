@@ -61,6 +61,7 @@ public sealed class GameBootstrap : IDisposable
         Scenes = new ContentSceneSource(Content);
         // Counts the view the player gets from the first frame, for the summary's camera figures.
         RoninCity.Packages.Character.CameraWatch.Of(Runtime);
+        LoadTimer.Of(Runtime);
         var ads = RoninCity.Packages.AdNetworks.AdSimulation.Of(Runtime);
         if (options.AdSeed is int seed) ads.Seed = seed;
         if (options.AdFillRates != null)

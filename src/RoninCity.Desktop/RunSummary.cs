@@ -59,6 +59,9 @@ public static partial class RunSummary
         w.WriteNumber("gameTime", Math.Round(rt.Time.Time, 4));
         w.WriteNumber("realTime", Math.Round(rt.Time.RealtimeSinceStartup, 4));
         w.WriteNumber("frames", frames);
+        // Wall clock, unlike the rest: the last load, from its start to the end of its first frame.
+        if (LoadTimer.Of(rt).LastLoadMs is double loadMs) w.WriteNumber("loadMs", Math.Round(loadMs, 1));
+        else w.WriteNull("loadMs");
         w.WriteNumber("timeScale", rt.Time.TimeScale);
         w.WriteString("levelState", LevelState(rt));
         var gm = rt.Scenes.Find("GameManager");

@@ -17,6 +17,8 @@ public sealed class ReplayHostTests
     {
         var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         if (drop != null) node.Remove(drop);
+        // The load's wall-clock time is the one figure no run repeats.
+        node.Remove("loadMs");
         return node;
     }
 

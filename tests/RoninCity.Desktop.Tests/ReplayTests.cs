@@ -11,6 +11,8 @@ public sealed class ReplayTests
         var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         // The bot's own report is about the bot, which does not play in a replay.
         if (dropBot) node.Remove("autoplay");
+        // The load's wall-clock time is the one figure no run repeats.
+        node.Remove("loadMs");
         return node;
     }
 

@@ -40,6 +40,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has loaded and its objects are awake.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised as a load begins, before the scene's file is read (the host times loads from here).</summary>
+    public event Action<int>? LoadStarting;
+
     /// <summary>Raised when a scene could not be built; the old scene stays.</summary>
     public event Action<int, string>? SceneLoadFailed;
 
@@ -70,6 +73,7 @@ public sealed class SceneManager
             Fail(buildIndex, $"Scene {buildIndex} is not in the build.");
             return false;
         }
+        LoadStarting?.Invoke(buildIndex);
         var scene = new Scene(_rt, buildIndex, $"Scene{buildIndex}");
         try
         {

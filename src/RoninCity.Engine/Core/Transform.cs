@@ -35,9 +35,23 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent == null) return _localPosition;
+            // Bones are asked for their place many times a frame (bodies resting on bodies): walk the chain once.
+            if (_positionVersion != Version)
+            {
+                _position = Parent.TransformPoint(_localPosition);
+                _positionVersion = Version;
+            }
+            return _position;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
+
+    // World position as last computed, valid while Version is unchanged.
+    private Vector3 _position;
+    private int _positionVersion = -1;
 
     public Quaternion Rotation
     {
@@ -159,6 +173,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Touch();   // cached world positions below here were taken through the old parent
     }
 
     /// <summary>Links a child during cloning, before the copy is in any scene.</summary>
@@ -166,6 +181,7 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        child.Touch();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -173,6 +189,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Touch();
     }
 
     private void Touch()

@@ -72,4 +72,28 @@ public sealed class SkinnedMesh
             normals[o] = sn.X; normals[o + 1] = sn.Y; normals[o + 2] = sn.Z;
         }
     }
+
+    /// <summary>As <see cref="Skin"/>, positions only (the same figures), for code that only asks where the skin is.</summary>
+    public void SkinPositions(ReadOnlySpan<Matrix4x4> skin, Span<float> positions)
+    {
+        var pos = Positions;
+        var idx = BoneIndices;
+        var w = Weights;
+        for (int v = 0; v < pos.Length; v++)
+        {
+            int k = v * Influences;
+            var p = pos[v];
+            var m = skin[idx[k]];
+            Vector3 sp = Vector3.Transform(p, m) * w[k];
+            for (int j = 1; j < Influences; j++)
+            {
+                float wj = w[k + j];
+                if (wj <= 0f) break;
+                m = skin[idx[k + j]];
+                sp += Vector3.Transform(p, m) * wj;
+            }
+            int o = v * 3;
+            positions[o] = sp.X; positions[o + 1] = sp.Y; positions[o + 2] = sp.Z;
+        }
+    }
 }

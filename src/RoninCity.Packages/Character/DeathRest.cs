@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using RoninCity.Engine;
 
 namespace RoninCity.Packages.Character;
@@ -287,18 +288,24 @@ public sealed class DeathRest : Behaviour
     }
 
     // The skin as drawn: each vertex against the surface under its bone.
-    private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
-    private float[] _positions = Array.Empty<float>(), _normals = Array.Empty<float>();
+    private Matrix4x4[] _skin = Array.Empty<Matrix4x4>(), _skinnedWith = Array.Empty<Matrix4x4>();
+    private float[] _positions = Array.Empty<float>();
     private float[] _surface = Array.Empty<float>();
 
     private float SkinLift(SkinnedMeshRenderer r)
     {
         var mesh = r.sharedMesh!;
         int bones = mesh.BoneNames.Length, n = mesh.VertexCount;
-        if (_skin.Length != bones) { _skin = new Matrix4x4[bones]; _surface = new float[bones]; }
-        if (_positions.Length != n * 3) { _positions = new float[n * 3]; _normals = new float[n * 3]; }
+        bool fresh = false;
+        if (_skin.Length != bones) { _skin = new Matrix4x4[bones]; _skinnedWith = new Matrix4x4[bones]; _surface = new float[bones]; fresh = true; }
+        if (_positions.Length != n * 3) { _positions = new float[n * 3]; fresh = true; }
         r.SkinMatrices(_skin);
-        mesh.Skin(_skin, _positions, _normals);
+        // A body lying still holds its pose frame after frame: skin it again only when a bone has moved.
+        if (fresh || !MemoryMarshal.AsBytes(_skin.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_skinnedWith.AsSpan())))
+        {
+            mesh.SkinPositions(_skin, _positions);
+            _skin.CopyTo(_skinnedWith, 0);
+        }
         for (int b = 0; b < bones; b++)
         {
             var t = b < r.bones.Length ? r.bones[b] : null;

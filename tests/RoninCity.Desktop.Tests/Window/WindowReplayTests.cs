@@ -58,6 +58,10 @@ public class WindowReplayTests(ITestOutputHelper output)
         var (code, _, error) = TempGame.Run("--headless", "--replay", recording, "--summary", replayed,
             "--data-dir", Path.Combine(game.Base, "d2"), "--content", TempGame.RepositoryContent());
         Assert.True(code == 0, error);
-        Assert.Equal(window.ToJsonString(), JsonNode.Parse(File.ReadAllText(replayed))!.ToJsonString());
+        // The load's wall-clock time is the one figure no run repeats.
+        window.Remove("loadMs");
+        var again = JsonNode.Parse(File.ReadAllText(replayed))!.AsObject();
+        again.Remove("loadMs");
+        Assert.Equal(window.ToJsonString(), again.ToJsonString());
     }
 }
