@@ -10,6 +10,9 @@ public static class PlayerSettings
     /// <summary>One setting: its preference key, the value a missing or bad entry reads as, and its inclusive range.</summary>
     public readonly record struct Setting(string Key, int Default, int Min, int Max)
     {
+        /// <summary>The key of its one warning about a bad stored value, made once (settings are read every frame).</summary>
+        public string WarnKey { get; } = "setting:" + Key;
+
         public bool InRange(int value) => value >= Min && value <= Max;
     }
 
@@ -63,8 +66,8 @@ public static class PlayerSettings
         if (!prefs.HasKey(setting.Key)) return setting.Default;
         int v = prefs.GetInt(setting.Key, setting.Default);
         if (setting.InRange(v)) return v;
-        // Once per run and value: settings are read every frame, a warning is worth one line.
-        log?.WarnOnce($"setting:{setting.Key}:{v}", $"Preference \"{setting.Key}\" is {v}, outside {setting.Min}..{setting.Max}; using {setting.Default}.");
+        // Once per run: settings are read every frame, so nothing is built once the warning has been given.
+        if (log != null && !log.Warned(setting.WarnKey)) log.WarnOnce(setting.WarnKey, $"Preference \"{setting.Key}\" is {v}, outside {setting.Min}..{setting.Max}; using {setting.Default}.");
         return setting.Default;
     }
 

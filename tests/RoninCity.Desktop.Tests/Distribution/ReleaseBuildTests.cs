@@ -23,7 +23,11 @@ public class ReleaseBuildTests(ReleaseBuildTests.Published release, ITestOutputH
         public Published()
         {
             var root = Path.GetDirectoryName(TempGame.RepositoryContent())!;
-            var (code, text) = Exec("bash", [Path.Combine(root, "packaging", "release.sh"), "--rid", "linux-x64", "--out", Out], root, null, 600);
+            var script = Path.Combine(root, "packaging", "release.sh");
+            var (code, text) = Exec("bash", [script, "--rid", "linux-x64", "--out", Out], root, null, 600);
+            // Once more on a failure: the publish restores runtime packs from the network and shares the build
+            // servers with whatever else builds on the machine; a second failure is the script's own.
+            if (code != 0) (code, text) = Exec("bash", [script, "--rid", "linux-x64", "--out", Out], root, null, 600);
             ExitCode = code;
             Log = text;
         }
