@@ -35,6 +35,17 @@ public sealed class DialogPanel : Behaviour
         if (ok.Exists()) ok!.SetActive(!next.Exists() || !next!.ActiveSelf);
     }
 
+    // Esc (or the pad's B) puts a tip away as a desk player expects, whatever page it is on; the press is the
+    // panel's, so it opens no pause screen behind it.
+    private void Update()
+    {
+        var ui = UISystem.Of(Runtime);
+        if (!ui.KeyPressed(Key.Escape)) return;
+        ui.TakeKey(Key.Escape);
+        ui.TakeKey(Key.GamepadB);
+        CloseDialog();
+    }
+
     private void LateUpdate()
     {
         if (!ok.Exists()) return;

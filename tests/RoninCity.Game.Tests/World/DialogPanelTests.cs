@@ -71,6 +71,21 @@ public sealed class DialogPanelTests
     }
 
     [Fact]
+    public void Esc_puts_the_tip_away_on_any_page_and_frees_the_fighter()
+    {
+        var tip = Volume("Tip1", 0, "Swing with J.", "Press again for the combo.", "And once more.");
+        _w.MoveTo(_w.Player, new(0, 0, 0));
+        _w.F.Rig.Seconds(0.2f);
+        Assert.True(_panel.ActiveSelf);
+        Assert.Equal(0, tip.PageIndex);
+
+        _w.F.Rig.Rt.Input.TapKey(Key.Escape);
+        _w.F.Rig.Seconds(0.3f);
+        Assert.False(_panel.ActiveSelf);
+        Assert.Equal(1f, _w.F.Fighter.timeScale);
+    }
+
+    [Fact]
     public void Closing_never_revives_a_fighter_who_died_meanwhile()
     {
         Volume("Tip1", 0, "One page.");
