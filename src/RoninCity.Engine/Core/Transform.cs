@@ -76,11 +76,21 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            // A rig's bones each ask for their parent's matrix: walk the chain once per change, not once per bone.
+            if (_matrixVersion != Version)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                            Matrix4x4.CreateTranslation(_localPosition);
+                _matrix = Parent == null ? local : local * Parent.LocalToWorld;
+                _matrixVersion = Version;
+            }
+            return _matrix;
         }
     }
+
+    // The world matrix as last computed, valid while Version is unchanged.
+    private Matrix4x4 _matrix;
+    private int _matrixVersion = -1;
 
     public Vector3 TransformPoint(Vector3 local)
     {
