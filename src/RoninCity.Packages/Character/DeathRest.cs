@@ -291,20 +291,32 @@ public sealed class DeathRest : Behaviour
     private Matrix4x4[] _skin = Array.Empty<Matrix4x4>(), _skinnedWith = Array.Empty<Matrix4x4>();
     private float[] _positions = Array.Empty<float>();
     private float[] _surface = Array.Empty<float>();
+    // Per bone, the lowest world height of the vertices it carries first, for the skin and world it was taken with:
+    // surface minus the lowest height is the most that bone's vertices need, the same figure as vertex by vertex.
+    private float[] _lowest = Array.Empty<float>();
+    private Vector4 _lowestFor = new(float.NaN);
 
     private float SkinLift(SkinnedMeshRenderer r)
     {
         var mesh = r.sharedMesh!;
         int bones = mesh.BoneNames.Length, n = mesh.VertexCount;
-        bool fresh = false;
-        if (_skin.Length != bones) { _skin = new Matrix4x4[bones]; _skinnedWith = new Matrix4x4[bones]; _surface = new float[bones]; fresh = true; }
-        if (_positions.Length != n * 3) { _positions = new float[n * 3]; fresh = true; }
+        bool moved = false;
+        if (_skin.Length != bones)
+        {
+            _skin = new Matrix4x4[bones];
+            _skinnedWith = new Matrix4x4[bones];
+            _surface = new float[bones];
+            _lowest = new float[bones];
+            moved = true;
+        }
+        if (_positions.Length != n * 3) { _positions = new float[n * 3]; moved = true; }
         r.SkinMatrices(_skin);
         // A body lying still holds its pose frame after frame: skin it again only when a bone has moved.
-        if (fresh || !MemoryMarshal.AsBytes(_skin.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_skinnedWith.AsSpan())))
+        if (moved || !MemoryMarshal.AsBytes(_skin.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_skinnedWith.AsSpan())))
         {
             mesh.SkinPositions(_skin, _positions);
             _skin.CopyTo(_skinnedWith, 0);
+            moved = true;
         }
         for (int b = 0; b < bones; b++)
         {
@@ -312,14 +324,28 @@ public sealed class DeathRest : Behaviour
             _surface[b] = t != null ? Surface(t.Position) : _groundY;
         }
         var world = Transform.LocalToWorld;
-        float lift = float.NegativeInfinity;
-        for (int v = 0; v < n; v++)
+        var height = new Vector4(world.M12, world.M22, world.M32, world.M42);
+        if (moved || !BitEqual(height, _lowestFor))
         {
-            float y = _positions[v * 3] * world.M12 + _positions[v * 3 + 1] * world.M22 + _positions[v * 3 + 2] * world.M32 + world.M42;
-            lift = MathF.Max(lift, _surface[mesh.BoneIndices[v * 4]] - y);
+            Array.Fill(_lowest, float.PositiveInfinity);
+            for (int v = 0; v < n; v++)
+            {
+                float y = _positions[v * 3] * world.M12 + _positions[v * 3 + 1] * world.M22 + _positions[v * 3 + 2] * world.M32 + world.M42;
+                int b = mesh.BoneIndices[v * 4];
+                // A NaN, once met, stays: the vertex-by-vertex maximum kept it too.
+                if (y < _lowest[b] || float.IsNaN(y)) _lowest[b] = y;
+            }
+            _lowestFor = height;
         }
+        float lift = float.NegativeInfinity;
+        for (int b = 0; b < bones; b++)
+            if (!float.IsPositiveInfinity(_lowest[b])) lift = MathF.Max(lift, _surface[b] - _lowest[b]);
         return lift;
     }
+
+    private static bool BitEqual(Vector4 a, Vector4 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private float BoneLift()
     {
