@@ -177,4 +177,67 @@ public sealed class DriveBlockTests : IDisposable
         Assert.True(Gm.player.ActiveSelf);
         Assert.True(Hud("InGameUI/controls").ActiveSelf);
     }
+
+    [Fact]
+    public void A_keyboard_drive_up_level_three_s_boulevard_and_back_with_turns_at_the_crossing_never_wedges()
+    {
+        using var level = new DriveBlockTests(3);
+        level.DriveTheBoulevardAndBack();
+    }
+
+    private void DriveTheBoulevardAndBack()
+    {
+        var door = Car.Transform.Find("doorCollider")!;
+        Gm.player.Transform.Position = new Vector3(door.Position.X - 0.3f, Gm.player.Transform.Position.Y, door.Position.Z);
+        Rt.Run(10, Dt);
+        Rt.Input.TapKey(Key.E);
+        Rt.Run(30, Dt);
+        for (int i = 0; i < 6 && Rt.Time.TimeScale == 0f; i++) { Rt.Input.TapKey(Key.Enter); Rt.Run(40, Dt); }
+        Rt.Run(100, Dt);
+        Assert.False(Gm.player.ActiveSelf);
+
+        // Up the boulevard, into the crossing's mouth on each side and back, on to the car park, round, and home.
+        var route = new[]
+        {
+            new Vector2(2, -40), new Vector2(1, -12), new Vector2(5, -7), new Vector2(0, -3), new Vector2(-5, -6),
+            new Vector2(-1, 8), new Vector2(0, 80), new Vector2(6, 96), new Vector2(-5, 102), new Vector2(-3, 84),
+            new Vector2(-1, 12), new Vector2(-5, -5), new Vector2(1, -24), new Vector2(2, -80),
+        };
+        int leg = 0, backOuts = 0;
+        float still = 0f, reversing = 0f, lastError = 0f;
+        for (int frame = 0; frame < 60 * 240 && leg < route.Length; frame++)
+        {
+            // A tip the drive passes holds the world until it is read, as it does for a player.
+            if (Rt.Time.TimeScale == 0f) { Rt.Input.TapKey(Key.Enter); Rt.Frame(Dt); continue; }
+            // Nosed into a dead end, a player backs out with the wheel the other way, then drives on.
+            if (reversing > 0f)
+            {
+                Rt.Input.SetDeviceAxis("Horizontal", lastError > 0f ? -1f : 1f);
+                Rt.Input.SetDeviceAxis("Vertical", -1f);
+                Rt.Frame(Dt);
+                reversing -= Dt;
+                continue;
+            }
+            var p = Car.Transform.Position;
+            var to = route[leg] - new Vector2(p.X, p.Z);
+            if (to.Length() < 3f) { leg++; continue; }
+            var f = Car.Transform.Forward;
+            float error = MathF.IEEERemainder(MathF.Atan2(to.X, to.Y) - MathF.Atan2(f.X, f.Z), MathF.Tau);
+            float speed = Controller.ForwardSpeed;
+            float wanted = MathF.Abs(error) > 0.5f ? 5f : to.Length() < 15f ? 7f : 14f;
+            bool throttle = speed < wanted - 0.5f;
+            // The keys as a player holds them: full lock or none, gas or brake.
+            Rt.Input.SetDeviceAxis("Horizontal", error > 0.08f ? 1f : error < -0.08f ? -1f : 0f);
+            Rt.Input.SetDeviceAxis("Vertical", throttle ? 1f : speed > wanted + 2f ? -1f : 0f);
+            Rt.Frame(Dt);
+            lastError = error;
+            still = throttle && MathF.Abs(Controller.ForwardSpeed) < 0.3f ? still + Dt : 0f;
+            if (still >= 1f) { backOuts++; still = 0f; reversing = 1.5f; }
+            if (Gm.player.ActiveSelf) Assert.Fail("the fighter got out on his own");
+        }
+        // Never wedged: the whole way round on the keys alone, no Return, and backing out was the rare
+        // dead-end turn it is for a driver, not the way out of every kerb.
+        Assert.True(leg == route.Length, $"stopped on leg {leg} of {route.Length} at {Car.Transform.Position} after {backOuts} back-outs");
+        Assert.True(backOuts <= 2, $"{backOuts} back-outs");
+    }
 }
