@@ -310,13 +310,16 @@ public sealed class DeathRest : Behaviour
             moved = true;
         }
         if (_positions.Length != n * 3) { _positions = new float[n * 3]; moved = true; }
-        r.SkinMatrices(_skin);
-        // A body lying still holds its pose frame after frame: skin it again only when a bone has moved.
-        if (moved || !MemoryMarshal.AsBytes(_skin.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_skinnedWith.AsSpan())))
+        // A body lying still holds its pose frame after frame: no bone or root changed, the skin is as it was.
+        if (moved || !SameVersions(r))
         {
-            mesh.SkinPositions(_skin, _positions);
-            _skin.CopyTo(_skinnedWith, 0);
-            moved = true;
+            r.SkinMatrices(_skin);
+            if (moved || !MemoryMarshal.AsBytes(_skin.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_skinnedWith.AsSpan())))
+            {
+                mesh.SkinPositions(_skin, _positions);
+                _skin.CopyTo(_skinnedWith, 0);
+                moved = true;
+            }
         }
         for (int b = 0; b < bones; b++)
         {
@@ -341,6 +344,26 @@ public sealed class DeathRest : Behaviour
         for (int b = 0; b < bones; b++)
             if (!float.IsPositiveInfinity(_lowest[b])) lift = MathF.Max(lift, _surface[b] - _lowest[b]);
         return lift;
+    }
+
+    // The versions of the root and the bones the skin was last taken with (slot 0 the root).
+    private int[] _versions = Array.Empty<int>();
+
+    private bool SameVersions(SkinnedMeshRenderer r)
+    {
+        var bones = r.bones;
+        bool same = _versions.Length == bones.Length + 1;
+        if (!same) _versions = new int[bones.Length + 1];
+        if (_versions[0] != r.Transform.Version) same = false;
+        _versions[0] = r.Transform.Version;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            // A missing bone counts as identity in the skin: nothing to follow.
+            int v = bones[i]?.Version ?? 0;
+            if (_versions[i + 1] != v) same = false;
+            _versions[i + 1] = v;
+        }
+        return same;
     }
 
     private static bool BitEqual(Vector4 a, Vector4 b) =>
