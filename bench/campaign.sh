@@ -26,7 +26,7 @@ for n in 1 2 3 4 5 6 7 8 9 10; do
     game=$(grep -m1 '"gameTime"' "$work/$n.json" | tr -dc '0-9.')
     state=$(grep -m1 '"levelState"' "$work/$n.json" | cut -d'"' -f4)
     [[ -n "$keep" ]] && mkdir -p "$keep" && cp "$work/$n.json" "$keep/$n.json"
-    load=$(grep -m1 '"loadMs"' "$work/$n.json" | tr -dc '0-9.')
+    load=$(grep -m1 '"loadMs"' "$work/$n.json" | tr -dc '0-9.' || true); load=${load:-0}
     printf 'level %2d  %-8s game %7.2f s  wall %6.3f s  cpu %6.3f s  load %6.1f ms  %5.0fx\n' "$n" "$state" "$game" "$wall" "$cpu" "$load" "$(echo "$game / $wall" | bc -l)"
     total_game=$(echo "$total_game + $game" | bc -l); total_wall=$(echo "$total_wall + $wall" | bc -l); total_cpu=$(echo "$total_cpu + $cpu" | bc -l)
 done

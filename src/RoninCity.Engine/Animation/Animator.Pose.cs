@@ -63,8 +63,7 @@ public sealed partial class Animator
             {
                 var t = Bones[i];
                 if (t == null) continue;
-                t.LocalRotation = OutRot[i];
-                if (posAnimated[i]) t.LocalPosition = OutPos[i];
+                t.SetLocalPose(OutRot[i], OutPos[i], posAnimated[i]);
             }
         }
 

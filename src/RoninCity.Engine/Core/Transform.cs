@@ -26,6 +26,29 @@ public sealed class Transform
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+
+    /// <summary>
+    /// Sets the local rotation and position (the position only when <paramref name="withPosition"/>) and bumps
+    /// <see cref="Version"/> only if either differs bit for bit: the animation's pass writes every bone every frame,
+    /// and a pose held still must leave the cached world values of the rig in place.
+    /// </summary>
+    public void SetLocalPose(Quaternion rotation, Vector3 position, bool withPosition)
+    {
+        var q = Quaternion.Normalize(rotation);
+        bool same = BitEqual(q, _localRotation) && (!withPosition || BitEqual(position, _localPosition));
+        if (same) return;
+        _localRotation = q;
+        if (withPosition) _localPosition = position;
+        Touch();
+    }
+
+    private static bool BitEqual(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool BitEqual(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     /// <summary>Local Euler angles in degrees, read back in 0..360.</summary>
@@ -76,11 +99,21 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            // A rig's bones each ask for their parent's matrix: walk the chain once per change, not once per bone.
+            if (_matrixVersion != Version)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                            Matrix4x4.CreateTranslation(_localPosition);
+                _matrix = Parent == null ? local : local * Parent.LocalToWorld;
+                _matrixVersion = Version;
+            }
+            return _matrix;
         }
     }
+
+    // The world matrix as last computed, valid while Version is unchanged.
+    private Matrix4x4 _matrix;
+    private int _matrixVersion = -1;
 
     public Vector3 TransformPoint(Vector3 local)
     {
