@@ -8,7 +8,7 @@ namespace RoninCity.Game.Screens;
 /// key or pad cell waits for the new key (Esc cancels); a key another live action already uses is refused and that
 /// action named; DEFAULTS puts every binding back. Buttons that name an action follow at once.
 /// </summary>
-public sealed class ControlsScreen : Behaviour
+public sealed class ControlsScreen : HeldScreen
 {
     private const float Top = 62f, RowH = 30f, RowGap = 4f, CellW = 96f;
     /// <summary>Actions in the left column; the rest go right.</summary>
@@ -102,7 +102,7 @@ public sealed class ControlsScreen : Behaviour
     }
 
     /// <summary>Shows every action's current key and pad button.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         foreach (var (key, pad, action) in _rows)
         {
@@ -117,28 +117,4 @@ public sealed class ControlsScreen : Behaviour
         if (label != null) label.text = k == Key.None ? "-" : ShortcutCap.Label(k);
     }
 
-    private readonly BannerHold _banners = new();
-
-    public void Open()
-    {
-        _banners.Hold(Scenes);
-        var tween = GetComponent<UITween>();
-        if (tween != null) tween.Open();
-        else SceneObject.SetActive(true);
-        Refresh();
-    }
-
-    public void Close()
-    {
-        _banners.Release();
-        var tween = GetComponent<UITween>();
-        if (tween != null) tween.Close();
-        else SceneObject.SetActive(false);
-    }
-
-    public void Toggle()
-    {
-        if (SceneObject.ActiveSelf && GetComponent<UITween>() is not { IsOpen: false }) Close();
-        else Open();
-    }
 }

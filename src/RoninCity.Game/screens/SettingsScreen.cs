@@ -9,7 +9,7 @@ namespace RoninCity.Game.Screens;
 /// reads it from there, so a change shows at once. Rows are built from <see cref="Rows"/> when the screen first
 /// becomes active, in two columns; Left/Right (or a click on either side of the value) step the focused row.
 /// </summary>
-public sealed class SettingsScreen : Behaviour
+public sealed class SettingsScreen : HeldScreen
 {
     /// <summary>The key bindings screen, opened by CONTROLS.</summary>
     public SceneObject? controlsScreen;
@@ -125,7 +125,7 @@ public sealed class SettingsScreen : Behaviour
     }
 
     /// <summary>Shows every row's stored value.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         for (int i = 0; i < _built.Count; i++)
         {
@@ -151,30 +151,6 @@ public sealed class SettingsScreen : Behaviour
         Refresh();
     }
 
-    private readonly BannerHold _banners = new();
-
-    public void Open()
-    {
-        _banners.Hold(Scenes);
-        var tween = GetComponent<UITween>();
-        if (tween != null) tween.Open();
-        else SceneObject.SetActive(true);
-        Refresh();
-    }
-
-    public void Close()
-    {
-        _banners.Release();
-        var tween = GetComponent<UITween>();
-        if (tween != null) tween.Close();
-        else SceneObject.SetActive(false);
-    }
-
-    public void Toggle()
-    {
-        if (SceneObject.ActiveSelf && GetComponent<UITween>() is not { IsOpen: false }) Close();
-        else Open();
-    }
 
     private void OpenControls()
     {

@@ -144,7 +144,9 @@ public sealed class DriveBlockTests : IDisposable
         level.InAndOutAtTheFirstStop();
     }
 
-    private void InAndOutAtTheFirstStop()
+    // Walks up to the car's door and presses E; the radar tip by the car may open its dialog, which holds game
+    // time, so it is paged through.
+    private void GetInAtTheDoor()
     {
         var door = Car.Transform.Find("doorCollider")!;
         Gm.player.Transform.Position = new Vector3(door.Position.X - 0.3f, Gm.player.Transform.Position.Y, door.Position.Z);
@@ -152,9 +154,13 @@ public sealed class DriveBlockTests : IDisposable
         Assert.True(Hud("InGameUI/EnterCarDoor_UI").ActiveSelf);
         Rt.Input.TapKey(Key.E);
         Rt.Run(30, Dt);
-        // The radar tip by the car may have opened its dialog, which holds game time: page through it.
         for (int i = 0; i < 6 && Rt.Time.TimeScale == 0f; i++) { Rt.Input.TapKey(Key.Enter); Rt.Run(40, Dt); }
         Rt.Run(100, Dt);
+    }
+
+    private void InAndOutAtTheFirstStop()
+    {
+        GetInAtTheDoor();
         Assert.True(Hud("InGameUI/vehicleControls").ActiveSelf, $"time scale {Rt.Time.TimeScale}");
         Assert.False(Gm.player.ActiveSelf);
         // Straight up the east lane into the first stop's bay, braking once in it: the exit shows at a walking pace.
@@ -187,13 +193,7 @@ public sealed class DriveBlockTests : IDisposable
 
     private void DriveTheBoulevardAndBack()
     {
-        var door = Car.Transform.Find("doorCollider")!;
-        Gm.player.Transform.Position = new Vector3(door.Position.X - 0.3f, Gm.player.Transform.Position.Y, door.Position.Z);
-        Rt.Run(10, Dt);
-        Rt.Input.TapKey(Key.E);
-        Rt.Run(30, Dt);
-        for (int i = 0; i < 6 && Rt.Time.TimeScale == 0f; i++) { Rt.Input.TapKey(Key.Enter); Rt.Run(40, Dt); }
-        Rt.Run(100, Dt);
+        GetInAtTheDoor();
         Assert.False(Gm.player.ActiveSelf);
 
         // Up the boulevard, into the crossing's mouth on each side and back, on to the car park, round, and home.
