@@ -18,7 +18,7 @@ public sealed partial class AutoplayBot
 
     private bool ThrowBlades(Runtime rt, PlayerScript ps, SceneObject target, double now)
     {
-        if (now < _nextThrow || ps.isAttacking) return false;
+        if (now < _nextThrow || ps.isAttacking || ps.player_weapon.bladesLeft == 0) return false;
         var ai = target.GetComponent<EnemyAI>();
         if (ai == null || ai.playerDetected) return false;
         bool gunman = target.GetComponent<WeaponManagerScript>() != null;

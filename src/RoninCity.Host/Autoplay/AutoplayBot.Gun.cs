@@ -39,6 +39,14 @@ public sealed partial class AutoplayBot
             if (now >= _nextClick && ui.Click("GunButton")) { _nextClick = now + ClickInterval; SetActivity("putting the gun away", null); }
             return true;
         }
+        return AimAndFire(rt, ps, now);
+    }
+
+    /// <summary>With <see cref="_gunTarget"/> alive: draws the gun, turns to him and fires in bursts. True while busy.</summary>
+    private bool AimAndFire(Runtime rt, PlayerScript ps, double now)
+    {
+        if (_gunTarget == null || !_gunTarget.Exists() || _gunTarget.GetComponent<EnemyAI>() is not { isDead: false }) return false;
+        var ui = UISystem.Of(rt);
         if (!ps.isGunEquipped)
         {
             StandStill(rt);
@@ -84,6 +92,7 @@ public sealed partial class AutoplayBot
     {
         var ai = target.GetComponent<EnemyAI>();
         if (ai == null || ai.isDead || !ai.playerDetected || target.GetComponent<WeaponManagerScript>() == null) return false;
+        if (ps.player_weapon.roundsLeft == 0) return false;
         var own = ps.Transform.Position;
         var goal = target.Transform.Position;
         float straight = Flat(goal - own).Length();

@@ -34,8 +34,18 @@ public sealed partial class AutoplayBot
     private double _gameTime;
     private int _levelOfLowest = -1;
 
+    private readonly BotMoves _moves;
+
     /// <param name="playOnThroughEndScreens">In the window the bot goes on to the next level (or tries again); headless it stops at the end screen.</param>
-    public AutoplayBot(bool playOnThroughEndScreens) => _playOn = playOnThroughEndScreens;
+    /// <param name="moves">The moves it may use; fewer than all make the one-move player a level must beat.</param>
+    public AutoplayBot(bool playOnThroughEndScreens, BotMoves moves = BotMoves.All)
+    {
+        _playOn = playOnThroughEndScreens;
+        _moves = moves;
+    }
+
+    /// <summary>The moves this bot may use.</summary>
+    public BotMoves Moves => _moves;
 
     /// <summary>The fighter's lowest health in the level under way (how close the bot came to losing it).</summary>
     public float LowestHealth { get; private set; } = float.NaN;
@@ -63,7 +73,7 @@ public sealed partial class AutoplayBot
             return;
         }
         if (PressScreenButtons(rt, now)) { StandStill(rt); return; }
-        if (Drive(rt, now)) return;
+        if (Allowed(BotMoves.Car) && Drive(rt, now)) return;
         var fighter = rt.Scenes.FindWithTag("Player");
         var ps = fighter?.GetComponent<PlayerScript>();
         // A new level (the window plays on) starts the count again.
@@ -84,8 +94,9 @@ public sealed partial class AutoplayBot
         var target = NearestLivingEnemy(rt, ps.Transform.Position);
         var own = ps.Transform.Position;
         NoteWatchedGround(rt, now);
+        if (!Allowed(BotMoves.Sword)) { FightAtRange(rt, ps, target, now); return; }
         // The gun stays out only while it is the right tool; otherwise it goes away before anything else.
-        if (UseGun(rt, ps, target, now)) return;
+        if (Allowed(BotMoves.Gun) && UseGun(rt, ps, target, now)) return;
         if (ps.weaponState != PlayerScript.WeaponState.Melee)
         {
             StandStill(rt);
@@ -102,8 +113,8 @@ public sealed partial class AutoplayBot
             return;
         }
         if (FinisherRunning(rt, ps) || PressFinisher(rt, ps, now)) return;
-        if (ThrowBlades(rt, ps, target, now)) return;
-        if (FetchCar(rt, ps, target, now)) return;
+        if (Allowed(BotMoves.Blades) && ThrowBlades(rt, ps, target, now)) return;
+        if (Allowed(BotMoves.Car) && FetchCar(rt, ps, target, now)) return;
         KeepLow(rt, ps, NearTurnedBack(ps), now);
         var to = target.Transform.Position - own;
         float flat = new Vector2(to.X, to.Z).Length();
