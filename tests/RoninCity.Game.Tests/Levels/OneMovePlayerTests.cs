@@ -41,8 +41,10 @@ public sealed class OneMovePlayerTests
     [InlineData(7, BotMoves.Gun)]
     [InlineData(8, BotMoves.Blades)]
     [InlineData(8, BotMoves.Gun)]
+    [InlineData(9, BotMoves.Sword)]
     [InlineData(9, BotMoves.Blades)]
     [InlineData(9, BotMoves.Gun)]
+    [InlineData(10, BotMoves.Sword)]
     [InlineData(10, BotMoves.Blades)]
     [InlineData(10, BotMoves.Gun)]
     public void One_move_alone_does_not_win(int level, BotMoves moves)
