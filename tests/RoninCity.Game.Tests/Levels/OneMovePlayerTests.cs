@@ -37,6 +37,7 @@ public sealed class OneMovePlayerTests
     [InlineData(6, BotMoves.Sword)]
     [InlineData(6, BotMoves.Blades)]
     [InlineData(6, BotMoves.Gun)]
+    [InlineData(7, BotMoves.Sword)]
     [InlineData(7, BotMoves.Blades)]
     [InlineData(7, BotMoves.Gun)]
     [InlineData(8, BotMoves.Blades)]
