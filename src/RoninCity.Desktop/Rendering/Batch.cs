@@ -47,6 +47,28 @@ internal sealed class Batch
         Key = Group == SolidGroup ? Vector3.DistanceSquared(Vector3.Clamp(eye, Min, Max), eye) : Extent;
     }
 
+    /// <summary>
+    /// Orders <paramref name="order"/> for a camera at <paramref name="eye"/> (see <see cref="DrawOrder"/>);
+    /// <paramref name="nearestOfTexture"/> is scratch space, kept by the caller so a frame allocates nothing.
+    /// </summary>
+    public static void SortForEye(List<Batch> order, Vector3 eye, Dictionary<uint, float> nearestOfTexture)
+    {
+        nearestOfTexture.Clear();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var b = order[i];
+            b.SetDrawKey(eye);
+            if (b.Group != SolidGroup || b.Count == 0) continue;
+            if (!nearestOfTexture.TryGetValue(b.Texture, out var near) || b.Key < near) nearestOfTexture[b.Texture] = b.Key;
+        }
+        for (int i = 0; i < order.Count; i++)
+        {
+            var b = order[i];
+            b.TextureKey = b.Group == SolidGroup && nearestOfTexture.TryGetValue(b.Texture, out var near) ? near : 0f;
+        }
+        order.Sort(DrawOrder);
+    }
+
     /// <summary>Empties the batch for a new camera.</summary>
     public void Reset()
     {

@@ -115,29 +115,10 @@ internal sealed class BatchSet : IDisposable
         b.Add(data);
     }
 
-    /// <summary>Orders the batches for a camera at <paramref name="eye"/> (see <see cref="Batch.DrawOrder"/>).</summary>
-    private void Sort(Vector3 eye)
-    {
-        _nearestOfTexture.Clear();
-        for (int i = 0; i < _order.Count; i++)
-        {
-            var b = _order[i];
-            b.SetDrawKey(eye);
-            if (b.Group != Batch.SolidGroup || b.Count == 0) continue;
-            if (!_nearestOfTexture.TryGetValue(b.Texture, out var near) || b.Key < near) _nearestOfTexture[b.Texture] = b.Key;
-        }
-        for (int i = 0; i < _order.Count; i++)
-        {
-            var b = _order[i];
-            b.TextureKey = b.Group == Batch.SolidGroup && _nearestOfTexture.TryGetValue(b.Texture, out var near) ? near : 0f;
-        }
-        _order.Sort(Batch.DrawOrder);
-    }
-
     /// <summary>Sorts the batches for a camera at <paramref name="eye"/>, copies them into one buffer and uploads it once for the camera's passes.</summary>
     public unsafe void Upload(Vector3 eye)
     {
-        Sort(eye);
+        Batch.SortForEye(_order, eye, _nearestOfTexture);
         int total = 0;
         for (int i = 0; i < _order.Count; i++) total += _order[i].Count;
         if (total == 0) return;
