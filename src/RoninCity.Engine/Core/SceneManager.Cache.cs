@@ -8,18 +8,43 @@ public sealed partial class SceneManager
     private readonly Dictionary<string, TagAnswer> _tagged = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _components = new(), _componentsAll = new();
 
-    private sealed class TagAnswer
+    private interface IAnswer
+    {
+        void Drop();
+    }
+
+    // A scene left behind must not stay reachable through an answer about it.
+    private void DropAnswers()
+    {
+        foreach (var a in _tagged.Values) a.Drop();
+        foreach (var a in _components.Values) ((IAnswer)a).Drop();
+        foreach (var a in _componentsAll.Values) ((IAnswer)a).Drop();
+    }
+
+    private sealed class TagAnswer : IAnswer
     {
         public readonly List<SceneObject> Objects = new();
         public int Version = -1;
         public bool Valid;
+
+        public void Drop()
+        {
+            Objects.Clear();
+            Valid = false;
+        }
     }
 
-    private sealed class ComponentAnswer<T> where T : class
+    private sealed class ComponentAnswer<T> : IAnswer where T : class
     {
         public readonly List<T> Items = new();
         public int Version = -1;
         public bool Valid;
+
+        public void Drop()
+        {
+            Items.Clear();
+            Valid = false;
+        }
     }
 
     private List<SceneObject> Tagged(string tag)

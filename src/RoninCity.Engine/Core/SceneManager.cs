@@ -35,6 +35,7 @@ public sealed partial class SceneManager
         {
             _activeScene = value;
             SceneStructure.Changed();
+            DropAnswers();
         }
     }
     private Scene _activeScene = null!;
