@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using RoninCity.Desktop;
+using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Packages.AdNetworks;
 
@@ -18,7 +18,7 @@ public static class SoakRun
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 100;
         var holds = HoldRounds(args);
 
-        var content = RoninCity.Desktop.CommandLine.ResolveContentDir(null);
+        var content = RoninCity.Host.CommandLine.ResolveContentDir(null);
         var data = Path.Combine(Path.GetTempPath(), "ronin-city-soak-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         using var boot = new GameBootstrap(new LaunchOptions { Headless = true, ContentDir = content, DataDir = data }, new UrlOpener(_ => false, content));

@@ -6,6 +6,7 @@ using RoninCity.Desktop.Rendering;
 using RoninCity.Desktop.UI;
 using RoninCity.Desktop.Window;
 using RoninCity.Engine;
+using RoninCity.Host;
 
 namespace RoninCity.Desktop;
 
@@ -20,7 +21,7 @@ public static class WindowHost
 
     /// <param name="replayFile">A recording to play in the window (--replay), or null.</param>
     /// <param name="stop">SIGTERM, SIGINT or SIGHUP: the loop ends at the next frame and the run saves what it was asked to.</param>
-    public static int Run(GameBootstrap boot, LaunchOptions options, Replay.ReplayFile? replayFile = null, StopSignals? stop = null)
+    public static int Run(GameBootstrap boot, LaunchOptions options, Host.Replay.ReplayFile? replayFile = null, StopSignals? stop = null)
     {
         var rt = boot.Runtime;
         var log = rt.Log;
@@ -37,12 +38,12 @@ public static class WindowHost
         try
         {
             // --record / --replay: set up before the first scene loads, finished (recording saved, summary written) after the loop.
-            using var replay = Replay.WindowReplay.For(boot, replayFile, Console.Error);
+            using var replay = Host.Replay.WindowReplay.For(boot, replayFile, Console.Error);
             int code = Loop(boot, options, replay, stop, out long frames);
             if (stop?.Requested == true) log.Info($"Stopped by {stop.Name}");
             // The monkey writes its own summary; a recording or replay writes it in Finish.
             if (replay != null) code = replay.Finish(code, Console.Error);
-            else if (options.Monkey == null && !Replay.ReplayRunner.WriteSummary(rt, options.SummaryFile, frames, Console.Error) && code == 0) code = 1;
+            else if (options.Monkey == null && !Host.Replay.ReplayRunner.WriteSummary(rt, options.SummaryFile, frames, Console.Error) && code == 0) code = 1;
             return stop?.Requested == true ? stop.ExitCode : code;
         }
         finally
@@ -51,7 +52,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameBootstrap boot, LaunchOptions options, Replay.WindowReplay? replay, StopSignals? stop, out long framesRun)
+    private static int Loop(GameBootstrap boot, LaunchOptions options, Host.Replay.WindowReplay? replay, StopSignals? stop, out long framesRun)
     {
         framesRun = 0;
         var rt = boot.Runtime;
@@ -85,9 +86,9 @@ public static class WindowHost
         var benchView = new BenchView();
         bool benchPlaced = false;
         // In the window the bot plays on through the end screens' buttons.
-        var bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
-        using var watcher = options.Watch ? new Watch.ContentWatcher(options.ContentDir, new Watch.LiveReload(boot)) : null;
-        using var monkey = options.Monkey is int seed ? new Monkey.MonkeyWindowRun(rt, seed, options.Seconds) : null;
+        var bot = options.Autoplay ? new Host.Autoplay.AutoplayBot(playOnThroughEndScreens: true) : null;
+        using var watcher = options.Watch ? new Host.Watch.ContentWatcher(options.ContentDir, new Host.Watch.LiveReload(boot)) : null;
+        using var monkey = options.Monkey is int seed ? new Host.Monkey.MonkeyWindowRun(rt, seed, options.Seconds) : null;
         bool shotTaken = false;
         bool? lastFullScreenRequest = null;
         var fullScreen = new Window.FullScreenSetting();

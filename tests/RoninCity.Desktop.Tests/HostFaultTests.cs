@@ -174,7 +174,7 @@ public class HostFaultTests(ITestOutputHelper output)
         Assert.Equal(143, code);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(summary));
         Assert.Equal(1, doc.RootElement.GetProperty("scene").GetInt32());
-        if (record) Assert.True(Replay.ReplayFile.Load(recording, out var bad) is { Frames.Count: > 0 }, bad);
+        if (record) Assert.True(Host.Replay.ReplayFile.Load(recording, out var bad) is { Frames.Count: > 0 }, bad);
     }
 
     [SkippableFact]

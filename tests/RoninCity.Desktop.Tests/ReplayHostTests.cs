@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using RoninCity.Desktop.Replay;
+using RoninCity.Host.Replay;
 using RoninCity.Desktop.Window;
 using RoninCity.Engine;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RoninCity.Engine;
+using RoninCity.Host.Audio;
 
 namespace RoninCity.Desktop.Audio;
 

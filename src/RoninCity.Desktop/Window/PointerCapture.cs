@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RoninCity.Engine;
+using RoninCity.Host;
 using RoninCity.Packages.AdNetworks;
 using RoninCity.Packages.Character;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RoninCity.Host;
 
 namespace RoninCity.Desktop;
 

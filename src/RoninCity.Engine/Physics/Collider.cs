@@ -41,6 +41,7 @@ public abstract class Collider : Behaviour
     internal int ShapeVersion = int.MinValue;
     internal Vector3 ParamA, ParamB;
     internal bool ParamTrigger;
+    internal int ParamLayer = -1;
     internal int MovedStamp = -1;
     internal Rigidbody? Body;
     internal int BodyEpoch = -1;
@@ -60,6 +61,7 @@ public abstract class Collider : Behaviour
         Index = -1;
         Id = 0;
         ShapeVersion = int.MinValue;
+        ParamLayer = -1;
         MovedStamp = -1;
         Body = null;
         BodyEpoch = -1;

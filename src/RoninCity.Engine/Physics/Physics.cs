@@ -41,6 +41,9 @@ public static class Physics
 
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers) => World.CheckSphere(center, radius, layerMask);
 
+    /// <inheritdoc cref="PhysicsWorld.LayersVersion"/>
+    public static int LayersVersion(int layerMask) => World.LayersVersion(layerMask);
+
     /// <inheritdoc cref="PhysicsWorld.SyncTransforms"/>
     public static void SyncTransforms() => World.SyncTransforms();
 

@@ -82,6 +82,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _colliders.RemoveAt(last);
         _grid.Remove(c);
         _solver.Detach(c);
+        if (!c.ParamTrigger) LayerChanged(c.ParamLayer);
+        c.ParamLayer = -1;
         c.Index = -1;
         c.World = null;
         c.Fresh = false;
@@ -176,6 +178,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     bodyChanged = true;
                 }
             }
+            // Casts pass through trigger volumes and filter by the object's layer as it is now: only solids count, and a
+            // solid that changes layer changes both layers' answers.
+            int layer = c.SceneObject.Layer;
+            if (c.ParamLayer != layer)
+            {
+                if (!c.ParamTrigger || !c.isTrigger) LayerChanged(c.ParamLayer);
+                if (!c.isTrigger) LayerChanged(layer);
+                c.ParamLayer = layer;
+            }
+            if ((changed || bodyChanged) && (!c.isTrigger || (!c.Fresh && !c.ParamTrigger)))
+                LayerChanged(layer);
             if (changed || bodyChanged)
             {
                 bool solidChanged = c.Fresh || bodyChanged || c.ParamTrigger != c.isTrigger || c.ParamB != c.ShapeParams;

@@ -182,6 +182,7 @@ public sealed class DeathRest : Behaviour
         _slideChecks = 0;
         _groundOnly = false;
         _groundY = Transform.Position.Y;
+        _surfaceKept = false;
         _supports.Clear();
         Scenes.FindAll(_supports);
         // Bodies already down are ground for this one; never the other way round, so two never lift each other.
@@ -313,7 +314,8 @@ public sealed class DeathRest : Behaviour
         }
         if (_positions.Length != n * 3) { _positions = new float[n * 3]; moved = true; }
         // A body lying still holds its pose frame after frame: no bone or root changed, the skin is as it was.
-        if (moved || !SameVersions(r))
+        bool still = !moved && SameVersions(r);
+        if (!still)
         {
             r.SkinMatrices(_skin);
             if (moved || !MemoryMarshal.AsBytes(_skin.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_skinnedWith.AsSpan())))
@@ -323,10 +325,14 @@ public sealed class DeathRest : Behaviour
                 moved = true;
             }
         }
-        for (int b = 0; b < bones; b++)
+        // Still bones over an unchanged world stand over the same surfaces: the casts under them would say the same.
+        if (!(still && SurroundingsSame()))
         {
-            var t = b < r.bones.Length ? r.bones[b] : null;
-            _surface[b] = t != null ? Surface(t.Position) : _groundY;
+            for (int b = 0; b < bones; b++)
+            {
+                var t = b < r.bones.Length ? r.bones[b] : null;
+                _surface[b] = t != null ? Surface(t.Position) : _groundY;
+            }
         }
         var world = Transform.LocalToWorld;
         var height = new Vector4(world.M12, world.M22, world.M32, world.M42);
@@ -346,6 +352,59 @@ public sealed class DeathRest : Behaviour
         for (int b = 0; b < bones; b++)
             if (!float.IsPositiveInfinity(_lowest[b])) lift = MathF.Max(lift, _surface[b] - _lowest[b]);
         return lift;
+    }
+
+    // What the surfaces under the bones were last cast against: the support layers' colliders, the ground rule, the
+    // supports' boxes and the torsos of the bodies below (slot per support or body: its version, -1 when not counted).
+    private int _surfaceLayers;
+    private bool _surfaceKept, _surfaceGroundOnly;
+    private float _surfaceGroundY;
+    private int[] _supportVersions = Array.Empty<int>(), _beforeVersions = Array.Empty<int>();
+    private Vector3[] _supportBoxes = Array.Empty<Vector3>();
+
+    // Whether everything the surfaces depend on is as it was when they were last cast; records it as the new state either way.
+    private bool SurroundingsSame()
+    {
+        int layers = Physics.LayersVersion(supportLayers);
+        bool same = _surfaceKept && layers == _surfaceLayers && _groundOnly == _surfaceGroundOnly &&
+                    BitConverter.SingleToInt32Bits(_groundY) == BitConverter.SingleToInt32Bits(_surfaceGroundY);
+        _surfaceKept = true;
+        _surfaceLayers = layers;
+        _surfaceGroundOnly = _groundOnly;
+        _surfaceGroundY = _groundY;
+        if (_supportVersions.Length != _supports.Count)
+        {
+            _supportVersions = new int[_supports.Count];
+            _supportBoxes = new Vector3[_supports.Count * 2];
+            same = false;
+        }
+        for (int i = 0; i < _supports.Count; i++)
+        {
+            var s = _supports[i];
+            int v = s.Transform.Version;
+            if (v != _supportVersions[i] || s.center != _supportBoxes[i * 2] || s.size != _supportBoxes[i * 2 + 1]) same = false;
+            _supportVersions[i] = v;
+            _supportBoxes[i * 2] = s.center;
+            _supportBoxes[i * 2 + 1] = s.size;
+        }
+        if (_beforeVersions.Length != _before.Count * TorsoParts)
+        {
+            _beforeVersions = new int[_before.Count * TorsoParts];
+            same = false;
+        }
+        for (int i = 0; i < _before.Count; i++)
+        {
+            var b = _before[i];
+            bool counted = b.Exists() && b.SceneObject.ActiveInHierarchy && b.fallSide >= 0;
+            for (int k = 0; k < TorsoParts; k++)
+            {
+                var t = b._parts[k];
+                int v = !counted ? -1 : t == null ? -2 : t.Version;
+                if (v != _beforeVersions[i * TorsoParts + k]) same = false;
+                _beforeVersions[i * TorsoParts + k] = v;
+            }
+        }
+        return same;
     }
 
     // The versions of the root and the bones the skin was last taken with (slot 0 the root).

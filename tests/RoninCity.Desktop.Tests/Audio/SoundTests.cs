@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoninCity.Desktop.Audio;
+using RoninCity.Host.Audio;
 using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Tests.Audio;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using RoninCity.Desktop.Replay;
+using RoninCity.Host.Replay;
 using Xunit.Abstractions;
 
 namespace RoninCity.Desktop.Tests.Window;

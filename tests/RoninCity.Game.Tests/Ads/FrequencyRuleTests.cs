@@ -135,7 +135,7 @@ public sealed class FrequencyRuleTests
     [Fact]
     public void The_game_makes_its_ad_manager_from_one_prefab_that_carries_the_menu_rule()
     {
-        var loader = new ContentLoader(GameRig.RepositoryContent(), RoninCity.Desktop.GameBootstrap.CreateRegistry());
+        var loader = new ContentLoader(GameRig.RepositoryContent(), RoninCity.Host.GameBootstrap.CreateRegistry());
         var ads = loader.GetPrefab("ads/AdsManager").GetComponent<AdsManager>()!;
         var rule = ads.frequencyRule;
         Assert.Equal((true, 180f, 2f), (rule.noInterstitialBeforeFirstWin, rule.minSecondsBetweenInterstitials, rule.winShowsFirstSeconds));

@@ -87,6 +87,38 @@ public sealed class DeathRestTests
             Assert.True(Vector3.Dot(Vector3.Normalize(fell), blow) > 0.5f, "it falls the way the blow pushed it");
         }
     }
+    public enum Slab { SwitchedOff, MovedAway, Destroyed }
+
+    [Theory]
+    [InlineData(Slab.SwitchedOff)]
+    [InlineData(Slab.MovedAway)]
+    [InlineData(Slab.Destroyed)]
+    public void A_body_lying_still_follows_the_ground_when_it_changes_under_it(Slab gone)
+    {
+        var thug = Thug(At);
+        _rig.Seconds(0.5f);
+        Kill(thug, Vector3.UnitZ);
+        _rig.Seconds(3f);
+        float street = Skin(thug).Min(v => v.Y);
+        Assert.True(street > -0.03f && street < 0.06f, $"the body rests on the street first ({street:0.000})");
+
+        // A board pushed under the still body lifts it onto its top.
+        var board = _rig.Scene.CreateObject("Board");
+        board.Transform.Position = thug.Transform.Position + new Vector3(0, 0.05f, 0);
+        board.AddComponent(new BoxCollider { size = new Vector3(4f, 0.1f, 4f) });
+        _rig.Seconds(1f);
+        float lifted = Skin(thug).Min(v => v.Y);
+        Assert.True(lifted > 0.07f && lifted < 0.16f, $"the body lies on the board ({lifted:0.000})");
+
+        // And when the board goes, the body comes back down to the street.
+        if (gone == Slab.SwitchedOff) board.SetActive(false);
+        else if (gone == Slab.MovedAway) board.Transform.Position += new Vector3(20f, 0, 0);
+        else board.Destroy();
+        _rig.Seconds(1f);
+        float back = Skin(thug).Min(v => v.Y);
+        Assert.True(back > -0.03f && back < 0.06f, $"the body is back on the street ({back:0.000})");
+    }
+
     private SceneObject Thug(Vector3 at)
     {
         _rig.Rt.MakeCurrent();

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using RoninCity.Desktop;
+using RoninCity.Host;
 
 namespace RoninCity.Game.Tests.Levels;
 
@@ -21,7 +21,7 @@ internal sealed class BotRun : IDisposable
     {
         var summaryFile = Path.Combine(_dir, "summary.json");
         var error = new StringWriter();
-        int code = Program.Run(
+        int code = Launcher.Run(
             ["--level", level.ToString(), "--headless", "--autoplay", "--seconds", seconds.ToString(), "--summary", summaryFile,
              "--data-dir", Path.Combine(_dir, "data"), "--content", Player.CombatRig.RepositoryContent()],
             new StringWriter(), error);

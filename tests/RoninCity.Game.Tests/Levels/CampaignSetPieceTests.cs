@@ -1,5 +1,5 @@
-using RoninCity.Desktop;
-using RoninCity.Desktop.Autoplay;
+using RoninCity.Host;
+using RoninCity.Host.Autoplay;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Pedestrians;

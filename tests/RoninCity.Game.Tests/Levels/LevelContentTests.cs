@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoninCity.Desktop;
+using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Level;
@@ -114,8 +114,8 @@ public sealed class LevelContentTests : IDisposable
         var rt = Open(level);
         var roots = rt.Scenes.ActiveScene.Roots;
         SceneObject? marker = null;
-        foreach (var r in roots) if (r.Name == Desktop.Window.BenchView.MarkerName) { Assert.Null(marker); marker = r; }
-        Assert.True(marker != null, $"level {level} has no '{Desktop.Window.BenchView.MarkerName}' marker");
+        foreach (var r in roots) if (r.Name == BenchView.MarkerName) { Assert.Null(marker); marker = r; }
+        Assert.True(marker != null, $"level {level} has no '{BenchView.MarkerName}' marker");
         Assert.Empty(marker!.Components);
         Assert.Empty(marker.Transform.Children);
         var eye = marker.Transform.Position;
@@ -129,9 +129,11 @@ public sealed class LevelContentTests : IDisposable
         Assert.False(Physics.Raycast(eye, Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)), out var ahead, 20f),
             $"level {level}: the bench view looks into {ahead.collider?.SceneObject.Path} {ahead.distance:0.0} m ahead");
 
+        // What the benchmark draws: the main camera as the bench view holds it, at the window's 16:9.
         var cam = Camera.Main(rt)!;
-        var viewProj = Desktop.Rendering.ViewMath.View(eye, marker.Transform.Rotation) *
-            Desktop.Rendering.ViewMath.Perspective(cam.fieldOfView, 16f / 9f, cam.nearClipPlane, cam.farClipPlane);
+        var bench = new BenchView();
+        Assert.True(bench.Apply(rt));
+        Assert.Equal((eye, marker.Transform.Rotation), (cam.Transform.Position, cam.Transform.Rotation));
         var bodies = new List<SkinnedMeshRenderer>();
         rt.Scenes.FindAll(bodies);
         int seen = 0;
@@ -139,15 +141,12 @@ public sealed class LevelContentTests : IDisposable
         {
             if (!b.IsActiveAndEnabled) continue;
             var chest = b.Transform.Position + new Vector3(0f, 1f, 0f);
-            if (Desktop.Rendering.ViewMath.Project(viewProj, chest) is not { } ndc || MathF.Abs(ndc.X) > 1f || MathF.Abs(ndc.Y) > 1f || ndc.Z > 1f) continue;
+            if (!cam.WorldToViewport(chest, 16f / 9f, out var at) || at.X is < 0f or > 1f || at.Y is < 0f or > 1f
+                || Vector3.Dot(chest - eye, cam.Transform.Forward) > cam.farClipPlane) continue;
             // In sight: the first thing on the line to the chest is that character (or nothing).
             if (!Physics.Linecast(eye, chest, out var hit) || hit.distance > Vector3.Distance(eye, chest) - 0.6f || Owns(hit.collider!.Transform, b.Transform)) seen++;
         }
         Assert.True(seen >= 3, $"level {level}: the bench view sees {seen} characters");
-
-        var bench = new Desktop.Window.BenchView();
-        Assert.True(bench.Apply(rt));
-        Assert.Equal((eye, marker.Transform.Rotation), (cam.Transform.Position, cam.Transform.Rotation));
     }
 
     // A collider of the character itself: on its body's object, above it (the character) or below it (a bone).

@@ -39,7 +39,7 @@ public sealed class LevelFailureTests
             if (caughtText == null) return;
             bool on = caughtText.ActiveInHierarchy;
             shownOnce |= on;
-            if (shownOnce && !on && RoninCity.Desktop.RunSummary.LevelState(run.Rt) != "failed") droppedBeforeScreen = true;
+            if (shownOnce && !on && RoninCity.Host.RunSummary.LevelState(run.Rt) != "failed") droppedBeforeScreen = true;
         });
 
         Assert.True(failed, "the level was not lost");

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using RoninCity.Desktop;
+using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using FighterController = RoninCity.Game.Player.FighterController;

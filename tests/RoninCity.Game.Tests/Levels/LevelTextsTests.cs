@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using RoninCity.Desktop;
+using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Game.Screens;
 using RoninCity.Game.World;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoninCity.Desktop;
+using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Level;

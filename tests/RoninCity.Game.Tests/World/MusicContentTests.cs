@@ -1,4 +1,4 @@
-using RoninCity.Desktop;
+using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Engine.Audio;
 
