@@ -164,7 +164,7 @@ public sealed partial class AutoplayBot
     }
 
     // Walking but not getting anywhere (a crate, another enemy in the way): side-step for a moment.
-    private static readonly List<Collider> Blockers = new();
+    private readonly List<Collider> _blockers = new();
 
     private void Unstick(Runtime rt, Vector3 own, double now)
     {
@@ -178,12 +178,12 @@ public sealed partial class AutoplayBot
         if (now - _stuckSince < OnFootStuckSeconds) return;
         _nextPath = 0;
         // Pinned against a parked car (and a kerb or a wall): step away from it first.
-        Blockers.Clear();
-        Physics.OverlapSphere(own + Vector3.UnitY * PinProbeHeight, PinProbeRadius, Blockers, Layers.Mask("Vehicle"));
-        if (Blockers.Count > 0)
+        _blockers.Clear();
+        Physics.OverlapSphere(own + Vector3.UnitY * PinProbeHeight, PinProbeRadius, _blockers, Layers.Mask("Vehicle"));
+        if (_blockers.Count > 0)
         {
-            var away = Flat(own - Blockers[0].Transform.Root.Position);
-            Blockers.Clear();
+            var away = Flat(own - _blockers[0].Transform.Root.Position);
+            _blockers.Clear();
             if (away.LengthSquared() > 1e-4f) { Steer(rt, Vector3.Normalize(away), run: false); return; }
         }
         rt.Input.SetDeviceAxis("Horizontal", (int)(now * 0.5) % 2 == 0 ? 1f : -1f);

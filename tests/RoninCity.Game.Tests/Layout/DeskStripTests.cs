@@ -11,7 +11,6 @@ namespace RoninCity.Game.Tests.Layout;
 /// enters the middle 60 % of the picture; the swing shows as one button. The touch layout keeps the level file's
 /// places, and going from desk to touch and back puts every button back where it was.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class DeskStripTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));

@@ -9,7 +9,6 @@ namespace RoninCity.Game.Tests.Layout;
 /// included), no shown button sits under a panel, and every text fits its rectangle and its panel. A new level file
 /// or HUD button is checked here as soon as it is added.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class ScreenLayoutContentTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));

@@ -13,7 +13,6 @@ namespace RoninCity.Game.Tests.Vehicles;
 /// car's door, presses the door button, drives a lap of the block with the keys in button mode at 60 km/h, runs down
 /// both thugs, stops in the car stop's bay and gets out; the radar camera is over the car all the way.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class DriveBlockTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -8,7 +8,6 @@ namespace RoninCity.Game.Tests.World;
 /// What the track files promise the levels: each scene opens on its own track, and every sound of a place stands on
 /// the object it names (a renamed fountain or stall would only show as a warning in a running game).
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class MusicContentTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
