@@ -65,6 +65,32 @@ public sealed class VehicleTests
         Assert.Equal(-1, v.Car.Gear);
     }
 
+    [Theory]
+    // seconds the back pedal is held from a standstill
+    [InlineData(0.4f)]
+    [InlineData(1.2f)]
+    [InlineData(3f)]
+    public void Backing_out_stays_at_a_manoeuvring_pace_and_the_car_stops_soon_after_the_pedal_is_let_go(float held)
+    {
+        // A player braking into a bay holds the pedal a moment too long: the car backs, he lets go, and it must not
+        // roll on back down the road with him still in it.
+        var v = new VehicleRig();
+        float fastest = 0f;
+        v.Drive(throttle: -1f);
+        for (int i = 0; i < (int)MathF.Round(held / 0.02f); i++)
+        {
+            v.Step();
+            fastest = MathF.Max(fastest, -v.Car.ForwardSpeed);
+        }
+        Assert.InRange(fastest, 0.5f, v.Car.maxReverseSpeed + 0.3f);
+        float letGo = v.Car.Transform.Position.Z;
+        v.Drive();
+        v.Seconds(4f);
+        Assert.True(MathF.Abs(v.Car.ForwardSpeed) < 0.05f, $"still rolling at {v.Car.ForwardSpeed:0.00} m/s");
+        float rolled = letGo - v.Car.Transform.Position.Z;
+        Assert.InRange(rolled, 0f, 5f);
+    }
+
     [Fact]
     public void The_handbrake_makes_the_car_slide()
     {

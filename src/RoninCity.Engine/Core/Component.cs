@@ -29,7 +29,17 @@ public abstract class Component
     public string Tag => SceneObject.Tag;
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => _isDestroyed;
+        set
+        {
+            if (_isDestroyed == value) return;
+            _isDestroyed = value;
+            SceneStructure.Changed();
+        }
+    }
+    private bool _isDestroyed;
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }

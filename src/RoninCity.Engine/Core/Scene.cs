@@ -54,12 +54,14 @@ public sealed class Scene
         if (_removed > 0) Compact();   // first, so a root put back goes to the end and not also to its old place
         _rootSet.Add(o);
         _roots.Add(o);
+        SceneStructure.Changed();
     }
 
     // Removed roots leave the list at the next read, in one pass: a scene unloading root by root stays linear.
     internal void RemoveRoot(SceneObject o)
     {
         if (_rootSet.Remove(o)) _removed++;
+        SceneStructure.Changed();
     }
 
     private void Compact()

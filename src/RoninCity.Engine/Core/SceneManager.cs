@@ -13,7 +13,7 @@ public interface ISceneSource
 public sealed class SceneBuildException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>Scenes by build index, loaded at the end of the frame that asks.</summary>
-public sealed class SceneManager
+public sealed partial class SceneManager
 {
     private readonly Runtime _rt;
     private int? _pending;
@@ -28,7 +28,17 @@ public sealed class SceneManager
     public ISceneSource? Source { get; set; }
 
     /// <summary>The scene currently loaded.</summary>
-    public Scene ActiveScene { get; private set; }
+    public Scene ActiveScene
+    {
+        get => _activeScene;
+        private set
+        {
+            _activeScene = value;
+            SceneStructure.Changed();
+            DropAnswers();
+        }
+    }
+    private Scene _activeScene = null!;
 
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene PersistentScene { get; }
@@ -135,18 +145,26 @@ public sealed class SceneManager
     }
 
     /// <summary>The first active object with the tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag) =>
-        FindIn(ActiveScene.Roots, null, tag) ?? FindIn(PersistentScene.Roots, null, tag);
+    public SceneObject? FindWithTag(string tag)
+    {
+        var all = Tagged(tag);
+        return all.Count > 0 ? all[0] : null;
+    }
 
-    /// <summary>Every active object with the tag, appended to <paramref name="results"/>.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
+    /// <summary>Every active object with the tag, appended to <paramref name="results"/> (in the scene's order).</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results) => results.AddRange(Tagged(tag));
+
+    /// <summary>Every active component of type T in the loaded scenes, appended in the scene's order.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class =>
+        results.AddRange(Components<T>(includeInactive));
+
+    private void WalkTag(string tag, List<SceneObject> results)
     {
         CollectTag(ActiveScene.Roots, tag, results);
         CollectTag(PersistentScene.Roots, tag, results);
     }
 
-    /// <summary>Every active component of type T in the loaded scenes.</summary>
-    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    private void WalkComponents<T>(List<T> results, bool includeInactive) where T : class
     {
         foreach (var r in ActiveScene.Roots) r.GetComponentsInChildren(results, includeInactive);
         foreach (var r in PersistentScene.Roots) r.GetComponentsInChildren(results, includeInactive);

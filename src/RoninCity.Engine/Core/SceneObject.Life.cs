@@ -110,13 +110,19 @@ public sealed partial class SceneObject
         c.IsDestroyed = true;
         _components.Remove(c);
         ComponentsVersion++;
+        SceneStructure.Changed();
     }
 
     internal void ClearComponentsForClone()
     {
         _components.Clear();
         ComponentsVersion++;
+        SceneStructure.Changed();
     }
     internal List<Component> ComponentList => _components;
-    internal void SetActiveSelfQuiet(bool value) => _activeSelf = value;
+    internal void SetActiveSelfQuiet(bool value)
+    {
+        _activeSelf = value;
+        SceneStructure.Changed();
+    }
 }

@@ -19,7 +19,17 @@ public sealed partial class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            SceneStructure.Changed();
+        }
+    }
+    private string _tag = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
@@ -28,7 +38,16 @@ public sealed partial class SceneObject
     public Scene? Scene { get; private set; }
     public Runtime? Runtime => Scene?.Runtime;
 
-    public bool IsDestroyed { get; private set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        private set
+        {
+            _isDestroyed = value;
+            SceneStructure.Changed();
+        }
+    }
+    private bool _isDestroyed;
     internal bool DestroyQueued { get; set; }
 
     // Set on a subtree while it is being removed: its OnDisable and OnDestroy calls still run, but nothing in it
@@ -76,6 +95,7 @@ public sealed partial class SceneObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        SceneStructure.Changed();
         bool nowActive = ActiveInHierarchy;
         if (!IsLive || wasActive == nowActive) return;
         if (nowActive) ActivateSubtree(this);
@@ -92,6 +112,7 @@ public sealed partial class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        SceneStructure.Changed();
         if (IsLive && ActiveInHierarchy) Scene!.Runtime.Activate(component);
         return component;
     }
@@ -104,6 +125,7 @@ public sealed partial class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        SceneStructure.Changed();
     }
 
     public T? GetComponent<T>() where T : class
@@ -241,7 +263,7 @@ public sealed partial class SceneObject
     internal void DestroyComponent(Component c, float delaySeconds)
     {
         var rt = Runtime;
-        if (rt == null) { _components.Remove(c); c.IsDestroyed = true; ComponentsVersion++; return; }
+        if (rt == null) { _components.Remove(c); c.IsDestroyed = true; ComponentsVersion++; SceneStructure.Changed(); return; }
         rt.QueueDestroy(this, c, delaySeconds);
     }
 

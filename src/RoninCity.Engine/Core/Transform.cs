@@ -156,6 +156,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        SceneStructure.Changed();
         if (keepWorld)
         {
             Position = pos;
@@ -206,6 +207,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        SceneStructure.Changed();
         Touch();   // cached world positions below here were taken through the old parent
     }
 
@@ -214,6 +216,7 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        SceneStructure.Changed();
         child.Touch();
     }
 

@@ -27,6 +27,8 @@ public sealed partial class VehicleController : IContentChecked
         check.Within(nameof(reverseRatio), reverseRatio, 0.01f, 100f, "a gear turns the wheels");
         check.Within(nameof(finalDrive), finalDrive, 0.01f, 100f, "a gear turns the wheels");
         check.Within(nameof(maxEngineTorque), maxEngineTorque, 0f, MaxTorque);
+        check.Within(nameof(reverseEngineBraking), reverseEngineBraking, 0f, MaxTorque);
+        check.Within(nameof(maxReverseSpeed), maxReverseSpeed, 0.5f, 100f, "m/s; below half a metre a second the car cannot back out of anything");
         check.Within(nameof(idleRpm), idleRpm, 1f, MaxRpm);
         check.Within(nameof(maxRpm), maxRpm, idleRpm + 1f, MaxRpm, "above 'idleRpm'");
         check.Within(nameof(shiftDownRpm), shiftDownRpm, 0f, shiftUpRpm - 1f, "below 'shiftUpRpm', or the gearbox changes up and down every step");

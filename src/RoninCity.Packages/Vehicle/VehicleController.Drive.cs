@@ -22,12 +22,25 @@ public sealed partial class VehicleController
             if (_rpm > shiftUpRpm && _gear < gearRatios.Count - 1) { _gear++; _shiftTimer = shiftTime; }
             else if (_rpm < shiftDownRpm && _gear > 0) { _gear--; }
         }
-        if (_shiftTimer > 0f || _drivenCount == 0 || MathF.Abs(throttle) < 0.01f) return 0f;
+        _engineBrakePerWheel = 0f;
+        if (_shiftTimer > 0f || _drivenCount == 0) return 0f;
+        float radius = MathF.Max(RadiusOfDriven(), 0.05f);
+        if (MathF.Abs(throttle) < 0.01f)
+        {
+            // Forward, a car let go of coasts on; backing, it stops soon after the pedal is let go.
+            if (_gear < 0) _engineBrakePerWheel = MathF.Max(0f, reverseEngineBraking) * ratio * drivetrainEfficiency / radius / _drivenCount;
+            return 0f;
+        }
         // Past the limiter the engine gives nothing; that, with the air, makes the top speed.
         float torque = _rpm >= maxRpm ? 0f : maxEngineTorque * TorqueCurve(_rpm);
-        float force = MathF.Abs(throttle) * torque * ratio * drivetrainEfficiency / MathF.Max(RadiusOfDriven(), 0.05f);
+        float force = MathF.Abs(throttle) * torque * ratio * drivetrainEfficiency / radius;
+        // Backing out, the drive fades over the last metre a second below the reverse's top speed.
+        if (throttle < 0f) force *= Math.Clamp(maxReverseSpeed + speed, 0f, 1f);
         return MathF.Sign(throttle) * force / _drivenCount;
     }
+
+    // The engine's drag on each driven wheel this step with the pedal let go in reverse, newtons (0 otherwise).
+    private float _engineBrakePerWheel;
 
     // A broad hump: most of the torque across the band, falling off towards idle and the limiter.
     private float TorqueCurve(float rpm)
@@ -84,6 +97,8 @@ public sealed partial class VehicleController
         // Along the wheel: drive, then the brakes, which stop the wheel but never push it backwards.
         float longForce = w.driven && !locked ? drive : 0f;
         float braking = _brakeNow * brakeForce + (w.handbrake ? Math.Clamp(handbrakeInput, 0f, 1f) * handbrakeForce : 0f);
+        // Let go in reverse: the engine holds the driven wheels back, like a brake that never drives them the other way.
+        if (w.driven && !locked) braking += _engineBrakePerWheel;
         if (braking > 0f)
         {
             // What stops the wheel this step and holds it against the slope, and no more: a brake never drives it backwards.

@@ -31,6 +31,13 @@ public sealed partial class VehicleController : Behaviour
     public float shiftDownRpm = 2600f;
     public List<float> gearRatios = new() { 3.2f, 2.1f, 1.5f, 1.15f };
     public float reverseRatio = 4.6f;
+    /// <summary>Backward speed (m/s) above which the reverse gear gives no more drive: it is for backing out, not for racing.</summary>
+    public float maxReverseSpeed = 6f;
+    /// <summary>
+    /// Drag of the engine in reverse with the pedal let go, newton-metres at the crank: through the reverse gear's high
+    /// ratio it stops a car the player backed out and let go of within a few metres, instead of letting it roll on.
+    /// </summary>
+    public float reverseEngineBraking = 120f;
     public float finalDrive = 3.4f;
     public float drivetrainEfficiency = 0.85f;
     /// <summary>Time without drive while the gearbox changes up, seconds.</summary>

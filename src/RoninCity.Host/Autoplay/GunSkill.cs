@@ -2,6 +2,7 @@ using System.Numerics;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Player;
+using static RoninCity.Host.Autoplay.BotFrame;
 
 namespace RoninCity.Host.Autoplay;
 
@@ -10,9 +11,9 @@ namespace RoninCity.Host.Autoplay;
 /// leads (behind a barrier line) or only a long way round. The bot draws it (G), turns to face him with the stick,
 /// holds fire (H) in short bursts and puts the gun away (G) when it is no longer the right tool.
 /// </summary>
-public sealed partial class AutoplayBot
+public sealed class GunSkill : IBotSkill
 {
-    private const float GunRange = 22f;
+    private const float GunRange = 22f, GunMinRange = 3f;
     /// <summary>Degrees off the target within which the fighter holds still and fires.</summary>
     private const float AimTolerance = 4f;
     private const double BurstSeconds = 0.9, GunCheckInterval = 0.5, FireTakeSeconds = 0.4;
@@ -23,52 +24,56 @@ public sealed partial class AutoplayBot
     private bool _firing;
 
     /// <summary>True while the gun has the bot's attention this frame (drawing, aiming, firing or putting it away).</summary>
-    private bool UseGun(Runtime rt, PlayerScript ps, SceneObject? target, double now)
+    public bool Act(BotFrame f)
     {
+        var ps = f.Fighter;
+        if (ps == null) return false;
+        var rt = f.Runtime;
+        double now = f.Now;
         if (now >= _nextGunCheck)
         {
             _nextGunCheck = now + GunCheckInterval;
-            _gunTarget = target != null && SwordCannotReach(rt, ps, target) ? target : null;
+            _gunTarget = f.Target != null && SwordCannotReach(rt, ps, f.Target) ? f.Target : null;
         }
         var ui = UISystem.Of(rt);
         if (_gunTarget == null || !_gunTarget.Exists() || _gunTarget.GetComponent<EnemyAI>() is not { isDead: false })
         {
             HoldFire(rt, false);
             if (!ps.isGunEquipped) return false;
-            StandStill(rt);
-            if (now >= _nextClick && ui.Click("GunButton")) { _nextClick = now + ClickInterval; SetActivity("putting the gun away", null); }
+            f.StandStill();
+            if (now >= f.NextClick && ui.Click("GunButton")) { f.NextClick = now + ClickInterval; f.SetActivity("putting the gun away", null); }
             return true;
         }
         if (!ps.isGunEquipped)
         {
-            StandStill(rt);
-            if (now >= _nextClick && !ps.isAttacking && ui.Click("GunButton")) { _nextClick = now + ClickInterval; SetActivity("drawing the gun on", _gunTarget); }
+            f.StandStill();
+            if (now >= f.NextClick && !ps.isAttacking && ui.Click("GunButton")) { f.NextClick = now + ClickInterval; f.SetActivity("drawing the gun on", _gunTarget); }
             return true;
         }
         var to = Flat(_gunTarget.Transform.Position - ps.Transform.Position);
         float off = MathF.Acos(Math.Clamp(Vector3.Dot(Flat(ps.Transform.Forward), MathX.SafeNormalize(to)), -1f, 1f)) * 180f / MathF.PI;
         if (_firing)
         {
-            StandStill(rt);
+            f.StandStill();
             // Fire held while the fighter was still busy (a throw ending) does not take: let go and press again.
             bool shooting = ps.GetComponent<Animator>()?.GetCurrentStateName(0) == "Fire";
             if (now < _burstEnds && (shooting || now < _burstStarted + FireTakeSeconds)) { HoldFire(rt, true); return true; }
             HoldFire(rt, false);
             return true;
         }
-        if (ps.isAttacking) { StandStill(rt); return true; }
+        if (ps.isAttacking) { f.StandStill(); return true; }
         if (off > AimTolerance)
         {
             // A short push on the stick turns the fighter toward him; he fires standing still.
-            SetActivity("aiming at", _gunTarget);
-            Steer(rt, MathX.SafeNormalize(to), run: false);
+            f.SetActivity("aiming at", _gunTarget);
+            f.Steer(MathX.SafeNormalize(to), run: false);
             return true;
         }
-        StandStill(rt);
+        f.StandStill();
         _burstStarted = now;
         _burstEnds = now + BurstSeconds;
         HoldFire(rt, true);
-        SetActivity("shooting", _gunTarget);
+        f.SetActivity("shooting", _gunTarget);
         return true;
     }
 
@@ -87,7 +92,7 @@ public sealed partial class AutoplayBot
         var own = ps.Transform.Position;
         var goal = target.Transform.Position;
         float straight = Flat(goal - own).Length();
-        if (straight > GunRange || straight < 3f || !InClearView(ps, target)) return false;
+        if (straight > GunRange || straight < GunMinRange || !InClearView(ps, target)) return false;
         var mesh = NavigationSystem.Of(rt).Mesh;
         if (mesh == null) return false;
         var status = mesh.FindPath(own, goal, _gunPath);

@@ -5,13 +5,13 @@ using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Rendering;
 
-public sealed partial class SceneRenderer
+/// <summary>
+/// Characters' own dynamic meshes, skinned on the CPU once a frame and re-sent to the GPU. Each keeps a ring of
+/// three: the frame refills one the rasteriser has finished with, never the one it may still be drawing.
+/// </summary>
+internal sealed class SkinnedMeshes : IDisposable
 {
-    /// <summary>
-    /// A character's own dynamic meshes, skinned on the CPU once a frame and re-sent to the GPU. A ring of three: the
-    /// frame refills one the rasteriser has finished with, never the one it may still be drawing.
-    /// </summary>
-    private sealed class SkinnedEntry
+    private sealed class Entry
     {
         public required SkinnedMesh Source;
         public required GpuMesh[] Ring;
@@ -21,32 +21,71 @@ public sealed partial class SceneRenderer
         public long LastFrame;
     }
 
-    // Per character and level of detail (near, far).
-    private readonly Dictionary<(SkinnedMeshRenderer, bool), SkinnedEntry> _skinned = new();
-    private readonly List<(SkinnedMeshRenderer, bool)> _skinnedStale = new();
-    private Vector3 _lodEye;
-    private bool _hasLodEye;
-    private long _renderFrame;
-    private double _renderTime;
-    // Ids above the mesh cache's, never reused while a batch may still hold them.
-    private int _nextSkinnedId = 1 << 15;
-
+    private const int RingSize = 3;
     // A lying body reaches almost its height from its origin: bounds that hold every pose.
     private static readonly Vector3 SkinnedMin = new(-1.9f, -0.3f, -1.9f), SkinnedMax = new(1.9f, 2.1f, 1.9f);
 
-    private unsafe void AddSkinned(SkinnedMeshRenderer smr, int layer, in Matrix4x4 world)
+    private readonly BatchSet _batches;
+    private readonly uint _white;
+    // Per character and level of detail (near, far).
+    private readonly Dictionary<(SkinnedMeshRenderer, bool), Entry> _entries = new();
+    private readonly List<(SkinnedMeshRenderer, bool)> _stale = new();
+    private Vector3 _lodEye;
+    private bool _hasLodEye;
+    private long _frame;
+    // Ids above the mesh cache's, never reused while a batch may still hold them.
+    private int _nextId = 1 << 15;
+
+    /// <param name="batches">Batches are kept between frames by mesh id: a freed mesh's batches go with it.</param>
+    /// <param name="whiteTexture">The texture characters draw with (their colours are in the vertices).</param>
+    public SkinnedMeshes(BatchSet batches, uint whiteTexture)
+    {
+        _batches = batches;
+        _white = whiteTexture;
+    }
+
+    /// <summary>GPU meshes held now, every ring slot counted.</summary>
+    public int MeshCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _entries.Values) n += e.Ring.Length;
+            return n;
+        }
+    }
+
+    /// <summary>Starts a frame: <paramref name="lastMain"/> picks the detail, and characters not drawn for a while are freed.</summary>
+    public void BeginFrame(Camera? lastMain)
+    {
+        _hasLodEye = lastMain != null && lastMain.SceneObject.Exists();
+        if (_hasLodEye) _lodEye = lastMain!.Transform.Position;
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (var (key, e) in _entries)
+            if (_frame - e.LastFrame > 120) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            Release(_entries[key]);
+            _entries.Remove(key);
+        }
+    }
+
+    /// <summary>Skins a character for this frame and returns its instance.</summary>
+    public unsafe MeshItem Skin(SkinnedMeshRenderer smr, int layer, in Matrix4x4 world, double time)
     {
         // Seen from afar (by last frame's main camera), a character draws its plainer body.
         bool far = smr.farMesh != null && _hasLodEye &&
                    Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), _lodEye) > smr.farDistance * smr.farDistance;
         var src = far ? smr.farMesh! : smr.sharedMesh!;
         var key = (smr, far);
-        if (!_skinned.TryGetValue(key, out var e) || !ReferenceEquals(e.Source, src))
+        if (!_entries.TryGetValue(key, out var e) || !ReferenceEquals(e.Source, src))
         {
-            if (e != null) ReleaseSkinned(e);
-            _skinned[key] = e = CreateSkinned(src);
+            if (e != null) Release(e);
+            _entries[key] = e = Create(src);
         }
-        e.LastFrame = _renderFrame;
+        e.LastFrame = _frame;
         smr.SkinMatrices(e.Skin);
         src.Skin(e.Skin, e.Positions, e.Normals);
         var gpu = e.Ring[e.Next];
@@ -56,28 +95,25 @@ public sealed partial class SceneRenderer
         fixed (float* n = e.Normals) Raylib.UpdateMeshBuffer(mesh, 2, n, e.Normals.Length * sizeof(float), 0);
 
         // The vertex colours carry the outfit; the instance colour above one brightens them towards white.
-        float f = smr.FlashAt(_renderTime);
+        float f = smr.FlashAt(time);
         float k = 1f + 2.2f * f;
-        _items.Add(new MeshItem
+        return new MeshItem
         {
             Mesh = gpu,
-            Texture = Textures.White.Id,
+            Texture = _white,
             Layer = layer,
             Transparent = false,
             CastShadows = smr.castShadows,
             Data = new InstanceData { Model = world, Color = new Vector4(k, k, k, 1f), Params = new Vector4(1, 1, f > 0.5f ? 3 : 2, 0) },
-        });
-        Stats.Renderers++;
+        };
     }
 
-    private const int RingSize = 3;
-
-    private SkinnedEntry CreateSkinned(SkinnedMesh src)
+    private Entry Create(SkinnedMesh src)
     {
         var ring = new GpuMesh[RingSize];
-        for (int i = 0; i < ring.Length; i++) ring[i] = UploadSkinned(src);
+        for (int i = 0; i < ring.Length; i++) ring[i] = Upload(src);
         int n = src.VertexCount;
-        return new SkinnedEntry
+        return new Entry
         {
             Source = src,
             Ring = ring,
@@ -87,7 +123,7 @@ public sealed partial class SceneRenderer
         };
     }
 
-    private unsafe GpuMesh UploadSkinned(SkinnedMesh src)
+    private unsafe GpuMesh Upload(SkinnedMesh src)
     {
         int n = src.VertexCount;
         var mesh = new Mesh
@@ -113,45 +149,21 @@ public sealed partial class SceneRenderer
         }
         for (int i = 0; i < src.Indices.Length; i++) mesh.Indices[i] = src.Indices[i];
         Raylib.UploadMesh(&mesh, true);
-        int id = _nextSkinnedId++;
-        if (_nextSkinnedId >= 0xFFFF) _nextSkinnedId = 1 << 15;
+        int id = _nextId++;
+        if (_nextId >= 0xFFFF) _nextId = 1 << 15;
         return new GpuMesh { Id = id, Mesh = mesh, BoundsMin = SkinnedMin, BoundsMax = SkinnedMax };
     }
 
-    /// <summary>Frees the meshes of characters that were not drawn for a while (removed, switched off).</summary>
-    private void PruneSkinned()
+    private void Release(Entry e)
     {
-        _hasLodEye = LastMainCamera != null && LastMainCamera.SceneObject.Exists();
-        if (_hasLodEye) _lodEye = LastMainCamera!.Transform.Position;
-        _renderFrame++;
-        if (_renderFrame % 120 != 0) return;
-        _skinnedStale.Clear();
-        foreach (var (key, e) in _skinned)
-            if (_renderFrame - e.LastFrame > 120) _skinnedStale.Add(key);
-        foreach (var key in _skinnedStale)
-        {
-            ReleaseSkinned(_skinned[key]);
-            _skinned.Remove(key);
-        }
-    }
-
-    private void ReleaseSkinned(SkinnedEntry e)
-    {
-        // Batches are kept between frames by mesh id: drop the ones of this mesh before the GPU copy goes.
-        var dead = new List<long>();
-        foreach (var (key, b) in _batches) if (Array.IndexOf(e.Ring, b.Mesh) >= 0) dead.Add(key);
-        foreach (var key in dead)
-        {
-            _order.Remove(_batches[key]);
-            _batches.Remove(key);
-        }
+        _batches.Forget(e.Ring);
         foreach (var g in e.Ring) Raylib.UnloadMesh(g.Mesh);
     }
 
-    private void DisposeSkinned()
+    public void Dispose()
     {
-        foreach (var e in _skinned.Values)
+        foreach (var e in _entries.Values)
             foreach (var g in e.Ring) Raylib.UnloadMesh(g.Mesh);
-        _skinned.Clear();
+        _entries.Clear();
     }
 }

@@ -4,12 +4,18 @@ using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Rendering;
 
-public sealed partial class SceneRenderer
+/// <summary>Trails as camera-facing ribbons, fading with the age of each point (the sword's swing).</summary>
+internal sealed class TrailPass
 {
-    /// <summary>Trails as camera-facing ribbons, fading with the age of each point (the sword's swing).</summary>
-    private void DrawTrails(Camera cam, Matrix4x4 view, Matrix4x4 proj)
+    private readonly RenderFrame _frame;
+
+    public TrailPass(RenderFrame frame) => _frame = frame;
+
+    /// <summary>Draws the frame's trails the camera's layers show, over its lit picture.</summary>
+    public void Draw(Camera cam, Matrix4x4 view, Matrix4x4 proj)
     {
-        if (_trails.Count == 0) return;
+        var trails = _frame.Trails;
+        if (trails.Count == 0) return;
         int mask = cam.cullingMask & ~(1 << Layers.Invisible);
         var eye = cam.Transform.Position;
         Rlgl.DrawRenderBatchActive();
@@ -23,7 +29,7 @@ public sealed partial class SceneRenderer
         Rlgl.EnableColorBlend();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var (trail, layer) in _trails)
+        foreach (var (trail, layer) in trails)
         {
             if ((mask & (1 << layer)) == 0) continue;
             var pts = trail.Points;
@@ -48,7 +54,7 @@ public sealed partial class SceneRenderer
                 Vertex(p1 - side1 * w1 * 0.5f, c1);
                 prevSide = side1;
             }
-            Stats.Trails++;
+            _frame.Stats.Trails++;
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -67,7 +73,7 @@ public sealed partial class SceneRenderer
 
     private static void Vertex(Vector3 p, RoninCity.Engine.Color c)
     {
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Rlgl.Color4ub(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(c.A));
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }

@@ -2,15 +2,16 @@ using System.Numerics;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Player;
+using static RoninCity.Host.Autoplay.BotFrame;
 
 namespace RoninCity.Host.Autoplay;
 
 /// <summary>
 /// Staying unseen, as a careful player does: the ground a security camera sweeps or a lookout faces is kept out of
 /// (a player sees where they look), and a guard's turned back is approached crouching, unless the fighter wears the
-/// police uniform that such guards never feel behind them.
+/// police uniform that such guards never feel behind them. As a skill it only looks: it never takes the frame.
 /// </summary>
-public sealed partial class AutoplayBot
+public sealed class StealthSkill : IBotSkill
 {
     /// <summary>Extra ground kept clear round what a watcher looks at: the fighter's width and a step to spare.</summary>
     private const float WatchMargin = 1.2f;
@@ -24,17 +25,18 @@ public sealed partial class AutoplayBot
 
     private readonly List<NavAvoidArea> _watched = new(), _watchedCore = new(), _avoidNow = new();
     private readonly List<PlayerDetected> _volumes = new();
+    private readonly List<SceneObject> _enemies = new();
     private double _nextWatch, _nextCrouch;
 
     /// <summary>Lays down where the cameras and lookouts look now (a camera's whole sweep), twice a second.</summary>
-    private void NoteWatchedGround(Runtime rt, double now)
+    public bool Act(BotFrame f)
     {
-        if (now < _nextWatch) return;
-        _nextWatch = now + WatchInterval;
+        if (f.Now < _nextWatch) return false;
+        _nextWatch = f.Now + WatchInterval;
         _watched.Clear();
         _watchedCore.Clear();
         _volumes.Clear();
-        rt.Scenes.FindAll(_volumes);
+        f.Runtime.Scenes.FindAll(_volumes);
         foreach (var v in _volumes)
         {
             if (!v.Enabled || v.visionType is not (PlayerDetected.VisionType.Camera or PlayerDetected.VisionType.RunOnSight)) continue;
@@ -60,6 +62,7 @@ public sealed partial class AutoplayBot
             }
         }
         _volumes.Clear();
+        return false;
     }
 
     private void AddWatched(Vector3 center, Quaternion turn, Vector2 half)
@@ -72,14 +75,14 @@ public sealed partial class AutoplayBot
     /// The ground a path from <paramref name="own"/> keeps out of: each view with its margin, or only the view itself
     /// where the fighter has strayed into the margin (a path search lets go of an area its start stands in).
     /// </summary>
-    private List<NavAvoidArea> AvoidFrom(Vector3 own)
+    public List<NavAvoidArea> AvoidFrom(Vector3 own)
     {
         _avoidNow.Clear();
         for (int i = 0; i < _watched.Count; i++) _avoidNow.Add(_watched[i].Contains(own) ? _watchedCore[i] : _watched[i]);
         return _avoidNow;
     }
 
-    private bool InWatchedGround(Vector3 p)
+    public bool InWatchedGround(Vector3 p)
     {
         foreach (var area in _watched)
             if (area.Contains(p)) return true;
@@ -96,12 +99,11 @@ public sealed partial class AutoplayBot
     /// A guard who feels a standing man behind him, who has not noticed the fighter and shows him his back close by.
     /// In the police uniform no guard feels him, so there is nothing to creep past.
     /// </summary>
-    private bool NearTurnedBack(PlayerScript ps)
+    public bool NearTurnedBack(BotFrame f, PlayerScript ps)
     {
         if (ps.SceneObject.Name == "PoliceDisguise") return false;
         var own = ps.Transform.Position;
-        _enemies.Clear();
-        ps.Runtime.Scenes.FindAllWithTag("Enemy", _enemies);
+        f.Enemies(_enemies);
         bool near = false;
         foreach (var e in _enemies)
         {
@@ -119,11 +121,11 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Crouches (C) or stands up to match <paramref name="low"/>; the crouch button toggles.</summary>
-    private void KeepLow(Runtime rt, PlayerScript ps, bool low, double now)
+    public void KeepLow(BotFrame f, PlayerScript ps, bool low)
     {
-        if (ps.vtdc.isCrouching == low || now < _nextCrouch || ps.isAttacking) return;
-        if (!UISystem.Of(rt).Click("CrouchButton")) return;
-        _nextCrouch = now + ClickInterval;
-        SetActivity(low ? "crouching behind" : "standing up", null);
+        if (ps.vtdc.isCrouching == low || f.Now < _nextCrouch || ps.isAttacking) return;
+        if (!UISystem.Of(f.Runtime).Click("CrouchButton")) return;
+        _nextCrouch = f.Now + ClickInterval;
+        f.SetActivity(low ? "crouching behind" : "standing up", null);
     }
 }

@@ -1,52 +1,34 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Rendering;
 
-/// <summary>Per-instance data as the shaders read it (96 bytes).</summary>
-[StructLayout(LayoutKind.Sequential)]
-public struct InstanceData
+/// <summary>
+/// Walks the active scene graph once per frame into the frame's lists; only active objects and enabled renderers
+/// are drawn. Characters are skinned on the way (<see cref="SkinnedMeshes"/>).
+/// </summary>
+internal sealed class SceneWalk
 {
-    public Matrix4x4 Model;
-    public Vector4 Color;
-    /// <summary>Texture tiling x and y, flags (1 emissive, 2 receives shadows), pattern offset.</summary>
-    public Vector4 Params;
-}
+    private readonly RenderFrame _frame;
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly SkinnedMeshes _skinned;
 
-public sealed partial class SceneRenderer
-{
-    private struct MeshItem
+    public SceneWalk(RenderFrame frame, MeshCache meshes, TextureCache textures, SkinnedMeshes skinned)
     {
-        public GpuMesh Mesh;
-        public uint Texture;
-        public int Layer;
-        public bool Transparent, CastShadows;
-        public InstanceData Data;
-        /// <summary>The renderer that drew it, for the shadow cache (null: a character, always moving).</summary>
-        public object? Owner;
+        _frame = frame;
+        _meshes = meshes;
+        _textures = textures;
+        _skinned = skinned;
     }
 
-    private struct SpriteItem
+    /// <summary>Fills the frame's lists; <paramref name="lastMain"/> (last frame's main camera) picks the characters' detail.</summary>
+    public void Collect(Runtime rt, Camera? lastMain)
     {
-        public SpriteRenderer Sprite;
-        public Matrix4x4 World;
-        public int Layer;
-    }
-
-    private readonly List<MeshItem> _items = new(1024);
-    private readonly List<SpriteItem> _sprites = new(64);
-    private readonly List<(TrailRenderer trail, int layer)> _trails = new(8);
-
-    /// <summary>Walks the active scene graph once per frame; only active objects and enabled renderers are drawn.</summary>
-    private void Collect(Runtime rt)
-    {
-        _items.Clear();
-        _sprites.Clear();
-        _trails.Clear();
-        PruneSkinned();
-        _renderTime = rt.Time.Time;
+        _frame.ClearScene();
+        _skinned.BeginFrame(lastMain);
+        _frame.Time = rt.Time.Time;
         WalkRoots(rt.Scenes.ActiveScene.Roots);
         WalkRoots(rt.Scenes.PersistentScene.Roots);
     }
@@ -71,13 +53,14 @@ public sealed partial class SceneRenderer
                     AddMesh(mr, o.Layer, world);
                     break;
                 case SkinnedMeshRenderer smr when smr.Enabled && smr.sharedMesh != null:
-                    AddSkinned(smr, o.Layer, world);
+                    _frame.Items.Add(_skinned.Skin(smr, o.Layer, world, _frame.Time));
+                    _frame.Stats.Renderers++;
                     break;
                 case SpriteRenderer sr when sr.Enabled:
-                    _sprites.Add(new SpriteItem { Sprite = sr, World = world, Layer = o.Layer });
+                    _frame.Sprites.Add(new SpriteItem { Sprite = sr, World = world, Layer = o.Layer });
                     break;
                 case TrailRenderer tr when tr.Enabled && tr.Points.Count > 1:
-                    _trails.Add((tr, o.Layer));
+                    _frame.Trails.Add((tr, o.Layer));
                     break;
                 case ParticleBurst pb when pb.Enabled && pb.IsPlaying:
                     AddParticles(pb, o.Layer);
@@ -93,14 +76,14 @@ public sealed partial class SceneRenderer
         var size = mr.size;
         float ratio = size.X > 1e-6f ? size.Y / size.X : 1f;
         var scale = mr.mesh == MeshKind.Capsule ? new Vector3(size.X, size.X, size.Z) : size;
-        var mesh = Meshes.Get(mr.mesh, mr.meshName, ratio);
+        var mesh = _meshes.Get(mr.mesh, mr.meshName, ratio);
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(mr.offset) * world;
         int flags = (mr.emissive ? 1 : 0) | (mr.receiveShadows ? 2 : 0);
         float pattern = (RuntimeHelpers.GetHashCode(mr) >> 3) & 7;
-        _items.Add(new MeshItem
+        _frame.Items.Add(new MeshItem
         {
             Mesh = mesh,
-            Texture = Textures.Get(mr.texture).Id,
+            Texture = _textures.Get(mr.texture).Id,
             Layer = layer,
             Transparent = mr.color.A < 0.999f,
             // A plane is ground: it receives shadows, and casting it would only fill the shadow map.
@@ -113,13 +96,13 @@ public sealed partial class SceneRenderer
                 Params = new Vector4(mr.textureTiling.X, mr.textureTiling.Y, flags, pattern),
             },
         });
-        Stats.Renderers++;
+        _frame.Stats.Renderers++;
     }
 
     // Particles are small boxes; bright ones (sparks, muzzle flash) glow, dark ones (blood) are lit.
     private void AddParticles(ParticleBurst pb, int layer)
     {
-        var mesh = Meshes.Get(MeshKind.Box, "", 1);
+        var mesh = _meshes.Get(MeshKind.Box, "", 1);
         var c = pb.color;
         bool glow = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.55f;
         var ps = pb.Particles;
@@ -127,10 +110,10 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < ps.Length; i++)
         {
             float s = pb.size * (1f - 0.6f * ps[i].Age / life);
-            _items.Add(new MeshItem
+            _frame.Items.Add(new MeshItem
             {
                 Mesh = mesh,
-                Texture = Textures.White.Id,
+                Texture = _textures.White.Id,
                 Layer = layer,
                 Transparent = false,
                 CastShadows = false,
@@ -142,30 +125,6 @@ public sealed partial class SceneRenderer
                 },
             });
         }
-        Stats.Particles += ps.Length;
-    }
-
-    /// <summary>Sprites face the camera (or lie flat, for radar blips seen from above); computed per camera.</summary>
-    private void AddSprites(Camera cam, int mask)
-    {
-        var quad = Meshes.GetNamed("quad");
-        var camRot = cam.Transform.Rotation;
-        for (int i = 0; i < _sprites.Count; i++)
-        {
-            var s = _sprites[i];
-            if ((mask & (1 << s.Layer)) == 0) continue;
-            var sr = s.Sprite;
-            Matrix4x4.Decompose(s.World, out var scale, out var rot, out var pos);
-            var face = sr.billboard ? camRot : rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            var model = Matrix4x4.CreateScale(sr.size.X * scale.X, sr.size.Y * scale.Y, 1f) * Matrix4x4.CreateFromQuaternion(face) * Matrix4x4.CreateTranslation(pos);
-            var tex = Textures.Get(sr.sprite.Length > 0 ? sr.sprite : "circle");
-            AddToBatch(quad, tex.Id, transparent: true, casts: false, new InstanceData
-            {
-                Model = model,
-                Color = new Vector4(sr.color.R, sr.color.G, sr.color.B, sr.color.A),
-                Params = new Vector4(1, 1, 1, 0),
-            });
-            Stats.Sprites++;
-        }
+        _frame.Stats.Particles += ps.Length;
     }
 }

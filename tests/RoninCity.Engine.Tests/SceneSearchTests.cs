@@ -1,0 +1,127 @@
+using RoninCity.Engine;
+
+namespace RoninCity.Engine.Tests;
+
+/// <summary>
+/// Searches by tag and by component type keep their answers between changes: after any change to the graph's shape the
+/// next search answers as a fresh walk of the scene would, in the same order.
+/// </summary>
+public class SceneSearchTests
+{
+    private sealed class Marker : Behaviour { }
+
+    public enum Change
+    {
+        None, TaggedOneSwitchedOff, ParentSwitchedOff, ParentSwitchedBackOn, Retagged, Untagged, Destroyed, MarkerRemoved,
+        MarkerAdded, NewTaggedObject, MovedUnderInactiveParent, MovedToRoot, MadeToSurvive, NewScene,
+    }
+
+    public static TheoryData<Change> Changes()
+    {
+        var data = new TheoryData<Change>();
+        foreach (var c in Enum.GetValues<Change>()) data.Add(c);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_a_change_a_search_answers_as_a_fresh_walk_of_the_scene_does(Change change)
+    {
+        var rig = new TestRig();
+        var street = rig.Make("Street");
+        var shed = rig.Make("Shed");
+        shed.SetActive(false);
+        var thugs = new SceneObject[4];
+        for (int i = 0; i < thugs.Length; i++)
+        {
+            thugs[i] = rig.Make("Thug" + i, i < 2 ? street.Transform : null);
+            thugs[i].Tag = "Enemy";
+            thugs[i].AddComponent<Marker>();
+        }
+        if (change == Change.ParentSwitchedBackOn) street.SetActive(false);
+        // Asked once before the change, so a kept answer is there to go stale.
+        Names(rig, "Enemy");
+        Markers(rig, includeInactive: false);
+        Markers(rig, includeInactive: true);
+
+        switch (change)
+        {
+            case Change.TaggedOneSwitchedOff: thugs[2].SetActive(false); break;
+            case Change.ParentSwitchedOff: street.SetActive(false); break;
+            case Change.ParentSwitchedBackOn: street.SetActive(true); break;
+            case Change.Retagged: thugs[3].Tag = "Player"; break;
+            case Change.Untagged: thugs[0].Tag = "Untagged"; break;
+            case Change.Destroyed: thugs[1].Destroy(); rig.Step(); break;
+            case Change.MarkerRemoved: Component.Destroy(thugs[2].GetComponent<Marker>()); rig.Step(); break;
+            case Change.MarkerAdded: street.AddComponent<Marker>(); break;
+            case Change.NewTaggedObject: rig.Make("Thug4", street.Transform).Tag = "Enemy"; break;
+            case Change.MovedUnderInactiveParent: thugs[3].Transform.SetParent(shed.Transform, false); break;
+            case Change.MovedToRoot: thugs[0].Transform.SetParent(null, false); break;
+            case Change.MadeToSurvive: thugs[2].SurviveSceneLoads(); break;
+            case Change.NewScene: rig.Rt.Scenes.NewScene(2); break;
+        }
+
+        Assert.Equal(WalkTagged(rig, "Enemy"), Names(rig, "Enemy"));
+        Assert.Equal(WalkTagged(rig, "Enemy").FirstOrDefault(), rig.Rt.Scenes.FindWithTag("Enemy")?.Name);
+        Assert.Equal(WalkMarkers(rig, false), Markers(rig, false));
+        Assert.Equal(WalkMarkers(rig, true), Markers(rig, true));
+    }
+
+    [Fact]
+    public void Callers_get_their_own_lists_appended_to_and_cannot_spoil_the_kept_answer()
+    {
+        var rig = new TestRig();
+        rig.Make("A").Tag = "Enemy";
+        var mine = new List<SceneObject> { rig.Make("Already here") };
+        rig.Rt.Scenes.FindAllWithTag("Enemy", mine);
+        Assert.Equal(["Already here", "A"], mine.Select(o => o.Name));
+        mine.Clear();
+        var again = new List<SceneObject>();
+        rig.Rt.Scenes.FindAllWithTag("Enemy", again);
+        Assert.Equal(["A"], again.Select(o => o.Name));
+    }
+
+    private static List<string> Names(TestRig rig, string tag)
+    {
+        var list = new List<SceneObject>();
+        rig.Rt.Scenes.FindAllWithTag(tag, list);
+        return list.Select(o => o.Name).ToList();
+    }
+
+    private static List<string> Markers(TestRig rig, bool includeInactive)
+    {
+        var list = new List<Marker>();
+        rig.Rt.Scenes.FindAll(list, includeInactive);
+        return list.Select(m => m.SceneObject.Name).ToList();
+    }
+
+    // What a search must answer: the live scenes walked depth first, the loaded scene before the surviving one.
+    private static List<string> WalkTagged(TestRig rig, string tag)
+    {
+        var names = new List<string>();
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed) return;
+            if (o.Tag == tag) names.Add(o.Name);
+            foreach (var c in o.Transform.Children) Walk(c.SceneObject);
+        }
+        foreach (var r in rig.Rt.Scenes.ActiveScene.Roots) Walk(r);
+        foreach (var r in rig.Rt.Scenes.PersistentScene.Roots) Walk(r);
+        return names;
+    }
+
+    private static List<string> WalkMarkers(TestRig rig, bool includeInactive)
+    {
+        var names = new List<string>();
+        void Walk(SceneObject o)
+        {
+            if (!includeInactive && !o.ActiveSelf) return;
+            foreach (var c in o.Components)
+                if (c is Marker && !c.IsDestroyed) names.Add(o.Name);
+            foreach (var c in o.Transform.Children) Walk(c.SceneObject);
+        }
+        foreach (var r in rig.Rt.Scenes.ActiveScene.Roots) Walk(r);
+        foreach (var r in rig.Rt.Scenes.PersistentScene.Roots) Walk(r);
+        return names;
+    }
+}

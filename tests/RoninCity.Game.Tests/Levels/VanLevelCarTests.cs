@@ -1,0 +1,86 @@
+using System.Numerics;
+using RoninCity.Engine;
+using RoninCity.Game.Vehicles;
+using RoninCity.Packages.Vehicle;
+
+namespace RoninCity.Game.Tests.Levels;
+
+/// <summary>
+/// Level 8's car as a player at the keys meets it at the first bay, beside the van waiting at the barrier: braking
+/// into the bay with the back pedal held a moment too long, letting go, and getting out with the exit key.
+/// </summary>
+[Collection(LevelStatics.Name)]
+public sealed class VanLevelCarTests : IDisposable
+{
+    private readonly RealLevel _level = new(8);
+
+    public void Dispose() => _level.Dispose();
+
+    private SceneObject Car => _level.Rt.Scenes.Find("Car")!;
+
+    private void GetIn()
+    {
+        _level.Begin();
+        var car = Car;
+        _level.Place(car.Transform.Position + new Vector3(-2.2f, 0, 0.5f));
+        _level.Frames(2);
+        car.Transform.Find("doorCollider")!.SceneObject.GetComponent<EnterCar>()!.EnterExitCar(true);
+        _level.Seconds(1.6f);
+        Assert.False(_level.Fighter.ActiveSelf);
+    }
+
+    private void Pedal(float vertical, float seconds)
+    {
+        _level.Rt.Input.SetDeviceAxis("Vertical", vertical);
+        for (int i = 0; i < (int)MathF.Ceiling(seconds * 60f); i++)
+        {
+            _level.Frames(1);
+            _level.ReadDialog();
+        }
+    }
+
+    [Theory]
+    // seconds the back pedal is held with the car standing in the bay
+    [InlineData(0.5f)]
+    [InlineData(1.2f)]
+    [InlineData(2f)]
+    public void Backing_in_the_bay_and_letting_go_leaves_the_car_there_and_the_exit_key_gets_the_fighter_out_beside_it(float held)
+    {
+        GetIn();
+        var car = Car;
+        var body = car.GetComponent<Rigidbody>()!;
+        // In the first bay, level with the van at the barrier, standing.
+        car.Transform.SetPositionAndRotation(new Vector3(3f, 0.05f, -20f), Quaternion.Identity);
+        body.velocity = Vector3.Zero;
+        car.GetComponent<VehicleController>()!.ForgetTrail();
+        Pedal(0f, 1f);
+
+        _level.Rt.Input.SetDeviceAxis("Vertical", -1f);
+        for (int i = 0; i < (int)MathF.Ceiling(held * 60f); i++) { _level.Frames(1); _level.ReadDialog(); }
+        float letGo = car.Transform.Position.Z;
+        Pedal(0f, 3f);
+        var stopped = car.Transform.Position;
+        // It backed a little and stopped: not 30 m down the road to where it was parked.
+        Assert.True(letGo - stopped.Z < 5f, $"rolled {letGo - stopped.Z:0.0} m back after the pedal was let go, to {stopped}");
+        Assert.True(new Vector2(body.velocity.X, body.velocity.Z).Length() < 0.1f, $"still rolling at {body.velocity}");
+
+        // Creep forward into the bay until the exit is offered, as a player would.
+        for (int i = 0; i < 600 && !_level.Ui.ExitCarDoor_UI.ActiveInHierarchy; i++)
+        {
+            _level.Rt.Input.SetDeviceAxis("Vertical", body.velocity.Length() < 1.5f ? 0.4f : 0f);
+            _level.Frames(1);
+            _level.ReadDialog();
+        }
+        _level.Rt.Input.SetDeviceAxis("Vertical", 0f);
+        Assert.True(_level.Ui.ExitCarDoor_UI.ActiveInHierarchy, $"no exit offered; the car is at {car.Transform.Position}");
+        _level.Rt.Input.TapKey(Key.E);
+        _level.Frames(1);
+        var atPress = car.Transform.Position;
+        _level.Seconds(2f);
+        Assert.True(_level.Fighter.ActiveSelf, "the fighter is still in the car");
+        Assert.True(body.isKinematic, "the car is still being driven");
+        Assert.True(Vector3.Distance(atPress, car.Transform.Position) < 1f, $"the car moved from {atPress} to {car.Transform.Position} as he got out");
+        var beside = _level.Fighter.Transform.Position - car.Transform.Position;
+        Assert.InRange(new Vector2(beside.X, beside.Z).Length(), 0.8f, 4f);
+    }
+}
