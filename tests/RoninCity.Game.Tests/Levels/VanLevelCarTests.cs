@@ -9,7 +9,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// Level 8's car as a player at the keys meets it at the first bay, beside the van waiting at the barrier: braking
 /// into the bay with the back pedal held a moment too long, letting go, and getting out with the exit key.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class VanLevelCarTests : IDisposable
 {
     private readonly RealLevel _level = new(8);
