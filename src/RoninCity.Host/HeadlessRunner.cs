@@ -1,4 +1,5 @@
 using RoninCity.Engine;
+using RoninCity.Host.Frames;
 
 namespace RoninCity.Host;
 
@@ -26,56 +27,27 @@ public static class HeadlessRunner
         // Nobody is there to close an advert unless the bot plays; then it closes itself as soon as it may.
         RoninCity.Packages.AdNetworks.AdSimulation.Of(rt).AutoDismiss = !options.Autoplay;
         // The start is taken before the scene loads: the preferences as the run found them.
-        var recording = options.RecordFile != null ? Replay.ReplayRunner.NewRecording(boot) : null;
-        bool loaded = boot.LoadFirstScene();
-        if (!loaded) error.WriteLine(LastError(rt.Log) ?? $"Could not load scene {boot.FirstScene}.");
-        long frames = 0;
-        Autoplay.AutoplayBot? bot = null;
-        if (loaded)
+        using var record = options.RecordFile != null ? new Replay.RecordPart(boot, options.RecordFile) : null;
+        var bot = options.Autoplay ? new Autoplay.BotPart(endsAtEndScreen: true) : null;
+        var pipeline = new FramePipeline(rt, error)
+            .Add(new QuitAndSignals(stop))
+            .Add(new GameTimeLimit(options.Seconds, FrameSeconds))
+            .Add(bot)
+            .Add(record)
+            .Add(new SummaryPart(options.SummaryFile, bot == null ? null : bot.WriteSummary));
+        if (!boot.LoadFirstScene())
         {
-            long maxFrames = (long)Math.Ceiling(options.Seconds * RealTimeFactor / FrameSeconds);
-            double target = rt.Time.Time + options.Seconds;
-            bot = options.Autoplay ? new Autoplay.AutoplayBot(playOnThroughEndScreens: false) : null;
-            using var recorder = recording != null ? new Replay.InputRecorder(rt, recording) : null;
-            while (rt.Time.Time + 1e-6 < target && frames < maxFrames && !rt.QuitRequested && stop?.Requested != true)
-            {
-                bot?.BeforeFrame(rt);
-                recorder?.BeforeFrame(FrameSeconds);
-                rt.Frame(FrameSeconds);
-                recorder?.AfterFrame();
-                frames++;
-                // The bot's run is over at the end screen, which stays open for the summary.
-                string state = bot == null ? "" : RunSummary.LevelState(rt);
-                if (state == "complete" || (state == "failed" && !bot!.GoesOnAfterFailing(rt)))
-                {
-                    rt.Log.Info($"Autoplay: level {state} after {rt.Time.Time:0.##} s of game time{FighterHealth(rt)}, lowest {bot!.LowestHealth:0}; {bot.SecondsDriving:0} s at the wheel, {bot.EnemiesRunOver} run over");
-                    break;
-                }
-            }
+            error.WriteLine(LastError(rt.Log) ?? $"Could not load scene {boot.FirstScene}.");
+            pipeline.Run.Fail();
+        }
+        else
+        {
+            if (pipeline.Start()) pipeline.RunFrames(FrameSeconds);
             if (stop?.Requested == true) rt.Log.Info($"Headless run stopped by {stop.Name}");
-            rt.Log.Info($"Headless run ended after {frames} frames, {rt.Time.Time:0.###} s of game time");
+            rt.Log.Info($"Headless run ended after {pipeline.Run.Frames} frames, {rt.Time.Time:0.###} s of game time");
         }
-        if (recording != null && options.RecordFile != null && !Replay.ReplayRunner.Save(recording, options.RecordFile, error)) return 1;
-        if (options.SummaryFile != null)
-        {
-            try
-            {
-                RunSummary.Write(rt, options.SummaryFile, frames, bot == null ? null : bot.WriteSummary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Could not write the summary to {options.SummaryFile}: {e.Message}");
-                return 1;
-            }
-        }
-        if (stop?.Requested == true) return stop.ExitCode;
-        return loaded ? 0 : 1;
+        return pipeline.End();
     }
-
-    // How the bot came out of it, for tuning the levels' difficulty.
-    private static string FighterHealth(Runtime rt) =>
-        rt.Scenes.FindWithTag("Player")?.GetComponent<RoninCity.Packages.Character.FighterMotor>() is { } f
-            ? $", health {f.currentHealth:0} of {f.maxHealth:0}" : "";
 
     private static string? LastError(GameLog log)
     {

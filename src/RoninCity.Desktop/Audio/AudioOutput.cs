@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RoninCity.Engine;
 using RoninCity.Host.Audio;
+using RoninCity.Host.Frames;
 
 namespace RoninCity.Desktop.Audio;
 
@@ -11,7 +12,7 @@ namespace RoninCity.Desktop.Audio;
 /// aliases per clip so they overlap, looping sources (the car engine) as seamless streams that follow their source,
 /// all attenuated by distance from the listener. Without an audio device (a virtual display) it stays silent.
 /// </summary>
-public sealed unsafe class AudioOutput : IDisposable
+public sealed unsafe class AudioOutput : IFramePart, IDisposable
 {
     private const int AliasesPerClip = 4;
     private readonly bool _ready;
@@ -66,6 +67,9 @@ public sealed unsafe class AudioOutput : IDisposable
 
     /// <summary>The gain sound effects played at last frame: the model's volume times the player's master and effects volumes.</summary>
     public float EffectsGain { get; private set; } = 1f;
+
+    /// <summary>As a part of the window's run: the sounds the frame started play once it has run.</summary>
+    void IFramePart.AfterFrame(FrameRun run) => Update(run.Runtime);
 
     /// <summary>Plays what the frame started and moves looping sounds with their sources.</summary>
     public void Update(Runtime rt)

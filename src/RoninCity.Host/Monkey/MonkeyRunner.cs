@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RoninCity.Engine;
+using RoninCity.Host.Frames;
 
 namespace RoninCity.Host.Monkey;
 
@@ -20,7 +21,9 @@ public static class MonkeyRunner
         var boot = first;
         double realLeft = options.Seconds * HeadlessRunner.RealTimeFactor, gameLeft = options.Seconds;
         long frames = 0;
-        var recording = options.RecordFile != null ? Replay.ReplayRunner.NewRecording(first) : null;
+        bool writeFailed = false;
+        // One recording holds one start of the game: taken before the first scene loads, it ends with the first session.
+        using var record = options.RecordFile != null ? new Replay.RecordPart(first, options.RecordFile) : null;
         try
         {
             while (gameLeft > 1e-6 && realLeft > 1e-6 && stop?.Requested != true)
@@ -34,35 +37,26 @@ public static class MonkeyRunner
                     error.WriteLine($"Could not load scene {boot.FirstScene}.");
                     return 1;
                 }
+                double start = rt.Time.Time;
                 using (var watch = new MonkeyWatch(rt, player.Tally, report.Findings, report.Warnings))
-                using (var recorder = recording != null ? new Replay.InputRecorder(rt, recording) : null)
                 {
-                    double start = rt.Time.Time;
-                    while (rt.Time.Time - start + 1e-6 < gameLeft && realLeft > 1e-6 && !rt.QuitRequested && stop?.Requested != true)
-                    {
-                        player.BeforeFrame(rt);
-                        recorder?.BeforeFrame(HeadlessRunner.FrameSeconds);
-                        try
-                        {
-                            rt.Frame(HeadlessRunner.FrameSeconds);
-                            recorder?.AfterFrame();
-                        }
-                        catch (Exception e)
-                        {
-                            // Nothing should get out of a frame; a fault that does ends the session.
-                            watch.FrameThrew(e);
-                            break;
-                        }
-                        frames++;
-                        realLeft -= HeadlessRunner.FrameSeconds;
-                        watch.AfterFrame();
-                    }
+                    var budget = new SessionBudget(start, gameLeft, realLeft);
+                    var session = new FramePipeline(rt, error)
+                        .Add(new QuitAndSignals(stop))
+                        .Add(budget)
+                        .Add(new MonkeySession(player, watch))
+                        .Add(ReferenceEquals(boot, first) ? record : null);
+                    if (session.Start()) session.RunFrames(HeadlessRunner.FrameSeconds);
+                    session.End();
+                    writeFailed |= session.Run.WriteFailed;
+                    frames += session.Run.Frames;
+                    realLeft = budget.RealLeft;
                     gameLeft -= rt.Time.Time - start;
                     player.Tally.GameSeconds += rt.Time.Time - start;
                 }
                 player.ReleaseAll(rt);
                 if (!rt.QuitRequested || gameLeft <= 1e-6 || realLeft <= 1e-6 || stop?.Requested == true) break;
-                if (recording != null)
+                if (record != null)
                 {
                     rt.Log.Info("Monkey: the game quit; the recorded run ends here");
                     break;
@@ -74,19 +68,8 @@ public static class MonkeyRunner
             player.Tally.Frames = frames;
             boot.Runtime.Log.Info($"Monkey run ended after {frames} frames, {player.Tally.GameSeconds:0.###} s of game time, {report.Findings.Count} faults found");
             report.WriteText(output);
-            if (recording != null && !Replay.ReplayRunner.Save(recording, options.RecordFile!, error)) return 1;
-            if (options.SummaryFile != null)
-            {
-                try
-                {
-                    RunSummary.Write(boot.Runtime, options.SummaryFile, frames, report.WriteJson);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    error.WriteLine($"Could not write the summary to {options.SummaryFile}: {e.Message}");
-                    return 1;
-                }
-            }
+            if (writeFailed) return 1;
+            if (!SummaryPart.Write(boot.Runtime, options.SummaryFile, frames, error, report.WriteJson)) return 1;
         }
         finally
         {
@@ -94,6 +77,41 @@ public static class MonkeyRunner
         }
         if (stop?.Requested == true) return stop.ExitCode;
         return report.Findings.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>One session's share of the run's game time and real frame time.</summary>
+    private sealed class SessionBudget(double start, double gameLeft, double realLeft) : IFramePart
+    {
+        /// <summary>Real frame time left to the run after this session's frames.</summary>
+        public double RealLeft { get; private set; } = realLeft;
+
+        public void Start(FrameRun run) => Check(run);
+
+        public void AfterFrame(FrameRun run)
+        {
+            RealLeft -= HeadlessRunner.FrameSeconds;
+            Check(run);
+        }
+
+        private void Check(FrameRun run)
+        {
+            if (run.Runtime.Time.Time - start + 1e-6 >= gameLeft || RealLeft <= 1e-6) run.Stop("the time is up");
+        }
+    }
+
+    /// <summary>The random player before each frame, the watch after it; a fault out of a frame ends the session.</summary>
+    private sealed class MonkeySession(MonkeyPlayer player, MonkeyWatch watch) : IFramePart
+    {
+        public void BeforeFrame(FrameRun run) => player.BeforeFrame(run.Runtime);
+
+        public void AfterFrame(FrameRun run) => watch.AfterFrame();
+
+        public bool FrameThrew(FrameRun run, Exception error)
+        {
+            // Nothing should get out of a frame; a fault that does ends the session.
+            watch.FrameThrew(error);
+            return true;
+        }
     }
 
     /// <summary>The monkey presses links too: nothing is opened, so the game shows its offline page instead.</summary>

@@ -1,22 +1,28 @@
+using System.Text.Json;
 using RoninCity.Engine;
+using RoninCity.Host.Frames;
 
 namespace RoninCity.Host.Monkey;
 
 /// <summary>
 /// --monkey in the window: the same player and watch as headless, frames of 1/60 s as fast as the window draws them,
-/// ending after --seconds of game time (or when the game quits: the window does not restart it) with the same report.
+/// ending after --seconds of game time (or when the game quits: the window does not restart it) with the same report
+/// (the summary, with the report in it, is the window's <see cref="SummaryPart"/> with <see cref="WriteSummary"/>).
 /// </summary>
-public sealed class MonkeyWindowRun : IDisposable
+public sealed class MonkeyWindowRun : IFramePart, IDisposable
 {
     private readonly Runtime _rt;
     private readonly MonkeyPlayer _player;
     private readonly MonkeyReport _report;
     private readonly MonkeyWatch _watch;
     private readonly double _until;
+    private readonly TextWriter _output;
 
-    public MonkeyWindowRun(Runtime rt, int seed, float seconds)
+    /// <param name="output">Where the report goes at the end.</param>
+    public MonkeyWindowRun(Runtime rt, int seed, float seconds, TextWriter output)
     {
         _rt = rt;
+        _output = output;
         _player = new MonkeyPlayer(seed);
         _player.Tally.Sessions = 1;
         _player.Tally.StartScene = rt.Scenes.CurrentBuildIndex;
@@ -26,34 +32,26 @@ public sealed class MonkeyWindowRun : IDisposable
         RoninCity.Packages.AdNetworks.AdSimulation.Of(rt).AutoDismiss = false;
     }
 
-    public void BeforeFrame() => _player.BeforeFrame(_rt);
+    public void BeforeFrame(FrameRun run) => _player.BeforeFrame(_rt);
 
-    public void AfterFrame()
+    public void AfterFrame(FrameRun run)
     {
         _player.Tally.Frames++;
         _player.Tally.GameSeconds += _rt.Time.DeltaTime;
         _watch.AfterFrame();
+        if (Done) run.Stop("the monkey's time is up");
     }
 
     public bool Done => _rt.Time.Time + 1e-6 >= _until;
 
-    /// <summary>Prints the report and writes the summary; 0 when it found nothing.</summary>
-    public int Finish(string? summaryFile, TextWriter output, TextWriter error)
+    /// <summary>The report's members for the summary.</summary>
+    public void WriteSummary(Utf8JsonWriter w) => _report.WriteJson(w);
+
+    /// <summary>Prints the report; the run fails when it found anything.</summary>
+    public void End(FrameRun run)
     {
-        _report.WriteText(output);
-        if (summaryFile != null)
-        {
-            try
-            {
-                RunSummary.Write(_rt, summaryFile, _player.Tally.Frames, _report.WriteJson);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Could not write the summary to {summaryFile}: {e.Message}");
-                return 1;
-            }
-        }
-        return _report.Findings.Count == 0 ? 0 : 1;
+        _report.WriteText(_output);
+        if (_report.Findings.Count > 0) run.Fail();
     }
 
     public void Dispose() => _watch.Dispose();

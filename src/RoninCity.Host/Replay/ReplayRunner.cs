@@ -1,4 +1,5 @@
 using RoninCity.Engine;
+using RoninCity.Host.Frames;
 using RoninCity.Packages.AdNetworks;
 
 namespace RoninCity.Host.Replay;
@@ -6,7 +7,7 @@ namespace RoninCity.Host.Replay;
 /// <summary>
 /// --record and --replay. A recording keeps how the run was started and its input per frame; a replay starts the
 /// game the same way (level or scene file, seed, ad settings) and plays the input back frame for frame, each frame
-/// as long as it was, so its summary is the recorded run's, headless or in the window (<see cref="WindowReplay"/>).
+/// as long as it was, so its summary is the recorded run's, headless or in the window (<see cref="RecordPart"/>, <see cref="ReplayPart"/>).
 /// It plays on a copy of the recorded preferences in memory, so the data folder's are never read or written. Content
 /// that changed since the recording is reported (a warning line, on the console and in the summary's errors).
 /// </summary>
@@ -91,43 +92,12 @@ public static class ReplayRunner
             error.WriteLine(rt.Log.Lines.Count > 0 ? rt.Log.Lines[^1].Text : $"Could not load scene {boot.FirstScene}.");
             return 1;
         }
-        var player = new ReplayPlayer(rt, file, boot.Links);
-        long frames = 0;
-        while (!player.Done && !rt.QuitRequested && stop?.Requested != true)
-        {
-            player.BeforeFrame();
-            rt.Frame(player.FrameSeconds);
-            frames++;
-        }
-        int code = End(boot, player, frames, error);
-        return stop?.Requested == true ? stop.ExitCode : code;
-    }
-
-    /// <summary>The end of a replay, headless or in the window: says whether it went another way and writes the summary; 1 when either fails.</summary>
-    public static int End(GameBootstrap boot, ReplayPlayer player, long frames, TextWriter error)
-    {
-        var rt = boot.Runtime;
-        player.End();
-        rt.Log.Info($"Replay ended after {frames} of {player.FrameCount} frames, {rt.Time.Time:0.###} s of game time");
-        if (player.DivergedAt >= 0) error.WriteLine($"The replay went another way than the recording at frame {player.DivergedAt}.");
-        if (!WriteSummary(rt, boot.Options.SummaryFile, frames, error)) return 1;
-        return player.DivergedAt >= 0 ? 1 : 0;
-    }
-
-    /// <summary>Writes the summary when one was asked for; false (said on <paramref name="error"/>) when it cannot.</summary>
-    public static bool WriteSummary(Runtime rt, string? path, long frames, TextWriter error)
-    {
-        if (path == null) return true;
-        try
-        {
-            RunSummary.Write(rt, path, frames);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"Could not write the summary to {path}: {e.Message}");
-            return false;
-        }
+        var pipeline = new FramePipeline(rt, error)
+            .Add(new QuitAndSignals(stop))
+            .Add(new ReplayPart(boot, file))
+            .Add(new SummaryPart(boot.Options.SummaryFile));
+        if (pipeline.Start()) pipeline.RunFrames(file.FrameSeconds);
+        return pipeline.End();
     }
 
     /// <summary>Saves a recording; false (said on <paramref name="error"/>) when it cannot.</summary>

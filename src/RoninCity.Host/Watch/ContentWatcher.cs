@@ -1,12 +1,13 @@
 using RoninCity.Engine;
+using RoninCity.Host.Frames;
 
 namespace RoninCity.Host.Watch;
 
 /// <summary>
 /// Watches the content folder for saved files and hands them to <see cref="LiveReload"/> once the saving has settled
-/// (editors write a file in several steps), so a save shows within a second.
+/// (editors write a file in several steps), so a save shows within a second. As a part of a run, it does so before a frame.
 /// </summary>
-public sealed class ContentWatcher : IDisposable
+public sealed class ContentWatcher : IFramePart, IDisposable
 {
     /// <summary>Real seconds without a further change before the files count as saved.</summary>
     public const double SettleSeconds = 0.25;
@@ -64,6 +65,8 @@ public sealed class ContentWatcher : IDisposable
         }
         Reload.Apply(_batch);
     }
+
+    void IFramePart.BeforeFrame(FrameRun run) => Pump();
 
     public void Dispose() => _watcher.Dispose();
 }
