@@ -10,7 +10,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// with the back pedal held a moment too long, letting go, and getting out with the exit key; and driven flat out at
 /// every end and corner of the ring road, where it must stay on the streets.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class VanLevelCarTests : IDisposable
 {
     private readonly RealLevel _level = new(8);
