@@ -113,7 +113,7 @@ public sealed partial class NavMesh
     /// a little longer than the best, but string pulling straightens it (in a city grid the smoothed paths come out within
     /// a fraction of a percent of the best ones) and the search is an order of magnitude faster.
     /// </summary>
-    internal static float HeuristicWeight = 2f;
+    private const float HeuristicWeight = 2f;
 
     private static float Heuristic(int x, int z, int gx, int gz)
     {

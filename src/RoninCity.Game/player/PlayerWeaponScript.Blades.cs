@@ -19,17 +19,27 @@ public sealed partial class PlayerWeaponScript
     private int _shownCount = int.MinValue;
     private string? _labelBase;
 
-    private void Start() => ShowBladeCount();
+    private void Start()
+    {
+        ShowBladeCount();
+        ShowRoundCount();
+    }
 
-    // A level or a pickup may hand out blades at any time; the count follows (it is rebuilt only on a change).
-    private void Update() => ShowBladeCount();
+    // A level or a pickup may hand out blades or rounds at any time; the counts follow (rebuilt only on a change).
+    private void Update()
+    {
+        ShowBladeCount();
+        ShowRoundCount();
+    }
 
     /// <summary>The throw is refused: a short notice and a dull click, so the key never seems dead.</summary>
-    public void RefuseThrow(string why)
+    public void RefuseThrow(string why) => Refuse("Blades: ", why);
+
+    private void Refuse(string weapon, string why)
     {
         _audio ??= GetComponent<AudioSource>();
         _audio?.PlayOneShot(Runtime.Audio.Clip("no_target"));
-        Log.Info("Blades: " + why);
+        Log.Info(weapon + why);
         if (bladeNotice == null) return;
         bladeNotice.text = why;
         bladeNotice.SceneObject.SetActive(true);

@@ -92,6 +92,9 @@ public sealed partial class PlayerWeaponScript : Behaviour
     /// </summary>
     public void Fire()
     {
+        if (roundsLeft == 0) { RefuseShot(); return; }
+        if (roundsLeft > 0) roundsLeft--;
+        ShowRoundCount();
         _audio ??= GetComponent<AudioSource>();
         if (fireSound != null) _audio?.PlayOneShot(fireSound);
         if (muzzleFlash.Exists() && flashPoint.Exists()) Instantiate(muzzleFlash!, flashPoint!.Position, flashPoint.Rotation, flashPoint);

@@ -21,30 +21,39 @@ public sealed class AutoplayBot
     private readonly IBotSkill[] _onFoot;
     private int _levelOfLowest = -1;
 
+    private readonly BotMoves _moves;
+
     /// <param name="playOnThroughEndScreens">In the window the bot goes on to the next level (or tries again); headless it stops at the end screen.</param>
-    public AutoplayBot(bool playOnThroughEndScreens)
+    /// <param name="moves">The moves it may use; fewer than all make the one-move player a level must beat.</param>
+    public AutoplayBot(bool playOnThroughEndScreens, BotMoves moves = BotMoves.All)
     {
+        _moves = moves;
         _screens = new ScreenSkill(playOnThroughEndScreens);
         var stealth = new StealthSkill();
         var nav = new Navigator(stealth);
         var car = new CarWatch();
         var fetch = new CarFetchSkill(car, nav);
         _driving = new DrivingSkill(car, fetch);
-        // The order is the bot's judgement: the first skill that acts has the frame.
-        _onFoot =
-        [
-            stealth,
-            new GunSkill(),
-            new DrawSwordSkill(),
-            new EscortSkill(nav),
-            new BreakingSkill(nav),
-            new FinisherSkill(),
-            new BladesSkill(stealth),
-            fetch,
-            new SwordSkill(stealth, nav),
-            new IdleSkill(stealth),
-        ];
+        bool sword = Uses(BotMoves.Sword), blades = Uses(BotMoves.Blades), gun = Uses(BotMoves.Gun), cars = Uses(BotMoves.Car);
+        // The order is the bot's judgement: the first skill that acts has the frame. A bot held to fewer moves
+        // leaves out the skills of the others; without the sword its one ranged move is used at anyone.
+        var skills = new List<IBotSkill> { stealth };
+        if (gun) skills.Add(new GunSkill(atAnyone: !sword));
+        if (sword) skills.Add(new DrawSwordSkill());
+        skills.Add(new EscortSkill(nav));
+        if (sword) skills.Add(new BreakingSkill(nav));
+        if (sword) skills.Add(new FinisherSkill());
+        if (blades) skills.Add(new BladesSkill(stealth, atAnyone: !sword));
+        if (cars) skills.Add(fetch);
+        skills.Add(sword ? new SwordSkill(stealth, nav) : new ApproachSkill(stealth, nav));
+        skills.Add(new IdleSkill(stealth));
+        _onFoot = skills.ToArray();
     }
+
+    /// <summary>The moves this bot may use.</summary>
+    public BotMoves Moves => _moves;
+
+    private bool Uses(BotMoves move) => (_moves & move) != 0;
 
     /// <summary>The skills asked on foot, in order.</summary>
     public IReadOnlyList<IBotSkill> OnFootSkills => _onFoot;
@@ -71,7 +80,7 @@ public sealed class AutoplayBot
     {
         var f = _frame;
         f.Begin(rt);
-        if (_screens.Act(f) || _driving.Act(f)) return;
+        if (_screens.Act(f) || (Uses(BotMoves.Car) && _driving.Act(f))) return;
         var ps = rt.Scenes.FindWithTag("Player")?.GetComponent<PlayerScript>();
         // A new level (the window plays on) starts the count again.
         if (rt.Scenes.CurrentBuildIndex != _levelOfLowest) { _levelOfLowest = rt.Scenes.CurrentBuildIndex; LowestHealth = float.NaN; }

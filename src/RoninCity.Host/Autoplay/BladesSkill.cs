@@ -17,9 +17,15 @@ public sealed class BladesSkill : IBotSkill
     private const double ThrowInterval = 2.2;
 
     private readonly StealthSkill _stealth;
+    private readonly bool _atAnyone;
     private double _nextThrow;
 
-    public BladesSkill(StealthSkill stealth) => _stealth = stealth;
+    /// <param name="atAnyone">Blades are the only move: throw at anyone in reach, aware or not, until they run out.</param>
+    public BladesSkill(StealthSkill stealth, bool atAnyone = false)
+    {
+        _stealth = stealth;
+        _atAnyone = atAnyone;
+    }
 
     public bool Act(BotFrame f)
     {
@@ -27,11 +33,15 @@ public sealed class BladesSkill : IBotSkill
         var target = f.Target;
         if (ps == null || target == null) return false;
         double now = f.Now;
-        if (now < _nextThrow || ps.isAttacking) return false;
+        if (now < _nextThrow || ps.isAttacking || ps.player_weapon.bladesLeft == 0) return false;
         var ai = target.GetComponent<EnemyAI>();
-        if (ai == null || ai.playerDetected) return false;
-        bool gunman = target.GetComponent<WeaponManagerScript>() != null;
-        if (!gunman && !_stealth.InWatchedGround(target.Transform.Position)) return false;
+        if (ai == null) return false;
+        if (!_atAnyone)
+        {
+            if (ai.playerDetected) return false;
+            bool gunman = target.GetComponent<WeaponManagerScript>() != null;
+            if (!gunman && !_stealth.InWatchedGround(target.Transform.Position)) return false;
+        }
         var own = ps.Transform.Position;
         float d = Flat(target.Transform.Position - own).Length();
         if (d < ThrowMin || d > ThrowMax || !InClearView(ps, target)) return false;

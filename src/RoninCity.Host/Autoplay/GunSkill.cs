@@ -18,10 +18,23 @@ public sealed class GunSkill : IBotSkill
     private const float AimTolerance = 4f;
     private const double BurstSeconds = 0.9, GunCheckInterval = 0.5, FireTakeSeconds = 0.4;
 
+    /// <summary>Seconds of shooting at one enemy without wounding him before a gun-only bot walks right up to him.</summary>
+    private const double StallSeconds = 3;
+
     private readonly List<Vector3> _gunPath = new();
+    private readonly bool _atAnyone;
+    private SceneObject? _stalledOn, _closingIn;
+    private int _stallHealth;
+    private double _stallSince;
     private SceneObject? _gunTarget;
     private double _nextGunCheck, _burstStarted, _burstEnds;
     private bool _firing;
+
+    /// <param name="atAnyone">
+    /// The gun is the only move: draw it and keep it out, and shoot any enemy in range and clear view (walking up to one
+    /// whom the shots keep missing); the walk itself is another skill's.
+    /// </param>
+    public GunSkill(bool atAnyone = false) => _atAnyone = atAnyone;
 
     /// <summary>True while the gun has the bot's attention this frame (drawing, aiming, firing or putting it away).</summary>
     public bool Act(BotFrame f)
@@ -30,6 +43,7 @@ public sealed class GunSkill : IBotSkill
         if (ps == null) return false;
         var rt = f.Runtime;
         double now = f.Now;
+        if (_atAnyone) return ActAtAnyone(f, ps);
         if (now >= _nextGunCheck)
         {
             _nextGunCheck = now + GunCheckInterval;
@@ -44,6 +58,51 @@ public sealed class GunSkill : IBotSkill
             if (now >= f.NextClick && ui.Click("GunButton")) { f.NextClick = now + ClickInterval; f.SetActivity("putting the gun away", null); }
             return true;
         }
+        return AimAndFire(f, ps);
+    }
+
+    private bool ActAtAnyone(BotFrame f, PlayerScript ps)
+    {
+        var target = f.Target;
+        double now = f.Now;
+        if (target == null) { HoldFire(f.Runtime, false); return false; }
+        float d = Flat(target.Transform.Position - ps.Transform.Position).Length();
+        if (now >= _nextGunCheck || _gunTarget != target)
+        {
+            _nextGunCheck = now + GunCheckInterval;
+            _gunTarget = d <= GunRange && InClearView(ps, target) && (_closingIn != target || d < 2.5f) ? target : null;
+        }
+        NoteStall(target, now);
+        if (_gunTarget != null) return AimAndFire(f, ps);
+        HoldFire(f.Runtime, false);
+        if (ps.isGunEquipped) return false;
+        f.StandStill();
+        if (now >= f.NextClick && !ps.isAttacking && UISystem.Of(f.Runtime).Click("GunButton")) f.NextClick = now + ClickInterval;
+        return true;
+    }
+
+    // Shots that keep missing (a wall right behind a man leaning on it takes them) send the bot up close.
+    private void NoteStall(SceneObject target, double now)
+    {
+        int health = target.GetComponent<Game.Level.HealthManager>()?.health ?? 0;
+        if (target != _stalledOn || health != _stallHealth || !_firing && _gunTarget == null)
+        {
+            if (target != _stalledOn) _closingIn = null;
+            _stalledOn = target;
+            _stallHealth = health;
+            _stallSince = now;
+            return;
+        }
+        if (now - _stallSince > StallSeconds) { _closingIn = target; _gunTarget = null; }
+    }
+
+    /// <summary>With <see cref="_gunTarget"/> alive: draws the gun, turns to him and fires in bursts. True while busy.</summary>
+    private bool AimAndFire(BotFrame f, PlayerScript ps)
+    {
+        if (_gunTarget == null || !_gunTarget.Exists()) return false;
+        var rt = f.Runtime;
+        double now = f.Now;
+        var ui = UISystem.Of(rt);
         if (!ps.isGunEquipped)
         {
             f.StandStill();
@@ -89,6 +148,7 @@ public sealed class GunSkill : IBotSkill
     {
         var ai = target.GetComponent<EnemyAI>();
         if (ai == null || ai.isDead || !ai.playerDetected || target.GetComponent<WeaponManagerScript>() == null) return false;
+        if (ps.player_weapon.roundsLeft == 0) return false;
         var own = ps.Transform.Position;
         var goal = target.Transform.Position;
         float straight = Flat(goal - own).Length();
