@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupProfile.Start();
         ParentConsole.Attach();
         // The window and the runners write to the console directly too; every path to the terminal escapes.
         Console.SetOut(TextWriter.Synchronized(TerminalText.Writer(Console.Out)));

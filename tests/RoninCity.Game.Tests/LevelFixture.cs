@@ -7,13 +7,6 @@ using RoninCity.Packages.Tween;
 
 namespace RoninCity.Game.Tests;
 
-/// <summary>Tests here share the program-wide statics (the steering flag, the ad manager's slot), so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LevelStatics
-{
-    public const string Name = "Level statics";
-}
-
 /// <summary>An ad manager that records the placements asked for.</summary>
 public sealed class RecordingAds : AdsManager
 {

@@ -10,7 +10,6 @@ namespace RoninCity.Host.Tests;
 /// level 1 won before) meets them: the menu and level-select banner, Loading1, the pause and failed screens' big
 /// banner, the failed screen's rewarded second chance, and AppExit on quitting.
 /// </summary>
-[Collection(WholeRuns.Name)]
 public sealed class AdPlacementBindingTests : IDisposable
 {
     private const float Dt = 1f / 60f;

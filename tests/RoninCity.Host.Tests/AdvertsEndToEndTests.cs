@@ -5,19 +5,11 @@ using RoninCity.Packages.AdNetworks;
 
 namespace RoninCity.Host.Tests;
 
-/// <summary>A whole run alone: the animation content folder is process-wide, and other tests point it at their own folders.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WholeRuns
-{
-    public const string Name = "Whole runs";
-}
-
 /// <summary>
 /// A newcomer's first run, headless: the menu asks about adverts with the game frozen, the player answers No,
 /// plays level 1 through the loading screen, pauses once and wins; no interstitial comes before that win, and the
 /// run summary tells the adverts' story.
 /// </summary>
-[Collection(WholeRuns.Name)]
 public sealed class AdvertsEndToEndTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -2,8 +2,8 @@ namespace RoninCity.Engine.Animation;
 
 /// <summary>
 /// Loads animator controllers (content/animation/controllers/NAME.json) and clips (content/animation/clips/NAME.json),
-/// cached by content folder and name: each file is read once and shared by every animator. Controllers and clips
-/// built in code can be registered under a name (tests, tools). Thread-safe.
+/// cached by content folder and name: each file is read once and shared by every animator of every run in the process
+/// (parsed controllers and clips never change after loading). Thread-safe.
 /// </summary>
 public static class AnimationContent
 {
@@ -13,22 +13,15 @@ public static class AnimationContent
     private static readonly object Gate = new();
     private static readonly Dictionary<(string dir, string name), AnimatorController> Controllers = new();
     private static readonly Dictionary<(string dir, string name), AnimationClip> Clips = new();
-    private static readonly Dictionary<string, AnimatorController> RegisteredControllers = new();
-    private static readonly Dictionary<string, AnimationClip> RegisteredClips = new();
-    private static string? _contentDirectory;
+    private static readonly Lazy<string> DefaultContentDirectory = new(() =>
+        FindContentDirectory(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>
     /// The content folder (holding "animation/"). Defaults to the nearest "content" folder at or above the program's
-    /// folder, so the game, the tests and the benchmarks all find the repository's content.
+    /// folder, so the game, the tests and the benchmarks all find the repository's content. A run using another folder
+    /// says so per runtime (<see cref="PlatformHooks.ContentDirectory"/>).
     /// </summary>
-    public static string ContentDirectory
-    {
-        get
-        {
-            lock (Gate) return _contentDirectory ??= FindContentDirectory(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
-        }
-        set { lock (Gate) _contentDirectory = value; }
-    }
+    public static string ContentDirectory => DefaultContentDirectory.Value;
 
     /// <summary>Forgets the files read from <paramref name="contentDir"/> (live reload: the next load reads them again).</summary>
     public static void Forget(string contentDir)
@@ -51,24 +44,11 @@ public static class AnimationContent
         return null;
     }
 
-    /// <summary>Makes a code-built controller loadable by its name (takes precedence over files).</summary>
-    public static void Register(AnimatorController controller)
-    {
-        lock (Gate) RegisteredControllers[controller.Name] = controller;
-    }
-
-    /// <summary>Makes a code-built clip loadable by its name (takes precedence over files).</summary>
-    public static void Register(AnimationClip clip)
-    {
-        lock (Gate) RegisteredClips[clip.Name] = clip;
-    }
-
-    /// <summary>True when a controller of that name is registered or has a file under <paramref name="contentDir"/>.</summary>
+    /// <summary>True when a controller of that name has a file under <paramref name="contentDir"/>.</summary>
     public static bool ControllerExists(string name, string contentDir)
     {
         lock (Gate)
         {
-            if (RegisteredControllers.ContainsKey(name)) return true;
             if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)) return false;
             return File.Exists(Path.Combine(contentDir, ControllersFolder, name + ".json"));
         }
@@ -79,7 +59,6 @@ public static class AnimationContent
     {
         lock (Gate)
         {
-            if (RegisteredControllers.TryGetValue(name, out var reg)) return reg;
             var dir = contentDir ?? ContentDirectory;
             if (Controllers.TryGetValue((dir, name), out var cached)) return cached;
             var file = FileOf(dir, ControllersFolder, name);
@@ -89,6 +68,37 @@ public static class AnimationContent
         }
     }
 
+    /// <summary>
+    /// Starts loading every controller under <paramref name="contentDir"/> (with the clips they use) on a worker thread,
+    /// so that a level's first animators find them parsed rather than parse them during the load. Pass the folder as the
+    /// animators will name it (<see cref="PlatformHooks.ContentDirectory"/>): the cache is keyed by it. A file that fails
+    /// is left alone here; its first real use reports it as usual.
+    /// </summary>
+    public static Task PreloadControllers(string contentDir) => Task.Run(() =>
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(Path.Combine(contentDir, ControllersFolder), "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            try
+            {
+                LoadController(Path.GetFileNameWithoutExtension(f), contentDir);
+            }
+            catch (Exception)
+            {
+                // Only a head start: whatever went wrong happens again, and is reported, where the controller is used.
+            }
+        }
+    });
+
     /// <summary>The clip of that name; throws <see cref="AnimationContentException"/> when missing or broken.</summary>
     public static AnimationClip LoadClip(string name, string? contentDir = null)
     {
@@ -97,7 +107,6 @@ public static class AnimationContent
 
     private static AnimationClip LoadClipLocked(string name, string dir)
     {
-        if (RegisteredClips.TryGetValue(name, out var reg)) return reg;
         if (Clips.TryGetValue((dir, name), out var cached)) return cached;
         var file = FileOf(dir, ClipsFolder, name);
         var clip = ClipLoader.Parse(name, ReadText(file, Relative(dir, file)), Relative(dir, file));

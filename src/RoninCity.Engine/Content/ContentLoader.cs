@@ -21,11 +21,16 @@ public sealed partial class ContentLoader
         Registry = registry;
         Audio = audio ?? new AudioModel();
         _displayBase = Path.GetDirectoryName(ContentRoot.TrimEnd(Path.DirectorySeparatorChar)) ?? ContentRoot;
-        // Panels that fit their text, headless ones too, measure with the fonts the desktop draws with.
-        TextMetrics.UseFonts(Path.Combine(ContentRoot, "fonts"));
+        Fonts = TextMetrics.FontsIn(Path.Combine(ContentRoot, "fonts"));
     }
 
     public string ContentRoot { get; }
+
+    /// <summary>
+    /// The fonts of this content folder; a scene built from it measures its texts with them, so panels that fit their
+    /// text, headless ones too, come out as the desktop draws them.
+    /// </summary>
+    public TextFonts? Fonts { get; }
     public ComponentRegistry Registry { get; }
 
     /// <summary>The clip library sound names resolve against (the scene source points it at the running runtime's).</summary>

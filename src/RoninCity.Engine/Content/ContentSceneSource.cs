@@ -33,6 +33,7 @@ public sealed class ContentSceneSource(ContentLoader loader) : ISceneSource
             throw new SceneBuildException($"{Loader.DisplayName(path)}: {(missing ? missingReason : why)}");
         }
         Loader.Audio = scene.Runtime.Audio;
+        if (Loader.Fonts != null) scene.Runtime.Screen.Fonts = Loader.Fonts;
         LoadedScene loaded;
         try
         {

@@ -7,15 +7,13 @@ namespace RoninCity.Engine;
 internal static class FileClock
 {
 #pragma warning disable RS0030
-    private static readonly Random Jitter = new();
-
     public static DateTime UtcNow => DateTime.UtcNow;
 
     /// <summary>A name no other save in flight has (temporary files).</summary>
     public static string UniqueName() => Guid.NewGuid().ToString("N");
 
     /// <summary>A short, uneven pause before a retry, so two copies of the game do not retry in step.</summary>
-    public static void RetryPause() => Thread.Sleep(5 + Jitter.Next(10));
+    public static void RetryPause() => Thread.Sleep(5 + Random.Shared.Next(10));
 
     /// <summary>The pause between reads of a file that another program may be rewriting.</summary>
     public static void SettlePause() => Thread.Sleep(50);

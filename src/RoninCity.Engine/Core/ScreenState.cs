@@ -6,6 +6,9 @@ public sealed class ScreenState
     public int Width { get; set; } = 1024;
     public int Height { get; set; } = 576;
 
+    /// <summary>The fonts texts are measured with (see <see cref="TextMetrics"/>); null: estimates.</summary>
+    public TextFonts? Fonts { get; set; }
+
     /// <summary>The game's full-screen request; the desktop honours it with --fullscreen.</summary>
     public bool FullScreen { get; set; }
 

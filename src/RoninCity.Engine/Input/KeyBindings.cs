@@ -69,17 +69,11 @@ public static class KeyBindings
         var setting = pad ? action.PadSetting : action.KeySetting;
         var k = (Key)PlayerSettings.Read(prefs, setting, log);
         if (k == Key.None || (pad ? IsPadKey(k) : !IsPadKey(k))) return k;
-        if (log != null && FirstWarning(setting.Key))
-            log.Warning($"Preference \"{setting.Key}\" is {(int)k} ({k}), not a {(pad ? "pad button" : "key")}; using {(Key)setting.Default}.");
+        // Once per key and run (the run's log remembers), as for the other settings: read every frame, a bad value is
+        // not worth a line each time.
+        if (log != null && !log.Warned(setting.WarnKey))
+            log.WarnOnce(setting.WarnKey, $"Preference \"{setting.Key}\" is {(int)k} ({k}), not a {(pad ? "pad button" : "key")}; using {(Key)setting.Default}.");
         return (Key)setting.Default;
-    }
-
-    // Once per key and run, as for the other settings: read every frame, a bad value is not worth a line each time.
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
-
-    private static bool FirstWarning(string key)
-    {
-        lock (Warned) return Warned.Add(key);
     }
 
     public static bool IsPadKey(Key k) => k >= Key.GamepadA && k <= Key.GamepadRight;

@@ -1,11 +1,13 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace RoninCity.Engine;
 
 /// <summary>
 /// How large a text is drawn, in UI reference units, the way the desktop draws it: lines of glyph advances plus a
-/// letter spacing of <see cref="SpacingFactor"/> of the size, lines <see cref="LineGap"/> apart. Uses the game's
-/// fonts once <see cref="UseFonts"/> has found them (the content loader does), else a cautious estimate.
+/// letter spacing of <see cref="SpacingFactor"/> of the size, lines <see cref="LineGap"/> apart. Uses the fonts of the
+/// running runtime (<see cref="ScreenState.Fonts"/>, set when a scene is built from content), else a cautious estimate,
+/// so what one run measures never depends on what another run in the process loaded.
 /// </summary>
 public static class TextMetrics
 {
@@ -14,25 +16,21 @@ public static class TextMetrics
     /// <summary>Extra gap between lines, in pixels at the reference size.</summary>
     public const float LineGap = 2f;
 
-    private static FontMetrics? _regular, _bold;
-    private static readonly object Gate = new();
+    // Parsed fonts never change, so every run measuring with one folder's fonts shares them.
+    private static readonly ConcurrentDictionary<string, TextFonts?> Loaded = new(StringComparer.Ordinal);
 
-    /// <summary>Whether real font metrics are in use (false: estimates).</summary>
-    public static bool HasFonts => _regular != null;
+    /// <summary>Whether the running runtime measures with real font metrics (false: estimates).</summary>
+    public static bool HasFonts => Runtime.Current?.Screen.Fonts != null;
 
-    /// <summary>Reads DejaVuSans.ttf and DejaVuSans-Bold.ttf from a fonts folder once; later calls do nothing.</summary>
-    public static void UseFonts(string fontsFolder)
+    /// <summary>
+    /// DejaVuSans.ttf and DejaVuSans-Bold.ttf of a fonts folder, read once per folder and process; null when the
+    /// regular one is missing or unreadable.
+    /// </summary>
+    public static TextFonts? FontsIn(string fontsFolder) => Loaded.GetOrAdd(Path.GetFullPath(fontsFolder), static dir =>
     {
-        if (_regular != null) return;
-        lock (Gate)
-        {
-            if (_regular != null) return;
-            var regular = FontMetrics.TryLoad(Path.Combine(fontsFolder, "DejaVuSans.ttf"));
-            if (regular == null) return;
-            _bold = FontMetrics.TryLoad(Path.Combine(fontsFolder, "DejaVuSans-Bold.ttf")) ?? regular;
-            _regular = regular;
-        }
-    }
+        var regular = FontMetrics.TryLoad(Path.Combine(dir, "DejaVuSans.ttf"));
+        return regular == null ? null : new TextFonts(regular, FontMetrics.TryLoad(Path.Combine(dir, "DejaVuSans-Bold.ttf")) ?? regular);
+    });
 
     /// <summary>The drawn size of <paramref name="text"/> at <paramref name="fontSize"/> (width of its widest line, height of all lines).</summary>
     public static Vector2 Measure(string text, float fontSize, bool bold) => Measure(text, fontSize, bold, SpacingFactor);
@@ -41,7 +39,8 @@ public static class TextMetrics
     public static Vector2 Measure(string text, float fontSize, bool bold, float spacingFactor)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
-        var font = bold ? _bold : _regular;
+        var fonts = Runtime.Current?.Screen.Fonts;
+        var font = fonts == null ? null : bold ? fonts.Bold : fonts.Regular;
         float widest = 0f, line = 0f;
         int lines = 1, chars = 0, mostChars = 0;
         for (int i = 0; i < text.Length; i++)
@@ -70,3 +69,6 @@ public static class TextMetrics
     /// <summary>The drawn size of a text element's current text.</summary>
     public static Vector2 Measure(Text t) => Measure(t.text, t.fontSize, t.bold);
 }
+
+/// <summary>The regular and bold metrics texts are measured with.</summary>
+public sealed record TextFonts(FontMetrics Regular, FontMetrics Bold);

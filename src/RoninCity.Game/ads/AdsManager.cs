@@ -1,5 +1,6 @@
 using System.Collections;
 using RoninCity.Engine;
+using RoninCity.Game.Level;
 using RoninCity.Packages.AdNetworks;
 using RoninCity.Packages.AdNetworks.AdMob;
 
@@ -13,32 +14,23 @@ namespace RoninCity.Game.Ads;
 /// </summary>
 public partial class AdsManager : Behaviour
 {
-    // One per thread, like the runtime itself: tests run runtimes side by side on their own threads.
-    [ThreadStatic] private static AdsManager? _instance;
-
-    /// <summary>The live manager, or null.</summary>
+    /// <summary>The live manager of the running runtime, or null.</summary>
     public static AdsManager? Instance
     {
-        // Only the manager of the runtime running here: one left behind by an earlier runtime on this thread is not live.
-        get
-        {
-            var i = _instance;
-            if (i == null || !i.Exists()) return i;
-            var rt = i.SceneObject.Runtime;
-            return rt == null || rt == Runtime.Current ? i : null;
-        }
-        set => _instance = value;
+        get => RunState.Current?.Ads is { } i && i.Exists() ? i : null;
+        set => RunState.CurrentOrThrow.Ads = value;
     }
 
     private bool adfail;
 
-    [ThreadStatic] private static bool _userConsent;
+    // This manager's own run, whichever runtime happens to be current.
+    private RunState Run => RunState.Of(Runtime);
 
-    /// <summary>The consent passed to the last <see cref="Initialize"/>.</summary>
+    /// <summary>The consent passed to the last <see cref="Initialize"/> of the running runtime (false outside a run).</summary>
     public static bool userConsent
     {
-        get => _userConsent;
-        set => _userConsent = value;
+        get => RunState.Current?.UserConsent ?? false;
+        set => RunState.CurrentOrThrow.UserConsent = value;
     }
 
     public List<AdPlaceholder> adPlaceholdersList = new();
@@ -49,7 +41,12 @@ public partial class AdsManager : Behaviour
     public string AdmobRewardedVideoId = "";
     public string UnityAdsId = "";
     public string IronSourceappKey = "";
-    public static string uniqueUserId = "demoUserUnity";
+    /// <summary>The user id ironSource is given (the running runtime's).</summary>
+    public static string uniqueUserId
+    {
+        get => RunState.Current?.UniqueUserId ?? RunState.DefaultUserId;
+        set => RunState.CurrentOrThrow.UniqueUserId = value;
+    }
     public string AppLovin_SDK_KEY = "";
 
     // The SDK objects belong to this run's one manager (a second manager never gets this far), so they are kept
@@ -80,20 +77,22 @@ public partial class AdsManager : Behaviour
 
     private void Awake()
     {
-        var live = _instance;
-        if (live != null && live != this && live.Exists() && live.SceneObject.Runtime == SceneObject.Runtime)
+        var run = Run;
+        var live = run.Ads;
+        if (live != null && live != this && live.Exists())
         {
             Destroy(SceneObject);
             return;
         }
-        _instance = this;
+        run.Ads = this;
         DontDestroyOnLoad(SceneObject);
         HouseAdverts.Fill(Networks.HouseAdverts);
     }
 
     private void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var run = SceneObject.Runtime is { } rt ? RunState.Of(rt) : null;
+        if (run != null && run.Ads == this) run.Ads = null;
     }
 
     /// <summary>Starts all four networks with the player's consent choice; may run again with a new choice.</summary>
@@ -101,7 +100,7 @@ public partial class AdsManager : Behaviour
     {
         _started = true;
         Starts++;
-        userConsent = usercon;
+        Run.UserConsent = usercon;
         Log.Info("FromAds" + (usercon ? "True" : "False"));
         InitializeUnityAd();
         InitializeAdmob();
@@ -145,8 +144,8 @@ public partial class AdsManager : Behaviour
     public void IronSourceInit()
     {
         var ironsource = Networks.IronSource;
-        ironsource.setConsent(userConsent);
-        ironsource.setUserId(uniqueUserId);
+        ironsource.setConsent(Run.UserConsent);
+        ironsource.setUserId(Run.UniqueUserId);
         ironsource.init(IronSourceappKey);
         Log.Info("Ironsource initialize");
     }
@@ -154,7 +153,7 @@ public partial class AdsManager : Behaviour
     public AdRequest createAdRequest()
     {
         var builder = new AdRequest.Builder();
-        if (userConsent) builder.AddExtra("color_bg", "9B30FF");
+        if (Run.UserConsent) builder.AddExtra("color_bg", "9B30FF");
         else builder.AddExtra("npa", "1");
         return builder.Build();
     }

@@ -145,7 +145,7 @@ public sealed partial class UIController
     public void GoToMainMenu()
     {
         PlayButtonPress();
-        Screens.loading.SkipNextSplash();
+        Screens.loading.SkipNextSplash(Runtime);
         Scenes.LoadScene(0);
     }
 
@@ -169,14 +169,14 @@ public sealed partial class UIController
         var hints = loading.Transform.Find("hints")?.SceneObject.GetComponent<hintLoading>();
         hints?.StartSequence(nameof(hintLoading.ShowHints));
         yield return Wait.RealSeconds(shownSeconds);
-        if (nextScene == 0) Screens.loading.SkipNextSplash();
+        if (nextScene == 0) Screens.loading.SkipNextSplash(Runtime);
         Scenes.LoadScene(nextScene);
         yield return null;
         // Still here: the scene could not be built (its error is logged). The menu is the way on, rather than
         // leaving the player on a loading screen.
         if (nextScene == 0) yield break;
         Log.Warning($"Scene {nextScene} could not be loaded; going back to the main menu.");
-        Screens.loading.SkipNextSplash();
+        Screens.loading.SkipNextSplash(Runtime);
         Scenes.LoadScene(0);
     }
 }

@@ -17,8 +17,15 @@ public sealed partial class UIController : Behaviour
     public SceneObject controls = null!;
     public SceneObject InGameUI = null!;
     public SceneObject vehicleControls = null!;
-    /// <summary>Which driving input is active for the whole run: true the steering wheel, false the left/right buttons.</summary>
-    public static bool isSteering = true;
+    /// <summary>
+    /// Which driving input is active for the whole run: true the steering wheel, false the left/right buttons. Kept on
+    /// the running runtime (<see cref="RunState"/>); true outside any run.
+    /// </summary>
+    public static bool isSteering
+    {
+        get => RunState.Current?.IsSteering ?? true;
+        set => RunState.CurrentOrThrow.IsSteering = value;
+    }
     public SceneObject steerUI_Car = null!;
     public SceneObject buttonUI_Car = null!;
     public SceneObject LevelCompletePanel = null!;
@@ -71,9 +78,10 @@ public sealed partial class UIController : Behaviour
         // Game time stands still behind the card and every tip, so the level's clock counts only play.
         _startedAt = Time.Time;
         // The on-screen steering the player last chose; the keys steer whichever shows.
-        isSteering = PlayerSettings.Read(Prefs, PlayerSettings.SteeringWheel, Log) == 1;
-        if (steerUI_Car.Exists()) steerUI_Car.SetActive(isSteering);
-        if (buttonUI_Car.Exists()) buttonUI_Car.SetActive(!isSteering);
+        var run = RunState.Of(Runtime);
+        run.IsSteering = PlayerSettings.Read(Prefs, PlayerSettings.SteeringWheel, Log) == 1;
+        if (steerUI_Car.Exists()) steerUI_Car.SetActive(run.IsSteering);
+        if (buttonUI_Car.Exists()) buttonUI_Car.SetActive(!run.IsSteering);
         _attempt = LevelAttempt.For(Scenes);
         _attempt.BeginLevel(Scenes.CurrentBuildIndex);
         // The medals look the level over before a coin is taken or a crate broken.
@@ -133,10 +141,11 @@ public sealed partial class UIController : Behaviour
 
     public void ChangeDriveInput()
     {
-        isSteering = !isSteering;
-        steerUI_Car.SetActive(isSteering);
-        buttonUI_Car.SetActive(!isSteering);
-        PlayerSettings.Write(Prefs, PlayerSettings.SteeringWheel, isSteering ? 1 : 0);
+        var run = RunState.Of(Runtime);
+        run.IsSteering = !run.IsSteering;
+        steerUI_Car.SetActive(run.IsSteering);
+        buttonUI_Car.SetActive(!run.IsSteering);
+        PlayerSettings.Write(Prefs, PlayerSettings.SteeringWheel, run.IsSteering ? 1 : 0);
     }
 
     /// <summary>Opens the object when closed and closes it when open, through its tween (or at once without one).</summary>

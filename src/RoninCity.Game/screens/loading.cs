@@ -1,5 +1,6 @@
 using System.Collections;
 using RoninCity.Engine;
+using RoninCity.Game.Level;
 
 namespace RoninCity.Game.Screens;
 
@@ -13,17 +14,17 @@ public sealed class loading : Behaviour
     public SceneObject disclaimer = null!;
 
     private PlayUIAnim? _fade;
-    private static bool _skipNext;
 
-    /// <summary>The next time the menu scene opens, it goes straight to the main menu (coming back from a level).</summary>
-    public static void SkipNextSplash() => _skipNext = true;
+    /// <summary>The next time <paramref name="rt"/> opens the menu scene, it goes straight to the main menu (coming back from a level).</summary>
+    public static void SkipNextSplash(Runtime rt) => RunState.Of(rt).SkipNextSplash = true;
 
     private void Start()
     {
         Time.TimeScale = 1f;
-        if (_skipNext)
+        var run = RunState.Of(Runtime);
+        if (run.SkipNextSplash)
         {
-            _skipNext = false;
+            run.SkipNextSplash = false;
             HandOver();
             return;
         }

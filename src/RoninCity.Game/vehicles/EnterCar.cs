@@ -109,7 +109,7 @@ public sealed partial class EnterCar : Behaviour
     // every press: held on game time, the fade would never lift and nothing could be pressed again.
     private float ChangeDelta() => uicontroller.IsHeld || uicontroller.LevelEnded ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
 
-    private static readonly List<Collider> Blocking = new();
+    private readonly List<Collider> _blocking = new();
 
     /// <summary>
     /// Where the fighter steps out: at the driver's door, or, when something stands there (a van pulled up alongside,
@@ -131,13 +131,13 @@ public sealed partial class EnterCar : Behaviour
         return new Vector3(door.X, ground, door.Z);
     }
 
-    private static bool IsClear(Vector3 feet, Transform car)
+    private bool IsClear(Vector3 feet, Transform car)
     {
-        Blocking.Clear();
-        Physics.OverlapSphere(feet + new Vector3(0f, 0.95f, 0f), 0.45f, Blocking);
-        for (int i = 0; i < Blocking.Count; i++)
-            if (Blocking[i].Transform.Root != car) { Blocking.Clear(); return false; }
-        Blocking.Clear();
+        _blocking.Clear();
+        Physics.OverlapSphere(feet + new Vector3(0f, 0.95f, 0f), 0.45f, _blocking);
+        for (int i = 0; i < _blocking.Count; i++)
+            if (_blocking[i].Transform.Root != car) { _blocking.Clear(); return false; }
+        _blocking.Clear();
         return true;
     }
 

@@ -1,4 +1,5 @@
 using RoninCity.Engine;
+using RoninCity.Game.Level;
 using RoninCity.Game.Screens;
 using RoninCity.Packages.Vehicle;
 
@@ -66,7 +67,7 @@ public sealed class VehicleStandardInput : Behaviour, IContentChecked
         float handbrake = Math.Clamp(Input.GetAxis(handbrakeAxis), 0f, 1f);
 
         float steer;
-        if (UIController.isSteering)
+        if (RunState.Of(Runtime).IsSteering)
         {
             if (_wheel == null && steering.Exists()) _wheel = steering.GetComponent<SteeringWheel>();
             float wheel = _wheel != null ? _wheel.GetClampedValue() : 0f;

@@ -31,7 +31,6 @@ public sealed class DeathRest : Behaviour
     /// <summary>Layers of the living, whom a falling body must not fall through.</summary>
     public int peopleLayers = 1 << 10 | 1 << 11 | 1 << 12;
 
-    private static long _deaths;
     private readonly Transform?[] _parts = new Transform?[Parts.Length];
     private readonly List<DeathRest> _before = new();
     private long _deathOrder;
@@ -187,9 +186,12 @@ public sealed class DeathRest : Behaviour
         _supports.Clear();
         Scenes.FindAll(_supports);
         // Bodies already down are ground for this one; never the other way round, so two never lift each other.
-        _deathOrder = Interlocked.Increment(ref _deaths);
+        // Counted from the bodies in the scene rather than a process-wide counter, so runs side by side stay apart.
         _before.Clear();
         Scenes.FindAll(_before);
+        long last = 0;
+        for (int i = 0; i < _before.Count; i++) if (_before[i] != this && _before[i]._deathOrder > last) last = _before[i]._deathOrder;
+        _deathOrder = last + 1;
         for (int i = _before.Count - 1; i >= 0; i--)
             if (_before[i] == this || _before[i].fallSide < 0 || _before[i]._deathOrder >= _deathOrder) _before.RemoveAt(i);
         var reaction = GetComponent<HitReaction>();

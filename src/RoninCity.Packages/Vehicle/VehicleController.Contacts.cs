@@ -86,6 +86,11 @@ public sealed partial class VehicleController
     private void SlideAlong(float dt)
     {
         _scraping = false;
+        // Only a car on its wheels is helped along: pushed on into a corner (a barrier meeting a house front) the help
+        // would drive it up the second face and over the top.
+        int grounded = 0;
+        for (int i = 0; i < _wheels.Count; i++) if (_wheels[i].IsGrounded) grounded++;
+        if (grounded < 3) return;
         bool fresh = Time.FixedTime - _pressedAt <= PressMemory;
         if (!fresh)
         {

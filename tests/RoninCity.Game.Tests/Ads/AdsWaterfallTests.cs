@@ -4,7 +4,6 @@ using static RoninCity.Game.Ads.AdsManager.AdPlaceholder;
 
 namespace RoninCity.Game.Tests.Ads;
 
-[Collection(LevelStatics.Name)]
 public sealed class AdsWaterfallTests
 {
     [Theory]

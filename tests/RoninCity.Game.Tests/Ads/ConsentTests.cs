@@ -5,7 +5,6 @@ using RoninCity.Packages.AdNetworks;
 namespace RoninCity.Game.Tests.Ads;
 
 /// <summary>The consent component in a small menu scene built in code, loaded again to stand for the next start.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class ConsentTests : IDisposable
 {
     private readonly GameRig _rig = new(0);

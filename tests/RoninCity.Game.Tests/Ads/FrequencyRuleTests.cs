@@ -5,7 +5,6 @@ using static RoninCity.Game.Ads.AdsManager.AdPlaceholder;
 namespace RoninCity.Game.Tests.Ads;
 
 /// <summary>The ad manager's frequency rule: which interstitials reach a network, and what a held-back one costs (nothing).</summary>
-[Collection(LevelStatics.Name)]
 public sealed class FrequencyRuleTests
 {
     public enum Moment { Plain, LastKill }

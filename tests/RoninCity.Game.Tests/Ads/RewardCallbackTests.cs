@@ -5,7 +5,6 @@ using static RoninCity.Game.Ads.AdsManager.AdPlaceholder;
 
 namespace RoninCity.Game.Tests.Ads;
 
-[Collection(LevelStatics.Name)]
 public sealed class RewardCallbackTests
 {
     private static (AdsRig a, Text debug) Rig(RewardedAdNetwork network)

@@ -3,7 +3,6 @@ using RoninCity.Engine;
 namespace RoninCity.Game.Tests.Characters;
 
 /// <summary>A hit-stop that is still holding the clock when the level ends: the ending plays out and nothing stays frozen.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class HitStopEndingTests
 {
     [Theory]

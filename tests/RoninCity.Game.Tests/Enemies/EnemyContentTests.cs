@@ -10,7 +10,6 @@ using FighterController = RoninCity.Game.Player.FighterController;
 namespace RoninCity.Game.Tests.Enemies;
 
 /// <summary>The enemy prefabs, their animation graph and clips, checked as the game loads them, and a thug's punch landing.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class EnemyContentTests
 {
     private const string RightForeArm = "mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:RightArm/mixamorig:RightForeArm";

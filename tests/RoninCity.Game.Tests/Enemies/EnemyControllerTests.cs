@@ -6,7 +6,6 @@ using RoninCity.Packages.Character;
 namespace RoninCity.Game.Tests.Enemies;
 
 /// <summary>The enemy's physics-step rule, its punching cycle and burst limit, its strike lock and hit window, taps and the car.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class EnemyControllerTests
 {
     private readonly EnemyFixture _f = new();

@@ -7,7 +7,6 @@ using AIControl = RoninCity.Packages.Character.AIControl;
 namespace RoninCity.Game.Tests.Enemies;
 
 /// <summary>Hits, blood and sounds, death and its steps, kill triggers against the level's count, partner alerts.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class EnemyDamageTests
 {
     private readonly EnemyFixture _f = new();

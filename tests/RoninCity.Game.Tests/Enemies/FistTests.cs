@@ -7,7 +7,6 @@ using FighterController = RoninCity.Game.Player.FighterController;
 namespace RoninCity.Game.Tests.Enemies;
 
 /// <summary>The fist hit-box on an enemy's forearm and the damage operation it calls on the fighter's controller.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class FistTests
 {
     private readonly EnemyFixture _f = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Game.Screens;
+using RoninCity.Game.Tests.Levels;
 
 namespace RoninCity.Game.Tests.Layout;
 
@@ -11,23 +12,12 @@ namespace RoninCity.Game.Tests.Layout;
 /// enters the middle 60 % of the picture; the swing shows as one button. The touch layout keeps the level file's
 /// places, and going from desk to touch and back puts every button back where it was.
 /// </summary>
-[Collection(LevelStatics.Name)]
-public sealed class DeskStripTests : IDisposable
+public sealed class DeskStripTests
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
+    private static RealLevel Boot(int level, int onScreenControls)
     {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    private GameBootstrap Boot(int level, int onScreenControls)
-    {
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, PreferenceStore.FileName), $"{{ \"OnScreenControls\": {onScreenControls} }}");
-        var boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        Assert.True(boot.LoadFirstScene());
-        var rt = boot.Runtime;
+        var boot = new RealLevel(level, prefs => prefs.SetInt(PlayerSettings.OnScreenControls.Key, onScreenControls));
+        var rt = boot.Rt;
         var enemies = new List<SceneObject>();
         rt.Scenes.FindAllWithTag("Enemy", enemies);
         foreach (var e in enemies) e.SetActive(false);
@@ -79,7 +69,7 @@ public sealed class DeskStripTests : IDisposable
     public void The_desk_strip_covers_at_most_six_percent_and_keeps_out_of_the_middle(int level, bool driving)
     {
         using var boot = Boot(level, onScreenControls: 1);
-        var rt = boot.Runtime;
+        var rt = boot.Rt;
         SwitchEverythingOn(rt, driving);
         Assert.Equal(HudLayout.Desktop, RunSummary.HudLayoutOf(rt));
         var shown = ShownControls(rt);
@@ -113,12 +103,12 @@ public sealed class DeskStripTests : IDisposable
         Dictionary<string, (Vector2, Vector2, Vector2, Vector2)> asLoaded;
         using (var touch = Boot(3, onScreenControls: 2))
         {
-            SwitchEverythingOn(touch.Runtime, driving: false);
-            Assert.Equal(HudLayout.Touch, RunSummary.HudLayoutOf(touch.Runtime));
-            asLoaded = Places(touch.Runtime);
+            SwitchEverythingOn(touch.Rt, driving: false);
+            Assert.Equal(HudLayout.Touch, RunSummary.HudLayoutOf(touch.Rt));
+            asLoaded = Places(touch.Rt);
         }
         using var boot = Boot(3, onScreenControls: 1);
-        var rt = boot.Runtime;
+        var rt = boot.Rt;
         SwitchEverythingOn(rt, driving: false);
         Assert.NotEqual(asLoaded, Places(rt));
         PlayerSettings.Write(rt.Prefs, PlayerSettings.OnScreenControls, 2);

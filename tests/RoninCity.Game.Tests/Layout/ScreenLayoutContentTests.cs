@@ -1,6 +1,6 @@
-using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Game.Screens;
+using RoninCity.Game.Tests.Levels;
 
 namespace RoninCity.Game.Tests.Layout;
 
@@ -9,16 +9,9 @@ namespace RoninCity.Game.Tests.Layout;
 /// included), no shown button sits under a panel, and every text fits its rectangle and its panel. A new level file
 /// or HUD button is checked here as soon as it is added.
 /// </summary>
-[Collection(LevelStatics.Name)]
-public sealed class ScreenLayoutContentTests : IDisposable
+public sealed class ScreenLayoutContentTests
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
     private readonly List<string> _problems = new();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
 
     public static TheoryData<int> Levels()
     {
@@ -28,12 +21,7 @@ public sealed class ScreenLayoutContentTests : IDisposable
         return data;
     }
 
-    private GameBootstrap Boot(int level)
-    {
-        var boot = new GameBootstrap(new LaunchOptions { Level = level, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        Assert.True(boot.LoadFirstScene());
-        return boot;
-    }
+    private static RealLevel Boot(int level) => new(level);
 
     private static void Run(Runtime rt, float seconds) => rt.Run((int)MathF.Ceiling(seconds * 60f), 1f / 60f);
 
@@ -53,7 +41,7 @@ public sealed class ScreenLayoutContentTests : IDisposable
     {
         using (var boot = Boot(level))
         {
-            var rt = boot.Runtime;
+            var rt = boot.Rt;
             // No enemy walks in while the states are gone through.
             var enemies = new List<SceneObject>();
             rt.Scenes.FindAllWithTag("Enemy", enemies);
@@ -107,7 +95,7 @@ public sealed class ScreenLayoutContentTests : IDisposable
         }
         using (var boot = Boot(level))
         {
-            var rt = boot.Runtime;
+            var rt = boot.Rt;
             Click(rt, "StartButton");
             Run(rt, 1f);
             rt.Scenes.FindFirst<UIController>()!.LevelFailed();
@@ -145,7 +133,7 @@ public sealed class ScreenLayoutContentTests : IDisposable
     public void Every_state_of_the_menu_shows_buttons_apart_and_texts_inside_their_panels()
     {
         using var boot = Boot(0);
-        var rt = boot.Runtime;
+        var rt = boot.Rt;
         Run(rt, 1f);
         Check(rt, "splash");
         Run(rt, 6.5f);

@@ -4,7 +4,6 @@ using RoninCity.Game.Level;
 
 namespace RoninCity.Game.Tests.Level;
 
-[Collection(LevelStatics.Name)]
 public class GameManagerTests
 {
     private static LevelFixture Playing(int levelEnemies, bool allKilledComplete, float cashRequired = 500f)

@@ -1,7 +1,6 @@
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>Each level after the first, played by the autoplay bot from a fresh data folder, headless.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class CampaignAutoplayTests : IDisposable
 {
     private readonly BotRun _run = new();

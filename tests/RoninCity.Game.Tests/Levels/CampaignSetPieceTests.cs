@@ -11,7 +11,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// Levels 7 to 10 played to their end by the bot in-process, then the world looked at: the set piece each level is
 /// built round really happened on the way to the win (the cousin home, the van gone, crates broken, the boss down).
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class CampaignSetPieceTests : IDisposable
 {
     private RealLevel? _level;

@@ -10,7 +10,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// level select and goes on through each complete screen's NEXT LEVEL button to level 10, whose button leads back to
 /// the menu. Headless and in-process, so the menu's own state can be looked at after the last level.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class CampaignThroughMenuTests
 {
     [Fact]

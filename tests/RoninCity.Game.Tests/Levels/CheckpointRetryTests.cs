@@ -12,7 +12,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// enemies beaten before it stay down and count, the cash taken stays taken, the fighter starts there, what
 /// happened after it is undone; TRY AGAIN instead begins the whole level again.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class CheckpointRetryTests
 {
     private static void Step(RealLevel run, int frames)

@@ -4,7 +4,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// The levels the car is for: the bot's win there must come by driving (getting in at the kerb, riding between the
 /// knots of the gang, running some down, getting out at the stops), not by walking; in level 8 also on the van's tail.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class DrivingLevelsAutoplayTests : IDisposable
 {
     private readonly BotRun _run = new();

@@ -11,7 +11,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// Faults a level file can hide that loading does not catch: a tip or a pickup the fighter cannot walk to, an enemy
 /// standing inside a wall, a kill objective that does not match the enemies there are to kill.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelContentTests : IDisposable
 {
     private RealLevel? _level;

@@ -10,7 +10,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// Every way a shipped level is lost, played in the level itself: the failed screen names the cause, and a
 /// watcher's caught message says which watcher it was and stays up until that screen opens.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelFailureTests
 {
     public enum Way { Camera, Lookout, Cousin, KnockedDown }

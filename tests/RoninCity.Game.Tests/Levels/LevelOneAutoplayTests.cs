@@ -1,7 +1,6 @@
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>The whole of level 1 played by the autoplay bot, headless, through the program's own command line.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelOneAutoplayTests : IDisposable
 {
     private readonly BotRun _run = new();

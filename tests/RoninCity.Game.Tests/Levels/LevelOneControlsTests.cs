@@ -6,7 +6,6 @@ using RoninCity.Game.Player;
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>Level 1 from its file, the fighter's HUD driven by the keys and the mouse a person uses.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelOneControlsTests : IDisposable
 {
     private readonly RealLevel _level = new(1, strict: true);

@@ -8,7 +8,6 @@ using FighterController = RoninCity.Game.Player.FighterController;
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>Level 1's thugs from the level file, through the game's own start-up: they come, punch, die and open the way.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelOneEnemiesTests : IDisposable
 {
     private static readonly string[] Thugs = ["Thug1", "Thug2", "ThugSitting", "ThugLeaning", "ThugOnPhone"];

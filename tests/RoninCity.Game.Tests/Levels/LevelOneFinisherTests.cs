@@ -7,7 +7,6 @@ using RoninCity.Game.Player;
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>Level 1 from its file: F finishes the thug in the finisher zone and T throws a blade, by their keys.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelOneFinisherTests : IDisposable
 {
     private readonly RealLevel _level = new(1, strict: true);

@@ -6,7 +6,6 @@ using RoninCity.Engine;
 namespace RoninCity.Game.Tests.Levels;
 
 /// <summary>Level 1 from its file, through the game's own start-up, driven by keys and the mouse like a player.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelOneRunTests : IDisposable
 {
     private readonly RealLevel _level = new(1, strict: true, load: false);

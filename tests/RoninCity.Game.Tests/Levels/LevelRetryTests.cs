@@ -10,7 +10,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// tips read in the tries before (the RetryTips setting brings them back); a level opened any other way is a fresh
 /// start with everything shown.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelRetryTests
 {
     // Where level 5 places its stealth tip (a few steps up from the start).

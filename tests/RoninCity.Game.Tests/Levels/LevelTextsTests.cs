@@ -12,7 +12,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// its own, tips that do not repeat the intro, no compass words (the radar turns with the view and has no north),
 /// and no tip so close to the start that a third panel opens before the player has moved.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed partial class LevelTextsTests : IDisposable
 {
     private RealLevel? _level;

@@ -9,7 +9,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// the gun loses it, or runs out of ways to win before the game-time budget is spent, where the full bot wins it.
 /// Level 8 is the exception for the sword: its chase is still won on foot with the sword alone.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class OneMovePlayerTests
 {
     private readonly ITestOutputHelper _out;

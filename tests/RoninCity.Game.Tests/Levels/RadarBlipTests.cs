@@ -11,7 +11,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// cash, the car and its stops) has a blip, each kind its own shape and its own colour, and the fighter's mark lies
 /// under them all.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class RadarBlipTests
 {
     public enum Kind { Enemy, Watcher, Pedestrian, Cousin, Pickup, Car, Stop }

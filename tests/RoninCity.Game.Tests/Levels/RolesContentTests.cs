@@ -12,7 +12,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// an enemy of his level, the cousin looks like nobody else there, and an enemy that takes a long beating is built
 /// for it.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class RolesContentTests : IDisposable
 {
     private RealLevel? _level;

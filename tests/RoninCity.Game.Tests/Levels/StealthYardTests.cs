@@ -11,7 +11,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// The bot in the stealth test yard: a guard who feels a standing man behind him, a camera sweeping the straight way on,
 /// a gunman who sees 11 m ahead. Walking and swinging would be felt, caught and shot; the bot is none of these.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class StealthYardTests : IDisposable
 {
     private RealLevel? _level;

@@ -10,7 +10,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// Level 2's stall keeper, an older-style volume (TriggerActionScript_Old) with a typewriter story: walked into by the
 /// bot on its way to the square, then read page by page here as a player would.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class StoryDialogTests : IDisposable
 {
     private const float Dt = 1f / 60f;

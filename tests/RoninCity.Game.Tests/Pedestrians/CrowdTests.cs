@@ -13,7 +13,6 @@ namespace RoninCity.Game.Tests.Pedestrians;
 /// Nobody may stand without reaching a waypoint for long, and nothing may log an error. The suite runs a minute of
 /// 60 civilians and 20 thugs; set RONIN_LONG_CROWD=1 for the ten-minute run.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class CrowdTests(ITestOutputHelper output)
 {
     private const float Block = 14f, Street = 8f, Pitch = Block + Street;

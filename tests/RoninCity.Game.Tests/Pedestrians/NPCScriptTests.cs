@@ -9,7 +9,6 @@ using static RoninCity.Game.Tests.Pedestrians.PedestrianFixture;
 namespace RoninCity.Game.Tests.Pedestrians;
 
 /// <summary>Cowering, panic and the delayed flight, safe points, partners, protected civilians, death and kill triggers.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class NPCScriptTests
 {
     private readonly PedestrianFixture _f = new();

@@ -8,7 +8,6 @@ using static RoninCity.Game.Tests.Pedestrians.PedestrianFixture;
 namespace RoninCity.Game.Tests.Pedestrians;
 
 /// <summary>Waypoint walks: loops, one-way walks and early stops, the 2-second arrival lock, the stopping distance, ends.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class PatrolTests
 {
     private readonly PedestrianFixture _f = new();

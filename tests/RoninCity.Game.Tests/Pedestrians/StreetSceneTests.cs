@@ -8,7 +8,6 @@ using RoninCity.Game.Tests.Levels;
 namespace RoninCity.Game.Tests.Pedestrians;
 
 /// <summary>The street test scene from its file, through the game's start-up, with the fighter standing where he starts.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class StreetSceneTests : IDisposable
 {
     private readonly RealLevel _level = new(1, options: o => o with { SceneFile = Path.Combine(RealLevel.Content, "scenes/streettest.json") }, strict: true);

@@ -9,7 +9,6 @@ using RoninCity.Game.Tests.Levels;
 namespace RoninCity.Game.Tests.Screens;
 
 /// <summary>The level-complete screen's figures: the run's time, cash and enemies, the records, and a new best.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class LevelCompleteStatsTests : IDisposable
 {
     public void Dispose()

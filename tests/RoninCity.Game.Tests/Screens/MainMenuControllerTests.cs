@@ -218,11 +218,6 @@ public class MainMenuControllerTests
     }
 }
 
-/// <summary>The ad manager's slot is program-wide, so these run alone.</summary>
-[CollectionDefinition(nameof(AdvertSlot), DisableParallelization = true)]
-public sealed class AdvertSlot;
-
-[Collection(nameof(AdvertSlot))]
 public class MenuAdvertTests
 {
     private sealed class RecordingAds : RoninCity.Game.Ads.AdsManager

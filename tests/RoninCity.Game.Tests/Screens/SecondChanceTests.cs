@@ -12,7 +12,6 @@ namespace RoninCity.Game.Tests.Screens;
 /// The failed screen's second chance in a level built in code: the fighter falls, the screen offers a rewarded video,
 /// and only a video watched to its end (the networks' reward callback) gets him up where he fell.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class SecondChanceTests
 {
     private sealed class Fall : IDisposable

@@ -5,7 +5,6 @@ using RoninCity.Packages.Tween;
 
 namespace RoninCity.Game.Tests.Screens;
 
-[Collection(LevelStatics.Name)]
 public sealed class UIControllerTests : IDisposable
 {
     public void Dispose() => AdsManager.Instance = null;

@@ -6,7 +6,6 @@ using RoninCity.Packages.Character;
 namespace RoninCity.Game.Tests.Sight;
 
 /// <summary>The yard's gunman: he notices, turns, aims along his pistol and his bursts wound the fighter; walls stop him.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class GunfireTests : IDisposable
 {
     private readonly SightYard _y = new();

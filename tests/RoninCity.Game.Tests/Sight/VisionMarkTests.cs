@@ -11,7 +11,6 @@ namespace RoninCity.Game.Tests.Sight;
 /// the fighter outside, bright with him inside behind a wall (the HUD names the watcher and beeps once), brightest
 /// once it has caught him (the warning gives way to the caught message).
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class VisionMarkTests : IDisposable
 {
     private readonly SightYard _y = new();

@@ -7,7 +7,6 @@ using VisionState = RoninCity.Game.Enemies.PlayerDetected.VisionState;
 namespace RoninCity.Game.Tests.Sight;
 
 /// <summary>Vision volumes in the sight yard: front vision and walls, rear contact, the camera and the lookout.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class VisionTests : IDisposable
 {
     private readonly SightYard _y = new();

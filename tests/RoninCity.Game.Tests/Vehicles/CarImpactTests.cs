@@ -10,7 +10,6 @@ namespace RoninCity.Game.Tests.Vehicles;
 /// The car hitting things on the fixture's flat ground: people run down at every pace and steering lock, and the
 /// knock (a crash sound and a camera shake) as hard as the blow.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class CarImpactTests
 {
     [Theory]

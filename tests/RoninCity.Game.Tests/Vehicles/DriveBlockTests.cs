@@ -1,9 +1,9 @@
 using System.Numerics;
-using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Game.Enemies;
 using RoninCity.Game.Level;
 using RoninCity.Game.Screens;
+using RoninCity.Game.Tests.Levels;
 using RoninCity.Packages.Vehicle;
 
 namespace RoninCity.Game.Tests.Vehicles;
@@ -13,26 +13,18 @@ namespace RoninCity.Game.Tests.Vehicles;
 /// car's door, presses the door button, drives a lap of the block with the keys in button mode at 60 km/h, runs down
 /// both thugs, stops in the car stop's bay and gets out; the radar camera is over the car all the way.
 /// </summary>
-[Collection(LevelStatics.Name)]
 public sealed class DriveBlockTests : IDisposable
 {
     private const float Dt = 1f / 60f;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameBootstrap _boot;
+    private readonly RealLevel _level;
 
     public DriveBlockTests() : this(null) { }
 
     /// <summary>The driving block, or with <paramref name="level"/> that level's own scene.</summary>
     private DriveBlockTests(int? level)
     {
-        var content = GameRig.RepositoryContent();
-        _boot = new GameBootstrap(new LaunchOptions
-        {
-            Level = level ?? 1, Headless = true, DataDir = _dataDir, ContentDir = content,
-            SceneFile = level == null ? Path.Combine(content, "scenes/drivetest.json") : null,
-        });
-        Rt.ThrowOnCallbackError = true;
-        Assert.True(_boot.LoadFirstScene());
+        _level = new RealLevel(level ?? 1, strict: true,
+            options: o => level == null ? o with { SceneFile = Path.Combine(RealLevel.Content, "scenes/drivetest.json") } : o);
         Rt.Run(60, Dt);
         Rt.Input.TapKey(Key.Enter); // the title card
         Rt.Frame(Dt);
@@ -42,13 +34,9 @@ public sealed class DriveBlockTests : IDisposable
         Assert.Equal(1f, Rt.Time.TimeScale);
     }
 
-    public void Dispose()
-    {
-        _boot.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _level.Dispose();
 
-    private Runtime Rt => _boot.Runtime;
+    private Runtime Rt => _level.Rt;
     private GameManager Gm => Rt.Scenes.Find("GameManager")!.GetComponent<GameManager>()!;
     private SceneObject Car => Rt.Scenes.Find("Car")!;
     private VehicleController Controller => Car.GetComponent<VehicleController>()!;

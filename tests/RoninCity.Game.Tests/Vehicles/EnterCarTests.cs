@@ -8,7 +8,6 @@ using RoninCity.Packages.Vehicle;
 
 namespace RoninCity.Game.Tests.Vehicles;
 
-[Collection(LevelStatics.Name)]
 public sealed class EnterCarTests
 {
     private static bool Open(SceneObject panel) => panel.ActiveSelf && panel.GetComponent<UITween>()!.IsOpen;

@@ -6,7 +6,6 @@ using RoninCity.Packages.Vehicle;
 
 namespace RoninCity.Game.Tests.Vehicles;
 
-[Collection(LevelStatics.Name)]
 public sealed class VehicleInputTests
 {
     [Theory]

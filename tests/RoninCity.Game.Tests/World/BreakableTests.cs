@@ -8,7 +8,6 @@ using RoninCity.Packages.Character;
 namespace RoninCity.Game.Tests.World;
 
 /// <summary>Floating health bars, props that break under the baton, and props the fists damage.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class BreakableTests
 {
     private readonly WorldRig _w = new();

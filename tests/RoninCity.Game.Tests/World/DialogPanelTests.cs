@@ -6,7 +6,6 @@ using Action = RoninCity.Game.World.TriggerActionScript.Action;
 namespace RoninCity.Game.Tests.World;
 
 /// <summary>One dialog panel shared by the dialog volumes of a level, as the HUD prefab has it.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class DialogPanelTests
 {
     private readonly WorldRig _w = new();

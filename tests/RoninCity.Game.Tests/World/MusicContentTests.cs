@@ -1,6 +1,6 @@
-using RoninCity.Host;
 using RoninCity.Engine;
 using RoninCity.Engine.Audio;
+using RoninCity.Game.Tests.Levels;
 
 namespace RoninCity.Game.Tests.World;
 
@@ -8,18 +8,8 @@ namespace RoninCity.Game.Tests.World;
 /// What the track files promise the levels: each scene opens on its own track, and every sound of a place stands on
 /// the object it names (a renamed fountain or stall would only show as a warning in a running game).
 /// </summary>
-[Collection(LevelStatics.Name)]
-public sealed class MusicContentTests : IDisposable
+public sealed class MusicContentTests
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ronin-city-tests", Guid.NewGuid().ToString("N"));
-    private GameBootstrap? _boot;
-
-    public void Dispose()
-    {
-        _boot?.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
     public static TheoryData<int> Scenes()
     {
         var d = new TheoryData<int>();
@@ -31,13 +21,12 @@ public sealed class MusicContentTests : IDisposable
     [MemberData(nameof(Scenes))]
     public void Each_scene_opens_on_its_track_with_its_sounds_of_places_in_place(int scene)
     {
-        _boot = new GameBootstrap(new LaunchOptions { Level = scene, Headless = true, DataDir = _dataDir, ContentDir = GameRig.RepositoryContent() });
-        Assert.True(_boot.LoadFirstScene());
-        var rt = _boot.Runtime;
+        using var level = new RealLevel(scene);
+        var rt = level.Rt;
         rt.Frame(1f / 60f);
         var track = rt.Audio.Music.Track;
         Assert.NotNull(track);
-        Assert.Equal(track, _boot.Music.ForScene(scene));
+        Assert.Equal(track, level.Boot.Music.ForScene(scene));
         foreach (var e in track.Emitters)
         {
             var at = rt.Scenes.Find(e.At);

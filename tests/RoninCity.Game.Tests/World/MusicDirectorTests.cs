@@ -9,7 +9,6 @@ using RoninCity.Game.World;
 namespace RoninCity.Game.Tests.World;
 
 /// <summary>The music follows the level: calm, alert when noticed, fight on blows, calm again; softer on screens.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class MusicDirectorTests
 {
     private static string Track(string name, string kind) => $$"""

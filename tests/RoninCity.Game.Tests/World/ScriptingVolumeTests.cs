@@ -9,7 +9,6 @@ using RoninCity.Packages.Tween;
 namespace RoninCity.Game.Tests.World;
 
 /// <summary>The older scripting volume (its lists undone on leaving, the car's exit door) and the cousin's safe house.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class ScriptingVolumeTests
 {
     [Fact]

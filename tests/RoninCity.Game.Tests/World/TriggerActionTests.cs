@@ -5,7 +5,6 @@ using Action = RoninCity.Game.World.TriggerActionScript.Action;
 
 namespace RoninCity.Game.Tests.World;
 
-[Collection(LevelStatics.Name)]
 public sealed class TriggerActionTests
 {
     private readonly WorldRig _w = new();

@@ -5,7 +5,6 @@ using RoninCity.Game.World;
 namespace RoninCity.Game.Tests.World;
 
 /// <summary>Cash pickups, street lights, per-camera fog and hidden meshes.</summary>
-[Collection(LevelStatics.Name)]
 public sealed class WorldPieceTests
 {
     private readonly WorldRig _w = new();

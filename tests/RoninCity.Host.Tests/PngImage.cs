@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace RoninCity.Desktop.Tests.Window;
+namespace RoninCity.Host.Tests;
 
 /// <summary>A minimal PNG reader (8-bit RGB or RGBA, no interlace): enough to check a screenshot's size and pixels.</summary>
 internal sealed class PngImage

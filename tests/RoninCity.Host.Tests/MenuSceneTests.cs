@@ -1,7 +1,7 @@
 using RoninCity.Engine;
 using RoninCity.Game.Screens;
 
-namespace RoninCity.Desktop.Tests;
+namespace RoninCity.Host.Tests;
 
 /// <summary>The shipped menu scene, loaded from content/ the way the executable does, in a throw-away data folder.</summary>
 public sealed class MenuSceneTests : IDisposable
@@ -116,35 +116,5 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(menu.LSPanel.ActiveSelf);
         Assert.False(menu.loading.ActiveSelf);
         Assert.Equal(before, File.ReadAllText(rt.Prefs.FilePath!));
-    }
-    [Fact]
-    public void The_settings_render_scale_entry_cycles_by_key_and_click_and_the_window_follows_the_stored_choice()
-    {
-        using var boot = Boot();
-        var rt = boot.Runtime;
-        Seconds(rt, 6.5f);
-        rt.Scenes.FindFirst<MainMenuController>()!.Settings();
-        Seconds(rt, 1f);
-        var ui = UISystem.Of(rt);
-        var button = ui.FindButton("RenderScaleButton")!;
-        Assert.Equal(Key.C, button.shortcut);
-        var label = button.SceneObject.GetComponentInChildren<Text>()!;
-        Assert.Equal("RENDER SCALE: 100 %", label.text);
-        var window = new Desktop.Window.RenderScaleSetting();
-        window.Update(rt);
-        Assert.Equal(100, window.Percent);
-
-        rt.Input.TapKey(Key.C);
-        Seconds(rt, 0.1f);
-        Assert.Equal("RENDER SCALE: 85 %", label.text);
-        Assert.True(window.Update(rt));
-        Assert.Equal(85, window.Percent);
-
-        Assert.True(ui.Click("RenderScaleButton"));
-        Assert.Equal("RENDER SCALE: 70 %", label.text);
-        Assert.True(window.Update(rt));
-        Assert.Equal(70, window.Percent);
-        // Kept for the next start.
-        Assert.Equal(70, PreferenceStore.Open(_data, new GameLog()).GetInt(RenderScale.Key));
     }
 }

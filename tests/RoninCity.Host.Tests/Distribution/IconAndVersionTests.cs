@@ -2,9 +2,8 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using RoninCity.Desktop.Tests.Window;
 
-namespace RoninCity.Desktop.Tests.Distribution;
+namespace RoninCity.Host.Tests.Distribution;
 
 public class IconAndVersionTests
 {
