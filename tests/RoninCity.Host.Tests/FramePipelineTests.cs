@@ -79,6 +79,35 @@ public sealed class FramePipelineTests
         Assert.Equal(2, pipeline.Run.Runtime.Time.FrameCount);
     }
 
+    /// <summary>A part with every hook and no work: what the pipeline itself costs a frame.</summary>
+    private sealed class Idle : IFramePart
+    {
+        public void BeforeFrame(FrameRun run) { }
+
+        public void AfterFrame(FrameRun run) { }
+    }
+
+    [Fact]
+    public void Driving_a_frame_through_the_parts_allocates_nothing_beyond_the_frame_itself()
+    {
+        var rt = new Runtime();
+        rt.Scenes.NewScene(1).CreateObject("Walker").AddComponent<KeyWalker>();
+        var pipeline = new FramePipeline(rt, TextWriter.Null).Add(new Idle()).Add(new QuitAndSignals(null))
+            .Add(new GameTimeLimit(1000f, 1f / 60f)).Add(new Idle()).Add(new SummaryPart(null));
+        pipeline.Start();
+        for (int i = 0; i < 30; i++) { rt.Frame(1f / 60f); pipeline.Frame(1f / 60f); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) rt.Frame(1f / 60f);
+        long bare = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) pipeline.Frame(1f / 60f);
+        long piped = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(pipeline.Run.Frames == 230, $"{pipeline.Run.Frames} frames");
+        Assert.True(piped <= bare, $"200 frames through the pipeline allocated {piped} bytes, the bare frames {bare}");
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]

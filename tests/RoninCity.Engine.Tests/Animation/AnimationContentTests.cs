@@ -38,6 +38,36 @@ public class AnimationContentTests
     }
 
     [Fact]
+    public async Task Preloading_parses_the_good_controllers_ahead_and_leaves_a_broken_one_to_fail_where_it_is_used()
+    {
+        var dir = Directory.CreateTempSubdirectory("anim-pre").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "animation/clips"));
+            Directory.CreateDirectory(Path.Combine(dir, "animation/controllers"));
+            File.WriteAllText(Path.Combine(dir, "animation/clips/a.json"), "{ \"length\": 1, \"bones\": { \"A\": { \"rotation\": [[0, 0, 0, 0]] } } }");
+            File.WriteAllText(Path.Combine(dir, "animation/controllers/good.json"), "{ \"layers\": [ { \"states\": [ { \"name\": \"S\", \"clip\": \"a\" } ] } ] }");
+            File.WriteAllText(Path.Combine(dir, "animation/controllers/bad.json"), "{ \"layers\": [ { \"states\": [ { \"name\": \"S\", \"clip\": \"b\" } ] } ] }");
+            await AnimationContent.PreloadControllers(dir);
+
+            // Parsed once, ahead: an edit made after the preload is not seen until the folder is forgotten.
+            File.WriteAllText(Path.Combine(dir, "animation/controllers/good.json"), "not json");
+            var good = AnimationContent.LoadController("good", dir);
+            Assert.Equal("S", good.Layers[0].States[0].Name);
+            var e = Assert.Throws<AnimationContentException>(() => AnimationContent.LoadController("bad", dir));
+            Assert.Contains("no clip named 'b'", e.Message);
+
+            // A folder with no controllers at all is no error either.
+            await AnimationContent.PreloadControllers(Path.Combine(dir, "nowhere"));
+        }
+        finally
+        {
+            AnimationContent.Forget(dir);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Validate_all_reports_the_first_broken_file_and_passes_good_ones()
     {
         var dir = Directory.CreateTempSubdirectory("anim").FullName;

@@ -111,4 +111,26 @@ public sealed class VanLevelCarTests : IDisposable
         Assert.True(end.Y > -0.15f, $"off the streets at {end}");
         Assert.True(end.X is > -9.5f and < 70f && end.Z is > -60f and < 41f, $"out of the streets at {end}");
     }
+
+    [Theory]
+    // along which pavement the car comes at a closed gate: x or z of the pavement, and whether it is the second gate
+    [InlineData(7f, false)]
+    [InlineData(-7f, false)]
+    [InlineData(23f, true)]
+    [InlineData(37f, true)]
+    public void A_closed_gate_stops_the_car_on_the_pavements_beside_it_as_well(float lane, bool second)
+    {
+        GetIn();
+        var car = Car;
+        var controller = car.GetComponent<VehicleController>()!;
+        var at = second ? new Vector3(2f, 0.3f, lane) : new Vector3(lane, 0.3f, -24f);
+        car.Transform.SetPositionAndRotation(at, MathX.Euler(0, second ? 90f : 0f, 0));
+        car.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+        controller.ForgetTrail();
+        Pedal(0f, 0.1f);
+        Pedal(1f, 4f);
+        var end = car.Transform.Position;
+        // Gate 1 stands across z = -13, gate 2 across x = 12; the car's middle stays a half-length short of either.
+        Assert.True(second ? end.X < 12f : end.Z < -13f, $"past the closed gate to {end}");
+    }
 }
