@@ -52,6 +52,8 @@ public sealed class GameBootstrap : IDisposable
         Runtime.Platform.Version = AppVersion.Text;
         // Animators load their controllers on their own; they must read the same folder as the scenes.
         Runtime.Platform.ContentDirectory = Path.GetFullPath(options.ContentDir);
+        // Parsed on a spare core while the rest starts up: the first level's characters need them in their first frame.
+        _ = Engine.Animation.AnimationContent.PreloadControllers(Runtime.Platform.ContentDirectory);
         Runtime.Platform.DebugKeys = options.DebugKeys;
         Urls = urls ?? new UrlOpener(UrlOpener.StartProcess, options.ContentDir);
         Runtime.Platform.OpenUrlHandler = url => Urls.Open(url, Log);

@@ -31,14 +31,24 @@ public static partial class RunSummary
     {
         foreach (var c in obj.Components)
         {
-            var t = c.GetType();
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public);
-            if (f != null) return f.GetValue(c);
-            var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-            if (p?.GetMethod != null && p.GetIndexParameters().Length == 0) return p.GetValue(c);
+            var member = MemberOf(c.GetType(), name);
+            if (member is FieldInfo f) return f.GetValue(c);
+            if (member is PropertyInfo p) return p.GetValue(c);
         }
         return null;
     }
+
+    // The level's state is read every frame (the runner, the bot): the member lookup is done once per type and name.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
+
+    private static MemberInfo? MemberOf(Type t, string name) => Members.GetOrAdd((t, name), static key =>
+    {
+        var (type, n) = key;
+        var f = type.GetField(n, BindingFlags.Instance | BindingFlags.Public);
+        if (f != null) return f;
+        var p = type.GetProperty(n, BindingFlags.Instance | BindingFlags.Public);
+        return p?.GetMethod != null && p.GetIndexParameters().Length == 0 ? p : null;
+    });
 
     /// <param name="extra">Writes more members into the summary object (the monkey's report), or null.</param>
     public static void Write(Runtime rt, string path, long frames, Action<Utf8JsonWriter>? extra = null)

@@ -3,7 +3,7 @@ using RoninCity.Engine;
 namespace RoninCity.Engine.Tests;
 
 /// <summary>
-/// Searches by tag and by component type keep their answers between changes: after any change to the graph's shape the
+/// Searches by name, tag and component type keep their answers between changes: after any change to the graph's shape the
 /// next search answers as a fresh walk of the scene would, in the same order.
 /// </summary>
 public class SceneSearchTests
@@ -13,7 +13,7 @@ public class SceneSearchTests
     public enum Change
     {
         None, TaggedOneSwitchedOff, ParentSwitchedOff, ParentSwitchedBackOn, Retagged, Untagged, Destroyed, MarkerRemoved,
-        MarkerAdded, NewTaggedObject, MovedUnderInactiveParent, MovedToRoot, MadeToSurvive, NewScene,
+        MarkerAdded, NewTaggedObject, MovedUnderInactiveParent, MovedToRoot, MadeToSurvive, NewScene, Renamed, NamedOneSwitchedOff,
     }
 
     public static TheoryData<Change> Changes()
@@ -41,6 +41,8 @@ public class SceneSearchTests
         if (change == Change.ParentSwitchedBackOn) street.SetActive(false);
         // Asked once before the change, so a kept answer is there to go stale.
         Names(rig, "Enemy");
+        rig.Rt.Scenes.Find("Thug1");
+        rig.Rt.Scenes.Find("Street/Thug1");
         Markers(rig, includeInactive: false);
         Markers(rig, includeInactive: true);
 
@@ -59,10 +61,16 @@ public class SceneSearchTests
             case Change.MovedToRoot: thugs[0].Transform.SetParent(null, false); break;
             case Change.MadeToSurvive: thugs[2].SurviveSceneLoads(); break;
             case Change.NewScene: rig.Rt.Scenes.NewScene(2); break;
+            case Change.Renamed: thugs[1].Name = "Thug9"; thugs[3].Name = "Thug1"; break;
+            case Change.NamedOneSwitchedOff: thugs[1].SetActive(false); break;
         }
 
         Assert.Equal(WalkTagged(rig, "Enemy"), Names(rig, "Enemy"));
         Assert.Equal(WalkTagged(rig, "Enemy").FirstOrDefault(), rig.Rt.Scenes.FindWithTag("Enemy")?.Name);
+        Assert.Equal(WalkNamed(rig, "Thug1"), rig.Rt.Scenes.Find("Thug1"));
+        var streetRoot = rig.Rt.Scenes.ActiveScene.Roots.FirstOrDefault(r => r.Name == "Street" && r.ActiveSelf);
+        var byPath = streetRoot?.Transform.Find("Thug1")?.SceneObject;
+        Assert.Equal(byPath is { ActiveInHierarchy: true } ? byPath : null, rig.Rt.Scenes.Find("Street/Thug1"));
         Assert.Equal(WalkMarkers(rig, false), Markers(rig, false));
         Assert.Equal(WalkMarkers(rig, true), Markers(rig, true));
     }
@@ -108,6 +116,20 @@ public class SceneSearchTests
         foreach (var r in rig.Rt.Scenes.ActiveScene.Roots) Walk(r);
         foreach (var r in rig.Rt.Scenes.PersistentScene.Roots) Walk(r);
         return names;
+    }
+
+    private static SceneObject? WalkNamed(TestRig rig, string name)
+    {
+        SceneObject? Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed) return null;
+            if (o.Name == name) return o;
+            foreach (var c in o.Transform.Children) if (Walk(c.SceneObject) is { } hit) return hit;
+            return null;
+        }
+        foreach (var r in rig.Rt.Scenes.ActiveScene.Roots) if (Walk(r) is { } hit) return hit;
+        foreach (var r in rig.Rt.Scenes.PersistentScene.Roots) if (Walk(r) is { } hit) return hit;
+        return null;
     }
 
     private static List<string> WalkMarkers(TestRig rig, bool includeInactive)

@@ -33,13 +33,16 @@ public static class AnimationContent
         }
     }
 
-    /// <summary>The nearest folder named "content" that has an "animation" folder, searching from <paramref name="start"/> upwards.</summary>
+    /// <summary>The nearest folder named "content" with animation controller files in it, searching from <paramref name="start"/> upwards.</summary>
     public static string? FindContentDirectory(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "animation"))) return candidate;
+            // A folder that only looks the part (a build's copy emptied when the project stopped copying content) is
+            // passed over, or the nearest empty copy would hide the real one further up.
+            var controllers = Path.Combine(candidate, ControllersFolder);
+            if (Directory.Exists(controllers) && Directory.EnumerateFiles(controllers, "*.json").Any()) return candidate;
         }
         return null;
     }
@@ -67,6 +70,37 @@ public static class AnimationContent
             return controller;
         }
     }
+
+    /// <summary>
+    /// Starts loading every controller under <paramref name="contentDir"/> (with the clips they use) on a worker thread,
+    /// so that a level's first animators find them parsed rather than parse them during the load. Pass the folder as the
+    /// animators will name it (<see cref="PlatformHooks.ContentDirectory"/>): the cache is keyed by it. A file that fails
+    /// is left alone here; its first real use reports it as usual.
+    /// </summary>
+    public static Task PreloadControllers(string contentDir) => Task.Run(() =>
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(Path.Combine(contentDir, ControllersFolder), "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            try
+            {
+                LoadController(Path.GetFileNameWithoutExtension(f), contentDir);
+            }
+            catch (Exception)
+            {
+                // Only a head start: whatever went wrong happens again, and is reported, where the controller is used.
+            }
+        }
+    });
 
     /// <summary>The clip of that name; throws <see cref="AnimationContentException"/> when missing or broken.</summary>
     public static AnimationClip LoadClip(string name, string? contentDir = null)

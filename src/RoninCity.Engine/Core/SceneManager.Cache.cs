@@ -1,11 +1,12 @@
 namespace RoninCity.Engine;
 
-// Whole-scene searches by tag or component type run every frame (the bot, the camera, the fighter's aim) over scenes of
+// Whole-scene searches by name, tag or component type run every frame (the bot, the camera, the fighter's aim) over scenes of
 // thousands of objects. Their answers are kept until the scene graph's shape changes (SceneStructure), which in a
 // typical frame it does not; the answer is the walk's, in the walk's order.
 public sealed partial class SceneManager
 {
     private readonly Dictionary<string, TagAnswer> _tagged = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NameAnswer> _named = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _components = new(), _componentsAll = new();
 
     private interface IAnswer
@@ -17,8 +18,22 @@ public sealed partial class SceneManager
     private void DropAnswers()
     {
         foreach (var a in _tagged.Values) a.Drop();
+        foreach (var a in _named.Values) a.Drop();
         foreach (var a in _components.Values) ((IAnswer)a).Drop();
         foreach (var a in _componentsAll.Values) ((IAnswer)a).Drop();
+    }
+
+    private sealed class NameAnswer : IAnswer
+    {
+        public SceneObject? Object;
+        public int Version = -1;
+        public bool Valid;
+
+        public void Drop()
+        {
+            Object = null;
+            Valid = false;
+        }
     }
 
     private sealed class TagAnswer : IAnswer
@@ -45,6 +60,21 @@ public sealed partial class SceneManager
             Items.Clear();
             Valid = false;
         }
+    }
+
+    private SceneObject? Named(string nameOrPath)
+    {
+        if (!_named.TryGetValue(nameOrPath, out var answer))
+        {
+            answer = new NameAnswer();
+            _named[nameOrPath] = answer;
+        }
+        int version = SceneStructure.Version;
+        if (answer.Valid && answer.Version == version) return answer.Object;
+        answer.Object = WalkFind(nameOrPath);
+        answer.Version = version;
+        answer.Valid = true;
+        return answer.Object;
     }
 
     private List<SceneObject> Tagged(string tag)

@@ -130,7 +130,9 @@ public sealed partial class SceneManager
     // ---------- finding ----------
 
     /// <summary>An active object by name (or a slash path from a root), in the loaded scene or the surviving ones.</summary>
-    public SceneObject? Find(string nameOrPath)
+    public SceneObject? Find(string nameOrPath) => Named(nameOrPath);
+
+    private SceneObject? WalkFind(string nameOrPath)
     {
         int slash = nameOrPath.IndexOf('/');
         if (slash > 0)

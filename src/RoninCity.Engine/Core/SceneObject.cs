@@ -18,7 +18,17 @@ public sealed partial class SceneObject
         Transform = new Transform(this);
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            _name = value;
+            SceneStructure.Changed();
+        }
+    }
+    private string _name = "";
     public string Tag
     {
         get => _tag;

@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> _moved = new(256);
     private readonly SpatialGrid _grid = new();
     private readonly JitterBridge _solver;
+    // The step's touching pairs and the calls they make: each owns its own tables.
+    private readonly ContactEvents _events;
+    private readonly ContactPairs _contacts;
+    // Scratch for casts and moves: the grid's answer to one query at a time.
+    private readonly List<Collider> _candidates = new(64);
     private int _nextId = 1;
     private int _stamp;
     private int _bodyEpoch;
@@ -29,6 +34,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         _rt = rt;
         _solver = new JitterBridge();
+        _events = new ContactEvents(rt);
+        _contacts = new ContactPairs(_events);
         UISystem.Of(rt).WorldTap += OnWorldTap;
     }
 
@@ -47,6 +54,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     /// <summary>Registered rigid bodies.</summary>
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Number of touching pairs (trigger overlaps and solid contacts) after the last step.</summary>
+    public int ContactPairCount => _contacts.Count;
 
     /// <summary>Number of fixed steps run so far.</summary>
     public int StepCount => _stamp;
@@ -133,7 +143,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
         // A new scene starts clean: pairs with the old scene's colliders end without exit calls to the survivors.
-        DropUnregisteredPairs();
+        _contacts.DropUnregistered();
     }
 
     /// <summary>One physics step: bodies, collider placement, contacts; then the collected calls.</summary>
@@ -145,12 +155,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bool wrote = _solver.Step(_bodies, dt, _stamp);
         // Bodies moved their transforms: place their colliders again.
         if (wrote) SyncColliders(forStep: true);
-        FindContacts();
+        _contacts.Find(_moved, _grid, _stamp);
         for (int i = 0; i < _moved.Count; i++) _moved[i].Dirty = false;
         _syncFrame = _rt.Time.FrameCount;
         _syncStamp = _stamp;
         _freshSinceSync = false;
-        DeliverEvents();
+        _events.Deliver();
     }
 
     /// <summary>

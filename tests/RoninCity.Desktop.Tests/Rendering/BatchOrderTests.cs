@@ -4,32 +4,40 @@ using RoninCity.Desktop.Rendering;
 namespace RoninCity.Desktop.Tests.Rendering;
 
 /// <summary>
-/// The lit pass's draw order: solid batches near to far with each texture's batches together (textures taking turns
-/// by their nearest batch), flat ground after them smallest first, transparent ones last. A wrong order still draws
-/// the same picture in most frames but costs the software rasteriser its early depth test or a texture switch.
+/// The lit pass's draw order: solid batches strictly near to far (ties by texture), or for a map seen from above a
+/// texture's batches together (textures in turn by their nearest); flat ground after them smallest first, transparent
+/// ones last. A wrong order mostly draws the same picture but costs the software rasteriser its early depth test
+/// (what is hidden gets shaded first), and in the map it changes which of two level marks shows.
 /// </summary>
 public class BatchOrderTests
 {
     private static readonly GpuMesh Cube = new() { Id = 1, Mesh = default, BoundsMin = new Vector3(-0.5f), BoundsMax = new Vector3(0.5f) };
     private static readonly GpuMesh Plane = new() { Id = 2, Mesh = default, BoundsMin = new Vector3(-0.5f, 0, -0.5f), BoundsMax = new Vector3(0.5f, 0, 0.5f) };
 
-    // Each batch as "name kind texture z [scale]": kind solid, flat or clear (transparent), one instance at (0, 0, z).
-    public static TheoryData<string, string[], string> Cases => new()
+    // Each batch as "name kind texture z [scale]": kind solid, flat or clear (transparent), one instance at (0, 0, z);
+    // then whether the view is a map (by texture), and the order expected.
+    public static TheoryData<string, string[], bool, string> Cases => new()
     {
-        { "solid ones near to far", ["far solid 1 30", "near solid 1 5", "mid solid 1 12"], "near mid far" },
+        { "solid ones near to far", ["far solid 1 30", "near solid 1 5", "mid solid 1 12"], false, "near mid far" },
         {
-            "a texture's batches stay together, textures in turn by their nearest",
-            ["a5 solid 1 5", "b10 solid 2 10", "a30 solid 1 30", "b40 solid 2 40"], "a5 a30 b10 b40"
+            "near to far across textures, not a texture's batches together",
+            ["a5 solid 1 5", "b10 solid 2 10", "a30 solid 1 30", "b40 solid 2 40"], false, "a5 b10 a30 b40"
         },
-        { "flat ground after every solid batch, even a nearer one", ["ground flat 1 1", "wall solid 1 50"], "wall ground" },
-        { "flat ground smallest first", ["big flat 1 5 20", "small flat 1 30 2"], "small big" },
-        { "transparent last, behind flat ground", ["glass clear 1 1", "ground flat 1 5", "wall solid 1 9"], "wall ground glass" },
-        { "transparent ones of one size keep the order they were made in", ["first clear 1 30", "second clear 1 2"], "first second" },
+        {
+            "a map keeps a texture's batches together, textures in turn by their nearest",
+            ["a5 solid 1 5", "b10 solid 2 10", "a30 solid 1 30", "b40 solid 2 40"], true, "a5 a30 b10 b40"
+        },
+        { "a map still draws flat ground after solid and transparent last", ["glass clear 1 1", "ground flat 2 2", "wall solid 1 9"], true, "wall ground glass" },
+        { "batches the eye stands in tie, and go by texture", ["b-in solid 2 0 4", "a-in solid 1 0 6", "a-near solid 1 5"], false, "a-in b-in a-near" },
+        { "flat ground after every solid batch, even a nearer one", ["ground flat 1 1", "wall solid 1 50"], false, "wall ground" },
+        { "flat ground smallest first", ["big flat 1 5 20", "small flat 1 30 2"], false, "small big" },
+        { "transparent last, behind flat ground", ["glass clear 1 1", "ground flat 1 5", "wall solid 1 9"], false, "wall ground glass" },
+        { "transparent ones of one size keep the order they were made in", ["first clear 1 30", "second clear 1 2"], false, "first second" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Batches_are_drawn_in_order(string name, string[] batches, string expected)
+    public void Batches_are_drawn_in_order(string name, string[] batches, bool map, string expected)
     {
         var order = new List<Batch>();
         var names = new Dictionary<Batch, string>();
@@ -50,7 +58,7 @@ public class BatchOrderTests
             names[b] = f[0];
         }
 
-        Batch.SortForEye(order, Vector3.Zero, new Dictionary<uint, float>());
+        Batch.SortForEye(order, Vector3.Zero, map, new Dictionary<uint, float>());
 
         Assert.True(expected == string.Join(' ', order.Select(b => names[b])), $"{name}: got {string.Join(' ', order.Select(b => names[b]))}");
     }

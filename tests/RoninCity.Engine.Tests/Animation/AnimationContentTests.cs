@@ -38,6 +38,36 @@ public class AnimationContentTests
     }
 
     [Fact]
+    public async Task Preloading_parses_the_good_controllers_ahead_and_leaves_a_broken_one_to_fail_where_it_is_used()
+    {
+        var dir = Directory.CreateTempSubdirectory("anim-pre").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "animation/clips"));
+            Directory.CreateDirectory(Path.Combine(dir, "animation/controllers"));
+            File.WriteAllText(Path.Combine(dir, "animation/clips/a.json"), "{ \"length\": 1, \"bones\": { \"A\": { \"rotation\": [[0, 0, 0, 0]] } } }");
+            File.WriteAllText(Path.Combine(dir, "animation/controllers/good.json"), "{ \"layers\": [ { \"states\": [ { \"name\": \"S\", \"clip\": \"a\" } ] } ] }");
+            File.WriteAllText(Path.Combine(dir, "animation/controllers/bad.json"), "{ \"layers\": [ { \"states\": [ { \"name\": \"S\", \"clip\": \"b\" } ] } ] }");
+            await AnimationContent.PreloadControllers(dir);
+
+            // Parsed once, ahead: an edit made after the preload is not seen until the folder is forgotten.
+            File.WriteAllText(Path.Combine(dir, "animation/controllers/good.json"), "not json");
+            var good = AnimationContent.LoadController("good", dir);
+            Assert.Equal("S", good.Layers[0].States[0].Name);
+            var e = Assert.Throws<AnimationContentException>(() => AnimationContent.LoadController("bad", dir));
+            Assert.Contains("no clip named 'b'", e.Message);
+
+            // A folder with no controllers at all is no error either.
+            await AnimationContent.PreloadControllers(Path.Combine(dir, "nowhere"));
+        }
+        finally
+        {
+            AnimationContent.Forget(dir);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Validate_all_reports_the_first_broken_file_and_passes_good_ones()
     {
         var dir = Directory.CreateTempSubdirectory("anim").FullName;
@@ -62,5 +92,44 @@ public class AnimationContentTests
             Assert.Single(rig.Rt.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot load controller 'does-not-exist'"));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    // Layouts of nested folders: "outer" holds "inner", the search starts in "inner/bin". A content folder counts only
+    // with controller files in it, so an emptied copy of the content in a build folder does not hide the real one.
+    [Theory]
+    [InlineData("outer/content/animation/controllers/a.json", "inner/bin/content/animation/controllers", "outer/content")]
+    [InlineData("outer/content/animation/controllers/a.json", "inner/bin/content/animation", "outer/content")]
+    [InlineData("outer/content/animation/controllers/a.json", "inner/content/animation/controllers/b.json", "outer/inner/content")]
+    [InlineData("outer/content/animation/clips/a.json", "", null)]
+    [InlineData("", "", null)]
+    public void The_content_folder_found_is_the_nearest_with_controller_files(string outerFile, string innerPath, string? expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rc-find-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var start = Path.Combine(root, "outer", "inner", "bin");
+            Directory.CreateDirectory(start);
+            void Make(string rel, string under)
+            {
+                if (rel.Length == 0) return;
+                var full = Path.Combine(under, rel);
+                if (full.EndsWith(".json", StringComparison.Ordinal))
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    File.WriteAllText(full, "{}");
+                }
+                else Directory.CreateDirectory(full);
+            }
+            Make(outerFile.Replace("outer/", ""), Path.Combine(root, "outer"));
+            Make(innerPath.Replace("inner/", ""), Path.Combine(root, "outer", "inner"));
+            var found = AnimationContent.FindContentDirectory(start);
+            if (expected == null)
+            {
+                // Nothing of ours: whatever lies above the temporary folder is not under it.
+                Assert.True(found == null || !found.StartsWith(root, StringComparison.Ordinal), found);
+            }
+            else Assert.Equal(Path.Combine(root, expected.Replace('/', Path.DirectorySeparatorChar)), found);
+        }
+        finally { Directory.Delete(root, true); }
     }
 }

@@ -20,8 +20,8 @@ internal sealed class BatchSet : IDisposable
     private readonly TextureCache _textures;
     private readonly Dictionary<long, Batch> _batches = new();
     private readonly List<Batch> _order = new();
-    private readonly Dictionary<uint, float> _nearestOfTexture = new();
     private readonly List<long> _dead = new();
+    private readonly Dictionary<uint, float> _nearestOfTexture = new();
     private InstanceData[] _upload = new InstanceData[1024];
     // A ring of instance buffers, one per camera pass in flight: refilling a buffer the rasteriser is still
     // reading would make it finish everything queued first.
@@ -115,10 +115,13 @@ internal sealed class BatchSet : IDisposable
         b.Add(data);
     }
 
-    /// <summary>Sorts the batches for a camera at <paramref name="eye"/>, copies them into one buffer and uploads it once for the camera's passes.</summary>
-    public unsafe void Upload(Vector3 eye)
+    /// <summary>
+    /// Sorts the batches for a camera at <paramref name="eye"/> (<paramref name="mapView"/>: a map from above, the
+    /// radar), copies them into one buffer and uploads it once for the camera's passes.
+    /// </summary>
+    public unsafe void Upload(Vector3 eye, bool mapView)
     {
-        Batch.SortForEye(_order, eye, _nearestOfTexture);
+        Batch.SortForEye(_order, eye, byTexture: mapView, _nearestOfTexture);
         int total = 0;
         for (int i = 0; i < _order.Count; i++) total += _order[i].Count;
         if (total == 0) return;

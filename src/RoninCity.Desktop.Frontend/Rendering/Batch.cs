@@ -19,7 +19,7 @@ internal sealed class Batch
     /// <summary>Draw order within the pass: <see cref="Group"/>, then <see cref="Key"/>, then creation.</summary>
     public int Group, Serial;
     public float Key;
-    /// <summary>For solid batches, the distance of the nearest solid batch with the same texture.</summary>
+    /// <summary>For solid batches drawn by texture, the distance of the nearest solid batch with the same texture.</summary>
     public float TextureKey;
 
     public const int SolidGroup = 0, FlatGroup = 1, TransparentGroup = 2;
@@ -27,12 +27,21 @@ internal sealed class Batch
     /// <summary>Drawn in the lit pass's solid part.</summary>
     public bool IsSolidDraw => Count > 0 && !Transparent && !ShadowOnly;
 
-    // Solid opaque batches near to far, so the rasteriser's early depth test skips what they hide, but a texture's
-    // batches together: with shadows on, every texture switch costs the software rasteriser's main thread dearly
-    // (in a street of a few hundred batches, half the frame's CPU). So the textures take turns by their nearest
-    // batch, and each texture's batches go near to far. Flat ground after them (it lies under everything), smallest
-    // first as before; transparent ones last in their old order.
+    // Solid opaque batches strictly near to far, so the rasteriser's early depth test skips what they hide (batches
+    // the eye stands in tie at 0 and go by texture). Keeping a texture's batches together (below) spared texture
+    // switches but let far batches be shaded before the near ones that hide them: at 1920 x 1080 that cost the render
+    // test a sixth of the rasteriser's time, for no saving on the main thread. Flat ground after them (it lies under
+    // everything), smallest first; transparent ones last in their old order.
     public static readonly Comparison<Batch> DrawOrder = static (a, b) =>
+        a.Group != b.Group ? a.Group.CompareTo(b.Group)
+        : a.Key != b.Key ? a.Key.CompareTo(b.Key)
+        : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
+        : a.Serial.CompareTo(b.Serial);
+
+    // A map seen from above (the radar) keeps a texture's solid batches together, textures taking turns by their
+    // nearest batch: its marks lie level with each other, so the order decides which shows where they overlap, and a
+    // small target has little to gain from the depth test.
+    private static readonly Comparison<Batch> ByTextureOrder = static (a, b) =>
         a.Group != b.Group ? a.Group.CompareTo(b.Group)
         : a.TextureKey != b.TextureKey ? a.TextureKey.CompareTo(b.TextureKey)
         : a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture)
@@ -48,16 +57,22 @@ internal sealed class Batch
     }
 
     /// <summary>
-    /// Orders <paramref name="order"/> for a camera at <paramref name="eye"/> (see <see cref="DrawOrder"/>);
-    /// <paramref name="nearestOfTexture"/> is scratch space, kept by the caller so a frame allocates nothing.
+    /// Orders <paramref name="order"/> for a camera at <paramref name="eye"/>: <see cref="DrawOrder"/>, or with
+    /// <paramref name="byTexture"/> a texture's solid batches together. <paramref name="nearestOfTexture"/> is
+    /// scratch space, kept by the caller so a frame allocates nothing.
     /// </summary>
-    public static void SortForEye(List<Batch> order, Vector3 eye, Dictionary<uint, float> nearestOfTexture)
+    public static void SortForEye(List<Batch> order, Vector3 eye, bool byTexture, Dictionary<uint, float> nearestOfTexture)
     {
+        for (int i = 0; i < order.Count; i++) order[i].SetDrawKey(eye);
+        if (!byTexture)
+        {
+            order.Sort(DrawOrder);
+            return;
+        }
         nearestOfTexture.Clear();
         for (int i = 0; i < order.Count; i++)
         {
             var b = order[i];
-            b.SetDrawKey(eye);
             if (b.Group != SolidGroup || b.Count == 0) continue;
             if (!nearestOfTexture.TryGetValue(b.Texture, out var near) || b.Key < near) nearestOfTexture[b.Texture] = b.Key;
         }
@@ -66,7 +81,7 @@ internal sealed class Batch
             var b = order[i];
             b.TextureKey = b.Group == SolidGroup && nearestOfTexture.TryGetValue(b.Texture, out var near) ? near : 0f;
         }
-        order.Sort(DrawOrder);
+        order.Sort(ByTextureOrder);
     }
 
     /// <summary>Empties the batch for a new camera.</summary>

@@ -62,7 +62,7 @@ internal sealed class CameraPass
             bool drawsShadowMap = drawShadows && !_shadows.Ready;
             if (drawsShadowMap) _shadows.Place(rt, sun!, t.Position, t.Forward, mask);
             _batches.Build(cam, mask, viewProj, drawsShadowMap ? _shadows.BatchView : null);
-            _batches.Upload(t.Position);
+            _batches.Upload(t.Position, mapView: cam.orthographic);
             _frame.Mark(FramePhase.Batching);
             if (drawsShadowMap)
             {
