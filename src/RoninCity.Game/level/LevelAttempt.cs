@@ -31,6 +31,8 @@ public sealed class LevelAttempt : Behaviour
         public double seconds;
         /// <summary>What had already spoiled the medals by then: a blow or shot taken, a watcher's notice, the cousin hit.</summary>
         public bool hurt, seen, cousinHit;
+        /// <summary>Blades and rounds the fighter still carried (below 0: no limit); what he spent before stays spent.</summary>
+        public int bladesLeft = -1, roundsLeft = -1;
     }
 
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);

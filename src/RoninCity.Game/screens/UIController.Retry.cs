@@ -61,9 +61,16 @@ public sealed partial class UIController
 
     // Best times and medals are the whole run's: the clock goes on from the checkpoint's reading, and a medal
     // already spoiled before it stays spoiled (the part after it was undone, and so is what happened there).
+    // Blades and rounds spent before it stay spent, or failing on purpose would refill them.
     private void ResumeRun(Level.LevelAttempt.CheckpointRecord record)
     {
         _startedAt -= record.seconds;
+        var gm = Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        if (gm != null && gm.player.Exists() && gm.player.GetComponent<Player.PlayerWeaponScript>() is { } weapon)
+        {
+            weapon.bladesLeft = record.bladesLeft;
+            weapon.roundsLeft = record.roundsLeft;
+        }
         if (Level.RunMedals.Of(Runtime) is not { } medals) return;
         if (record.hurt) medals.TookDamage();
         if (record.seen) medals.Noticed();

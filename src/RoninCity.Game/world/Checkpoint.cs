@@ -48,6 +48,11 @@ public sealed class Checkpoint : Behaviour, IContentChecked
             if (escorts[i].IsHome) record.escortsHome.Add(escorts[i].SceneObject.Path);
         // The win taken from here is the whole run's: its clock and what already spoiled the medals carry on.
         record.seconds = ui?.PlaySeconds ?? 0.0;
+        if (_gm.player.Exists() && _gm.player.GetComponent<Player.PlayerWeaponScript>() is { } weapon)
+        {
+            record.bladesLeft = weapon.bladesLeft;
+            record.roundsLeft = weapon.roundsLeft;
+        }
         if (RunMedals.Of(Runtime) is { } medals)
         {
             record.hurt = medals.Hurt;
