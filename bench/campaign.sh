@@ -3,6 +3,8 @@
 # Prints each level's game seconds, wall and CPU seconds and load time, then the total and the game-to-wall ratio.
 #   bench/campaign.sh [EXECUTABLE] [SEED] [KEEP]   (default: a ready-to-run publish in /tmp/ronin-city-campaign, seed 1;
 #   KEEP: a folder to copy the summaries into, to compare two builds' play)
+# The first level after a fresh publish records the runtime's start-up profile beside the executable; every later run
+# uses it, as a player's second start does (see docs/performance.md).
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
 exe=${1:-}

@@ -12,7 +12,7 @@ public class HostFaultTests(ITestOutputHelper output)
     /// <summary>Starts ronin-city as its own process with these arguments and environment changes (null removes a variable).</summary>
     private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null, string? wrapper = null, params string[] wrapperArgs)
     {
-        var exe = typeof(Program).Assembly.Location;
+        var exe = GameExecutable.Path;
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
             RedirectStandardOutput = true,

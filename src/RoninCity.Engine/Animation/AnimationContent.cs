@@ -33,13 +33,16 @@ public static class AnimationContent
         }
     }
 
-    /// <summary>The nearest folder named "content" that has an "animation" folder, searching from <paramref name="start"/> upwards.</summary>
+    /// <summary>The nearest folder named "content" with animation controller files in it, searching from <paramref name="start"/> upwards.</summary>
     public static string? FindContentDirectory(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "animation"))) return candidate;
+            // A folder that only looks the part (a build's copy emptied when the project stopped copying content) is
+            // passed over, or the nearest empty copy would hide the real one further up.
+            var controllers = Path.Combine(candidate, ControllersFolder);
+            if (Directory.Exists(controllers) && Directory.EnumerateFiles(controllers, "*.json").Any()) return candidate;
         }
         return null;
     }

@@ -7,11 +7,9 @@ public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }
 
 public sealed partial class NavMesh
 {
-    // Search state, reused by every search on this mesh (one thread, one search at a time).
-    private float[]? _g;
-    private int[]? _parent, _seen, _closed, _heap, _heapPos;
-    private float[]? _f;
-    private int _heapCount, _searchStamp;
+    // The grid search's own tables, reused by every search on this mesh (one thread, one search at a time).
+    private readonly NavPathSearch _search = new();
+    // The smoothing's cell chain.
     private readonly List<int> _cells = new(2048);
 
     /// <summary>Number of path searches run on this mesh.</summary>
@@ -46,137 +44,15 @@ public sealed partial class NavMesh
             corners.Add(goalPoint);
             return status;
         }
-        if (!AStar(s, g))
+        if (!_search.Run(this, s, g))
         {
             // Walled off by avoided areas: the caller falls back to the plain path.
-            if (_avoiding) return NavMeshPathStatus.PathInvalid;
+            if (_avoid.Active) return NavMeshPathStatus.PathInvalid;
             corners.Add(goalPoint);
             return NavMeshPathStatus.PathPartial;
         }
         Smooth(startPoint, goalPoint, corners);
         return status;
-    }
-
-    private bool AStar(int start, int goal)
-    {
-        int n = Walkable.Length;
-        if (_g == null || _g.Length != n)
-        {
-            _g = new float[n]; _f = new float[n]; _parent = new int[n]; _seen = new int[n]; _closed = new int[n];
-            _heap = new int[n]; _heapPos = new int[n];
-        }
-        int stamp = ++_searchStamp;
-        _heapCount = 0;
-        int gx = goal % Width, gz = goal / Width;
-        _g[start] = 0f;
-        _parent![start] = -1;
-        _seen![start] = stamp;
-        _f![start] = Heuristic(start % Width, start / Width, gx, gz);
-        Push(start);
-        const float Diag = 1.41421356f;
-        float step = Settings.StepHeight;
-        while (_heapCount > 0)
-        {
-            int cur = Pop();
-            if (cur == goal) return true;
-            _closed![cur] = stamp;
-            int x = cur % Width, z = cur / Width;
-            float h = Height[cur];
-            for (int k = 0; k < 8; k++)
-            {
-                int dx = k switch { 0 => 1, 1 => -1, 2 => 0, 3 => 0, 4 => 1, 5 => 1, 6 => -1, _ => -1 };
-                int dz = k switch { 0 => 0, 1 => 0, 2 => 1, 3 => -1, 4 => 1, 5 => -1, 6 => 1, _ => -1 };
-                int nx = x + dx, nz = z + dz;
-                if (!InGrid(nx, nz)) continue;
-                int ni = Index(nx, nz);
-                if (!Passable(ni) || _closed[ni] == stamp || MathF.Abs(Height[ni] - h) > step) continue;
-                if (k >= 4)
-                {
-                    // No corner cutting: both side cells must be open.
-                    int a = Index(x + dx, z), b = Index(x, z + dz);
-                    if (!Passable(a) || !Passable(b) || MathF.Abs(Height[a] - h) > step || MathF.Abs(Height[b] - h) > step) continue;
-                }
-                float ng = _g[cur] + (k >= 4 ? Diag : 1f);
-                if (_seen[ni] == stamp && ng >= _g[ni]) continue;
-                _g[ni] = ng;
-                _parent[ni] = cur;
-                _f[ni] = ng + Heuristic(nx, nz, gx, gz);
-                if (_seen[ni] == stamp && _heapPos![ni] >= 0) SiftUp(_heapPos[ni]);
-                else { _seen[ni] = stamp; Push(ni); }
-            }
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// Weighted A*: the search heads for the goal instead of widening through equally good streets. The grid path may be
-    /// a little longer than the best, but string pulling straightens it (in a city grid the smoothed paths come out within
-    /// a fraction of a percent of the best ones) and the search is an order of magnitude faster.
-    /// </summary>
-    private const float HeuristicWeight = 2f;
-
-    private static float Heuristic(int x, int z, int gx, int gz)
-    {
-        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return (dx > dz ? dx + 0.41421356f * dz : dz + 0.41421356f * dx) * HeuristicWeight;
-    }
-
-    private void Push(int i)
-    {
-        _heap![_heapCount] = i;
-        _heapPos![i] = _heapCount;
-        _heapCount++;
-        SiftUp(_heapCount - 1);
-    }
-
-    private int Pop()
-    {
-        int top = _heap![0];
-        _heapPos![top] = -1;
-        _heapCount--;
-        if (_heapCount > 0)
-        {
-            _heap[0] = _heap[_heapCount];
-            _heapPos[_heap[0]] = 0;
-            SiftDown(0);
-        }
-        return top;
-    }
-
-    private void SiftUp(int pos)
-    {
-        var heap = _heap!;
-        int item = heap[pos];
-        float f = _f![item];
-        while (pos > 0)
-        {
-            int parent = (pos - 1) >> 1;
-            if (_f[heap[parent]] <= f) break;
-            heap[pos] = heap[parent];
-            _heapPos![heap[pos]] = pos;
-            pos = parent;
-        }
-        heap[pos] = item;
-        _heapPos![item] = pos;
-    }
-
-    private void SiftDown(int pos)
-    {
-        var heap = _heap!;
-        int item = heap[pos];
-        float f = _f![item];
-        while (true)
-        {
-            int child = pos * 2 + 1;
-            if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && _f[heap[child + 1]] < _f[heap[child]]) child++;
-            if (_f[heap[child]] >= f) break;
-            heap[pos] = heap[child];
-            _heapPos![heap[pos]] = pos;
-            pos = child;
-        }
-        heap[pos] = item;
-        _heapPos![item] = pos;
     }
 
     /// <summary>
@@ -186,7 +62,7 @@ public sealed partial class NavMesh
     private void Smooth(Vector3 startPoint, Vector3 goalPoint, List<Vector3> corners)
     {
         _cells.Clear();
-        for (int c = CellOf(goalPoint); c >= 0; c = _parent![c]) _cells.Add(c);
+        for (int c = CellOf(goalPoint); c >= 0; c = _search.Parent(c)) _cells.Add(c);
         _cells.Reverse();
         var anchor = startPoint;
         int i = 0, last = _cells.Count - 1;

@@ -62,9 +62,9 @@ public sealed partial class PhysicsWorld
             var kind = s.Kind switch { ShapeKind.Box => DebugShapeKind.Box, ShapeKind.Sphere => DebugShapeKind.Sphere, _ => DebugShapeKind.Capsule };
             list.Add(new DebugShape(kind, role, s.Center, s.Rotation, s.Half * 2f, s.P0, s.P1, s.Radius));
         }
-        for (int i = 0; i < _pairCount; i++)
+        for (int i = 0; i < _contacts.Count; i++)
         {
-            ref readonly var p = ref _pairs[i];
+            ref readonly var p = ref _contacts.At(i);
             if (p.Trigger) continue;
             list.Add(new DebugLine(DebugLineKind.ContactNormal, p.Point, p.Point + p.Normal * 0.5f));
         }

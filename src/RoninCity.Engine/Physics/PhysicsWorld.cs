@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> _moved = new(256);
     private readonly SpatialGrid _grid = new();
     private readonly JitterBridge _solver;
+    // The step's touching pairs and the calls they make: each owns its own tables.
+    private readonly ContactEvents _events;
+    private readonly ContactPairs _contacts;
+    // Scratch for casts and moves: the grid's answer to one query at a time.
+    private readonly List<Collider> _candidates = new(64);
     private int _nextId = 1;
     private int _stamp;
     private int _bodyEpoch;
@@ -29,6 +34,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         _rt = rt;
         _solver = new JitterBridge();
+        _events = new ContactEvents(rt);
+        _contacts = new ContactPairs(_events);
         UISystem.Of(rt).WorldTap += OnWorldTap;
     }
 
@@ -47,6 +54,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     /// <summary>Registered rigid bodies.</summary>
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Number of touching pairs (trigger overlaps and solid contacts) after the last step.</summary>
+    public int ContactPairCount => _contacts.Count;
 
     /// <summary>Number of fixed steps run so far.</summary>
     public int StepCount => _stamp;
@@ -133,7 +143,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
         // A new scene starts clean: pairs with the old scene's colliders end without exit calls to the survivors.
-        DropUnregisteredPairs();
+        _contacts.DropUnregistered();
     }
 
     /// <summary>One physics step: bodies, collider placement, contacts; then the collected calls.</summary>
@@ -143,26 +153,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _moved.Clear();
         SyncColliders(forStep: true);
         bool wrote = _solver.Step(_bodies, dt, _stamp);
-        // Bodies moved their transforms: place their colliders again.
-        if (wrote) SyncColliders(forStep: true);
-        FindContacts();
+        // Bodies moved their transforms: place their colliders again. The solver runs no game code, so only colliders
+        // that belong to a body can have moved since the pass above.
+        if (wrote) SyncColliders(forStep: true, bodiesOnly: true);
+        _contacts.Find(_moved, _grid, _stamp);
         for (int i = 0; i < _moved.Count; i++) _moved[i].Dirty = false;
         _syncFrame = _rt.Time.FrameCount;
         _syncStamp = _stamp;
         _freshSinceSync = false;
-        DeliverEvents();
+        _events.Deliver();
     }
 
     /// <summary>
     /// Places every collider whose transform or settings changed. During a step (<paramref name="forStep"/>) the colliders
     /// that moved since the last step are collected for the contact pass; between steps (for casts) only the places update.
     /// </summary>
-    private void SyncColliders(bool forStep)
+    private void SyncColliders(bool forStep, bool bodiesOnly = false)
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var t = c.Transform;
+            if (bodiesOnly && c.Body == null) continue;
+            var so = c.SceneObject;
+            var t = so.Transform;
             bool changed = c.Fresh || t.Version != c.ShapeVersion || c.ParamTrigger != c.isTrigger ||
                            c.ParamA != c.center || c.ParamB != c.ShapeParams;
             bool bodyChanged = false;
@@ -180,7 +193,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             // Casts pass through trigger volumes and filter by the object's layer as it is now: only solids count, and a
             // solid that changes layer changes both layers' answers.
-            int layer = c.SceneObject.Layer;
+            int layer = so.Layer;
             if (c.ParamLayer != layer)
             {
                 if (!c.ParamTrigger || !c.isTrigger) LayerChanged(c.ParamLayer);

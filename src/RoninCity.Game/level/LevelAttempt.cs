@@ -27,6 +27,12 @@ public sealed class LevelAttempt : Behaviour
         public readonly List<float> pickupAmounts = new();
         /// <summary>Paths of the escorted pedestrians already inside their safe house.</summary>
         public readonly List<string> escortsHome = new();
+        /// <summary>Seconds of play the level's clock had counted when the fighter got there.</summary>
+        public double seconds;
+        /// <summary>What had already spoiled the medals by then: a blow or shot taken, a watcher's notice, the cousin hit.</summary>
+        public bool hurt, seen, cousinHit;
+        /// <summary>Blades and rounds the fighter still carried (below 0: no limit); what he spent before stays spent.</summary>
+        public int bladesLeft = -1, roundsLeft = -1;
     }
 
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);

@@ -44,7 +44,11 @@ public sealed partial class UIController
     {
         yield return Wait.NextFrame;
         var gm = Scenes.Find("GameManager")?.GetComponent<GameManager>();
-        if (Attempt.AtCheckpoint && gm != null) Checkpoint.Restore(Scenes, gm, Attempt.Checkpoint!, Log);
+        if (Attempt.AtCheckpoint && gm != null)
+        {
+            Checkpoint.Restore(Scenes, gm, Attempt.Checkpoint!, Log);
+            ResumeRun(Attempt.Checkpoint!);
+        }
         Toggle(FadePanel);
         if (!SkipRead(TutorialKey))
         {
@@ -53,6 +57,24 @@ public sealed partial class UIController
             yield break;
         }
         if (!IsPaused && !IsHeld && !_levelEnded) Time.TimeScale = 1f;
+    }
+
+    // Best times and medals are the whole run's: the clock goes on from the checkpoint's reading, and a medal
+    // already spoiled before it stays spoiled (the part after it was undone, and so is what happened there).
+    // Blades and rounds spent before it stay spent, or failing on purpose would refill them.
+    private void ResumeRun(Level.LevelAttempt.CheckpointRecord record)
+    {
+        _startedAt -= record.seconds;
+        var gm = Scenes.Find("GameManager")?.GetComponent<GameManager>();
+        if (gm != null && gm.player.Exists() && gm.player.GetComponent<Player.PlayerWeaponScript>() is { } weapon)
+        {
+            weapon.bladesLeft = record.bladesLeft;
+            weapon.roundsLeft = record.roundsLeft;
+        }
+        if (Level.RunMedals.Of(Runtime) is not { } medals) return;
+        if (record.hurt) medals.TookDamage();
+        if (record.seen) medals.Noticed();
+        if (record.cousinHit) medals.CousinStruck();
     }
 
     private IEnumerator MarkTutorialReadWhenClosed()

@@ -46,6 +46,19 @@ public sealed class Checkpoint : Behaviour, IContentChecked
         Scenes.FindAll(escorts);
         for (int i = 0; i < escorts.Count; i++)
             if (escorts[i].IsHome) record.escortsHome.Add(escorts[i].SceneObject.Path);
+        // The win taken from here is the whole run's: its clock and what already spoiled the medals carry on.
+        record.seconds = ui?.PlaySeconds ?? 0.0;
+        if (_gm.player.Exists() && _gm.player.GetComponent<Player.PlayerWeaponScript>() is { } weapon)
+        {
+            record.bladesLeft = weapon.bladesLeft;
+            record.roundsLeft = weapon.roundsLeft;
+        }
+        if (RunMedals.Of(Runtime) is { } medals)
+        {
+            record.hurt = medals.Hurt;
+            record.seen = medals.Seen;
+            record.cousinHit = medals.CousinHit;
+        }
         LevelAttempt.For(Scenes).SaveCheckpoint(record);
         Log.Info($"Checkpoint {SceneObject.Name}: {record.defeated.Count} down");
         var notice = ui?.InGameUI.Transform.Find(NoticeName)?.SceneObject;

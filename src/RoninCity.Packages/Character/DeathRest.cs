@@ -10,7 +10,8 @@ namespace RoninCity.Packages.Character;
 /// graph ("DeathSide": 0 backwards, 1 forwards, 2 to the left, 3 to the right); failing clear ground it takes a way
 /// with nobody living in it, even over a bench or a crate, and never into a wall, so the dead do not fall through the
 /// fighter or another thug. While the body falls and lies it keeps every part of it on top of whatever is beneath
-/// (the street, a kerb, a bench's seat, a body that fell before it), never inside it.
+/// (the street, a kerb, a bench's seat, a body that fell before it), never inside it; never on a vehicle or anything
+/// else a rigid body carries.
 /// </summary>
 public sealed class DeathRest : Behaviour
 {
@@ -273,11 +274,20 @@ public sealed class DeathRest : Behaviour
         Transform.Position += new Vector3(0f, lift, 0f);
     }
 
-    // The highest thing under a point (up to 0.6 m above it): a collider's surface or a support's top.
+    // The highest thing under a point (up to 0.6 m above it): a collider's surface or a support's top. What a rigid
+    // body carries (the car that ran the thug down, the van) is passed through: it drives away, and a body lifted
+    // onto its roof would stand up there in the air until it lay still.
     private float Surface(Vector3 p)
     {
         float y = _groundY;
-        if (Physics.Raycast(new Vector3(p.X, p.Y + 0.6f, p.Z), -Vector3.UnitY, out var hit, 2.5f, supportLayers)) y = hit.point.Y;
+        var from = new Vector3(p.X, p.Y + 0.6f, p.Z);
+        if (Physics.Raycast(from, -Vector3.UnitY, out var hit, 2.5f, supportLayers))
+        {
+            var body = hit.collider.attachedRigidbody;
+            if (body == null) y = hit.point.Y;
+            else if (Physics.Raycast(from, -Vector3.UnitY, out hit, 2.5f, supportLayers, body) && hit.collider.attachedRigidbody == null)
+                y = hit.point.Y;
+        }
         // Sliding off a prop: only the street counts, so the parts still over the edge do not hold the body up.
         if (_groundOnly) return MathF.Min(y, _groundY + Raised);
         for (int i = 0; i < _supports.Count; i++)

@@ -79,7 +79,7 @@ public class ShadowCacheWindowTests(ITestOutputHelper output)
     {
         var content = TempGame.RepositoryContent();
         var shot = Path.Combine(dir, $"shadows-{cache}.png");
-        VirtualDisplay.Run(output, xvfb, ["dotnet", typeof(WindowHost).Assembly.Location, "--content", content,
+        VirtualDisplay.Run(output, xvfb, ["dotnet", GameExecutable.Path, "--content", content,
                 "--scene-file", sceneFile, "--data-dir", Path.Combine(dir, "data-" + cache),
                 "--seed", "7", "--shadows", "soft", "--screenshot", shot, "--at", "2", "--quit-after"],
             "the game did not quit after its screenshot", new Dictionary<string, string> { ["RONIN_SHADOW_CACHE"] = cache });

@@ -39,7 +39,7 @@ public class WindowReplayTests(ITestOutputHelper output)
         using var game = new TempGame();
         var recording = Path.Combine(game.Base, "run.json");
         VirtualDisplay.Run(output, xvfb!, ["bash", "-c", Player, "player",
-                "dotnet", typeof(WindowHost).Assembly.Location, "--level", "1", "--seed", "31", "--content", TempGame.RepositoryContent(),
+                "dotnet", GameExecutable.Path, "--level", "1", "--seed", "31", "--content", TempGame.RepositoryContent(),
                 "--data-dir", Path.Combine(game.Base, "d1"), "--record", recording, "--summary", Path.Combine(game.Base, "window.json"),
                 "--seconds", "6", "--quit-after"],
             "the window run did not end");

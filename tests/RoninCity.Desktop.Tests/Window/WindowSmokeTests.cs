@@ -21,7 +21,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var dir = Path.Combine(Path.GetTempPath(), "rc-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "rendertest.png");
-        var exe = typeof(WindowHost).Assembly.Location;
+        var exe = GameExecutable.Path;
         try
         {
             VirtualDisplay.Run(output, xvfb!, ["dotnet", exe, "--content", content,

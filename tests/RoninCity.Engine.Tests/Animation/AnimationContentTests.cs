@@ -93,4 +93,43 @@ public class AnimationContentTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    // Layouts of nested folders: "outer" holds "inner", the search starts in "inner/bin". A content folder counts only
+    // with controller files in it, so an emptied copy of the content in a build folder does not hide the real one.
+    [Theory]
+    [InlineData("outer/content/animation/controllers/a.json", "inner/bin/content/animation/controllers", "outer/content")]
+    [InlineData("outer/content/animation/controllers/a.json", "inner/bin/content/animation", "outer/content")]
+    [InlineData("outer/content/animation/controllers/a.json", "inner/content/animation/controllers/b.json", "outer/inner/content")]
+    [InlineData("outer/content/animation/clips/a.json", "", null)]
+    [InlineData("", "", null)]
+    public void The_content_folder_found_is_the_nearest_with_controller_files(string outerFile, string innerPath, string? expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rc-find-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var start = Path.Combine(root, "outer", "inner", "bin");
+            Directory.CreateDirectory(start);
+            void Make(string rel, string under)
+            {
+                if (rel.Length == 0) return;
+                var full = Path.Combine(under, rel);
+                if (full.EndsWith(".json", StringComparison.Ordinal))
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    File.WriteAllText(full, "{}");
+                }
+                else Directory.CreateDirectory(full);
+            }
+            Make(outerFile.Replace("outer/", ""), Path.Combine(root, "outer"));
+            Make(innerPath.Replace("inner/", ""), Path.Combine(root, "outer", "inner"));
+            var found = AnimationContent.FindContentDirectory(start);
+            if (expected == null)
+            {
+                // Nothing of ours: whatever lies above the temporary folder is not under it.
+                Assert.True(found == null || !found.StartsWith(root, StringComparison.Ordinal), found);
+            }
+            else Assert.Equal(Path.Combine(root, expected.Replace('/', Path.DirectorySeparatorChar)), found);
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

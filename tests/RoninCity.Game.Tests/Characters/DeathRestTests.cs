@@ -180,4 +180,45 @@ public sealed class DeathRestTests
         int sunk = Skin(second).Count(v => firstBody.TopAt(v, out float top) && v.Y < top - 0.12f);
         Assert.True(sunk < 20, $"{sunk} vertices of the second body inside the first");
     }
+
+    [Theory]
+    // The car's box over the thug where it ran him down: the player's car is carried by a rigid body; a box of the
+    // same shape on its own stands for a fixed prop, which the dead may rest on.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_thug_run_down_by_a_car_stays_on_the_street_and_lies_there_once_it_drives_on(bool carried)
+    {
+        _rig.Rt.MakeCurrent();
+        var thug = SceneObject.Instantiate(_rig.Content.GetPrefab("enemies/FistThug"), At, MathX.LookRotation(-Vector3.UnitZ));
+        thug.GetComponent<NavMeshAgent>()!.speed = 0f;
+        thug.GetComponent<EnemyAI>()!.gameManager = _rig.Gm;
+        _rig.Seconds(0.2f);
+        // The car arrives over him and kills him in the same frame, as its collision does.
+        var car = _rig.Scene.CreateObject("Car");
+        car.Layer = Layers.NameToLayer("Vehicle");
+        car.Transform.Position = thug.Transform.Position;
+        car.AddComponent(new BoxCollider { size = new Vector3(1.8f, 1.1f, 4.2f), center = new Vector3(0f, 0.85f, 0f) });
+        if (carried) car.AddComponent(new Rigidbody { isKinematic = true });
+        thug.GetComponent<EnemyAI>()!.GetHit(1000, false);
+        float highest = 0f;
+        for (int f = 0; f < 30; f++)
+        {
+            _rig.Seconds(1f / 60f);
+            highest = MathF.Max(highest, thug.Transform.Position.Y);
+        }
+        if (!carried)
+        {
+            // A fixed box is ground like a crate: the body is raised onto it, so the case above means something.
+            Assert.True(highest > 1f, $"the fixed box did not hold the body up ({highest:0.00})");
+            return;
+        }
+        // A body falling on the street rises a little while its limbs swing under it; the roof is 1.4 m up.
+        Assert.True(highest < 0.5f, $"the body was lifted onto the car's roof ({highest:0.00} m)");
+        car.Transform.Position = At + new Vector3(0f, 0f, -8f);
+        _rig.Seconds(3f);
+        var head = thug.Transform.FindDeep("mixamorig:Head")!.Position;
+        var hips = thug.Transform.FindDeep("mixamorig:Hips")!.Position;
+        Assert.True(head.Y < 0.5f && hips.Y < 0.45f, $"the body lies on the street (head {head.Y:0.00}, hips {hips.Y:0.00})");
+        Assert.True(Skin(thug).Min(v => v.Y) > -0.03f, "no part of the body is under the street");
+    }
 }

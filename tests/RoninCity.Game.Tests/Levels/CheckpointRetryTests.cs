@@ -89,6 +89,45 @@ public sealed class CheckpointRetryTests
         Assert.True(Vector3.Distance(start, run.Fighter.Transform.Position) > 10f);
     }
 
+    [Theory]
+    // hurt before the checkpoint, hurt after it: a blow before it spoils UNHURT for good, one after it is undone
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Level_6_from_the_checkpoint_the_clock_the_spoiled_medals_and_the_supplies_go_on_from_there(bool hurtBefore, bool hurtAfter)
+    {
+        using var run = new RealLevel(6);
+        run.Begin();
+        var fighter = run.Fighter.GetComponent<RoninCity.Game.Player.FighterController>()!;
+        var weapon = run.Fighter.GetComponent<RoninCity.Game.Player.PlayerWeaponScript>()!;
+        if (hurtBefore) fighter.CustomDamage(5);
+        weapon.bladesLeft = 1;                                 // three blades and nine rounds spent before it
+        weapon.roundsLeft = 3;
+        Step(run, 600);                                        // ten seconds of play before the checkpoint
+        run.Place(Checkpoint(run, "CheckpointMiddle").Transform.Position);
+        Step(run, 6);
+        double atCheckpoint = run.Attempt().Checkpoint!.seconds;
+        Assert.InRange(atCheckpoint, 9.9, 11.0);
+        if (hurtAfter) fighter.CustomDamage(5);
+        weapon.bladesLeft = weapon.roundsLeft = 0;             // and the rest after it
+
+        // Seen after the checkpoint: that try is lost, and its watcher's notice goes with it.
+        LevelFailureTests.StandInView(run, "Lookouts/Lookout1/WatcherVision");
+        Assert.True(run.RunUntilFailed());
+        Assert.True(RunMedals.Of(run.Rt)!.Seen);
+        Assert.True(run.Click("CheckpointButton"));
+        run.Frames(4);
+
+        Assert.InRange(run.Ui.PlaySeconds, atCheckpoint, atCheckpoint + 1.0);  // not a fresh clock at 0
+        var medals = RunMedals.Of(run.Rt)!;
+        Assert.Equal(hurtBefore, medals.Hurt);
+        Assert.False(medals.Seen);
+        weapon = run.Fighter.GetComponent<RoninCity.Game.Player.PlayerWeaponScript>()!;
+        Assert.Equal((1, 3), (weapon.bladesLeft, weapon.roundsLeft));  // neither refilled nor what was spent after
+        Step(run, 120);
+        Assert.InRange(run.Ui.PlaySeconds, atCheckpoint + 1.9, atCheckpoint + 3.0);
+    }
+
     [Fact]
     public void Level_10_kill_triggers_act_again_the_gates_opened_by_the_first_ten_stand_open_from_the_checkpoint()
     {

@@ -2,12 +2,16 @@ using System.Numerics;
 
 namespace RoninCity.Engine;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The world's table of touching pairs: which colliders touch after each step, kept from step to step so a pair that
+/// began, stayed or ended turns into the right calls (handed to <see cref="ContactEvents"/>).
+/// </summary>
+internal sealed class ContactPairs
 {
     /// <summary>Solids closer than this count as touching (a resting body hovers at about this gap).</summary>
     private const float ContactMargin = 0.02f;
 
-    private struct Pair
+    internal struct Pair
     {
         public Collider A, B;
         public int IdA, IdB;
@@ -19,25 +23,20 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, Normal;
     }
 
-    private enum EventKind : byte { Enter, Stay, Exit, Collision }
-
-    private struct PhysicsEvent
-    {
-        public EventKind Kind;
-        public Collider Self, Other;
-        public Vector3 Point, Normal, RelativeVelocity;
-    }
-
     private Pair[] _pairs = new Pair[4096];
     private int _pairCount;
     private readonly Dictionary<long, int> _pairIndex = new(4096);
     private readonly List<Collider> _candidates = new(64);
-    private PhysicsEvent[] _events = new PhysicsEvent[1024];
-    private int _eventCount;
-    private bool _delivering;
+    private readonly ContactEvents _events;
+    private int _stamp;
+
+    internal ContactPairs(ContactEvents events) => _events = events;
 
     /// <summary>Number of touching pairs (trigger overlaps and solid contacts) after the last step.</summary>
-    public int ContactPairCount => _pairCount;
+    public int Count => _pairCount;
+
+    /// <summary>The pair at <paramref name="i"/> (below <see cref="Count"/>), for the debug view.</summary>
+    internal ref readonly Pair At(int i) => ref _pairs[i];
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -57,18 +56,23 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void FindContacts()
+    /// <summary>
+    /// This step's pairs: each collider that <paramref name="moved"/> is tested against its neighbours in
+    /// <paramref name="grid"/>, then every pair's begin, stay or end is queued as calls.
+    /// </summary>
+    internal void Find(List<Collider> moved, SpatialGrid grid, int stamp)
     {
-        for (int m = 0; m < _moved.Count; m++)
+        _stamp = stamp;
+        for (int m = 0; m < moved.Count; m++)
         {
-            var a = _moved[m];
+            var a = moved[m];
             if (!a.IsRegistered) continue;
             ref readonly var sa = ref a.Shape;
             ref readonly var pa = ref a.PrevShape;
             var min = Vector3.Min(sa.Min, pa.Min) - new Vector3(ContactMargin * 2f);
             var max = Vector3.Max(sa.Max, pa.Max) + new Vector3(ContactMargin * 2f);
             _candidates.Clear();
-            _grid.Query(min, max, _candidates);
+            grid.Query(min, max, _candidates);
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var b = _candidates[i];
@@ -94,6 +98,7 @@ public sealed partial class PhysicsWorld
                 else AddPair(key, a, b, trigger, point, normal, touch == Touch.OnTheWay);
             }
         }
+        _candidates.Clear();
         WalkPairs();
     }
 
@@ -168,8 +173,8 @@ public sealed partial class PhysicsWorld
             {
                 if (p.Trigger)
                 {
-                    Queue(EventKind.Exit, a, b, default, default, default);
-                    Queue(EventKind.Exit, b, a, default, default, default);
+                    _events.Queue(ContactEvents.Kind.Exit, a, b, default, default, default);
+                    _events.Queue(ContactEvents.Kind.Exit, b, a, default, default, default);
                 }
                 _pairIndex.Remove(Key(p.IdA, p.IdB));
                 continue;
@@ -177,16 +182,16 @@ public sealed partial class PhysicsWorld
             p.Stamp = _stamp;
             if (p.Trigger)
             {
-                var kind = p.New ? EventKind.Enter : EventKind.Stay;
-                Queue(kind, a, b, default, default, default);
-                Queue(kind, b, a, default, default, default);
+                var kind = p.New ? ContactEvents.Kind.Enter : ContactEvents.Kind.Stay;
+                _events.Queue(kind, a, b, default, default, default);
+                _events.Queue(kind, b, a, default, default, default);
             }
             else if (p.New)
             {
                 var va = VelocityOf(a);
                 var vb = VelocityOf(b);
-                Queue(EventKind.Collision, a, b, p.Point, p.Normal, vb - va);
-                Queue(EventKind.Collision, b, a, p.Point, -p.Normal, va - vb);
+                _events.Queue(ContactEvents.Kind.Collision, a, b, p.Point, p.Normal, vb - va);
+                _events.Queue(ContactEvents.Kind.Collision, b, a, p.Point, -p.Normal, va - vb);
             }
             p.New = false;
             if (write != read)
@@ -207,110 +212,8 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
-    /// <summary>Which calls (bit per <see cref="EventKind"/>) the collider's object and its body's object answer.</summary>
-    private static int Listeners(Collider c)
-    {
-        var o = c.SceneObject;
-        if (c.OwnMaskVersion != o.ComponentsVersion)
-        {
-            c.OwnMask = Scan(o);
-            c.OwnMaskVersion = o.ComponentsVersion;
-        }
-        int mask = c.OwnMask;
-        var bo = c.Body?.SceneObject;
-        if (bo != null && bo != o)
-        {
-            if (c.BodyMaskObject != bo || c.BodyMaskVersion != bo.ComponentsVersion)
-            {
-                c.BodyMask = Scan(bo);
-                c.BodyMaskObject = bo;
-                c.BodyMaskVersion = bo.ComponentsVersion;
-            }
-            mask |= c.BodyMask;
-        }
-        return mask;
-
-        static int Scan(SceneObject o)
-        {
-            int m = 0;
-            var comps = o.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var l = comps[i].Lifecycle;
-                if (l.OnTriggerEnter != null) m |= 1 << (int)EventKind.Enter;
-                if (l.OnTriggerStay != null) m |= 1 << (int)EventKind.Stay;
-                if (l.OnTriggerExit != null) m |= 1 << (int)EventKind.Exit;
-                if (l.OnCollisionEnter != null) m |= 1 << (int)EventKind.Collision;
-            }
-            return m;
-        }
-    }
-
-    private void Queue(EventKind kind, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relVel)
-    {
-        // Most colliders (ground, walls) have no one listening: their calls are never queued.
-        if ((Listeners(self) & (1 << (int)kind)) == 0) return;
-        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        _events[_eventCount++] = new PhysicsEvent { Kind = kind, Self = self, Other = other, Point = point, Normal = normal, RelativeVelocity = relVel };
-    }
-
-    /// <summary>Calls the collected trigger and collision methods; receivers may switch off or remove anything.</summary>
-    private void DeliverEvents()
-    {
-        if (_delivering) return;
-        _delivering = true;
-        try
-        {
-            for (int i = 0; i < _eventCount; i++)
-            {
-                ref readonly var e = ref _events[i];
-                var self = e.Self;
-                // A removed collider's object still hears its exits; a removed or switched-off object does not.
-                if (!self.SceneObject.IsLive || !self.SceneObject.ActiveInHierarchy) continue;
-                var obj = self.SceneObject;
-                var bodyObj = self.Body?.SceneObject;
-                if (e.Kind == EventKind.Collision)
-                {
-                    var collision = new Collision(e.Other, e.Point, e.Normal, e.RelativeVelocity);
-                    Send(obj, e.Kind, collision);
-                    if (bodyObj != null && bodyObj != obj) Send(bodyObj, e.Kind, collision);
-                }
-                else
-                {
-                    Send(obj, e.Kind, e.Other);
-                    if (bodyObj != null && bodyObj != obj) Send(bodyObj, e.Kind, e.Other);
-                }
-            }
-        }
-        finally
-        {
-            Array.Clear(_events, 0, _eventCount);
-            _eventCount = 0;
-            _delivering = false;
-        }
-    }
-
-    private void Send(SceneObject obj, EventKind kind, object arg)
-    {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var comps = obj.ComponentList;
-        // Index loop: a receiver may add components.
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            var call = kind switch
-            {
-                EventKind.Enter => c.Lifecycle.OnTriggerEnter,
-                EventKind.Stay => c.Lifecycle.OnTriggerStay,
-                EventKind.Exit => c.Lifecycle.OnTriggerExit,
-                _ => c.Lifecycle.OnCollisionEnter,
-            };
-            if (call != null) _rt.SafeCall(c, call, arg);
-        }
-    }
-
-    private void DropUnregisteredPairs()
+    /// <summary>Forgets pairs with a collider that left the world, without calls (a scene was unloaded).</summary>
+    internal void DropUnregistered()
     {
         int write = 0;
         for (int read = 0; read < _pairCount; read++)
