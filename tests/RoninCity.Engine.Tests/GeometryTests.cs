@@ -81,4 +81,31 @@ public class GeometryTests
         Assert.True(Geometry.Cast(capsule, new Vector3(-3, 1.2f, 0), Vector3.UnitX, 0f, 10f, out float t, out _, out _));
         Assert.Equal(3f - MathF.Sqrt(0.25f - 0.04f), t, 0.01f);
     }
+
+    // Sweeps that pass a turned box's corner or edge just inside and just outside the sphere's reach, and ones that meet a face.
+    [Theory]
+    [InlineData(1.70f, 1.70f, 0.5f)]
+    [InlineData(1.75f, 1.75f, 0.5f)]
+    [InlineData(1.30f, 1.30f, 0.5f)]
+    [InlineData(0.00f, 1.45f, 0.5f)]
+    [InlineData(0.00f, 1.55f, 0.5f)]
+    [InlineData(0.30f, 0.20f, 0.25f)]
+    [InlineData(-1.20f, 0.90f, 0.3f)]
+    [InlineData(2.40f, 0.00f, 1.5f)]
+    [InlineData(2.60f, 0.00f, 1.5f)]
+    public void A_sphere_sweep_past_a_turned_box_touches_where_the_distance_first_reaches_its_radius(float y, float z, float radius)
+    {
+        var box = WorldShape.Box(Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f), new Vector3(1f, 0.8f, 0.6f));
+        var origin = new Vector3(-6f, y, z);
+        var dir = Vector3.Normalize(new Vector3(1f, 0.05f, -0.03f));
+        // Reference: march along the sweep until the box is within the radius.
+        float reference = float.NaN;
+        for (float t = 0f; t <= 12f; t += 0.0005f)
+            if (Geometry.PointDistance(box, origin + dir * t) <= radius) { reference = t; break; }
+        bool hit = Geometry.Cast(box, origin, dir, radius, 12f, out float travel, out _, out var point);
+        Assert.Equal(!float.IsNaN(reference), hit);
+        if (!hit) return;
+        Assert.Equal(reference, travel, 0.002f);
+        Assert.True(Geometry.PointDistance(box, point) < 1e-3f, $"the touching point {point} lies on the box");
+    }
 }

@@ -163,6 +163,51 @@ public class SceneGraphTests
         Assert.Equal(7f, cp.X, 4);
         Assert.Equal(0f, cp.Z, 4);
     }
+
+    public static TheoryData<string> WorldChanges => new()
+        { "grandparent turned", "parent scaled", "own pose set", "re-parented", "grandparent scaled and turned", "unchanged" };
+
+    // A bone's world rotation and scale are read many times per change: each read after any change above it must be fresh.
+    [Theory]
+    [MemberData(nameof(WorldChanges))]
+    public void World_rotation_and_scale_follow_every_change_above_a_transform(string change)
+    {
+        var rig = new TestRig();
+        var g = rig.Make("g");
+        var p = rig.Make("p", g.Transform);
+        var other = rig.Make("other");
+        var c = rig.Make("c", p.Transform);
+        g.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0f);
+        p.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.3f, 0f);
+        p.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        other.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 1.1f);
+        other.Transform.LocalScale = new Vector3(0.5f);
+        c.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.2f);
+        _ = c.Transform.Rotation;
+        _ = c.Transform.LossyScale;
+        switch (change)
+        {
+            case "grandparent turned": g.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-1.2f, 0f, 0f); break;
+            case "parent scaled": p.Transform.LocalScale = new Vector3(1f, 3f, 1f); break;
+            case "own pose set": c.Transform.SetLocalPose(Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f), Vector3.Zero, false); break;
+            case "re-parented": c.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case "grandparent scaled and turned":
+                g.Transform.LocalScale = new Vector3(1f, 1f, 4f);
+                g.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.9f, 0f);
+                break;
+        }
+        // The world values worked out from scratch, up the chain.
+        var rotation = Quaternion.Identity;
+        var scale = Vector3.One;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            rotation = t.LocalRotation * rotation;
+            scale *= t.LocalScale;
+        }
+        var got = c.Transform.Rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rotation), got)) > 0.99999f, $"{change}: rotation {got}, expected {rotation}");
+        Assert.Equal(scale, c.Transform.LossyScale);
+    }
 }
 
 public class SceneRootOrderTests

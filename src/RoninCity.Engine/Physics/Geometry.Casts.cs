@@ -79,7 +79,10 @@ internal static partial class Geometry
         float best = maxT;
         bool any = false;
         var h = box.Half;
-        if (RayBox(box, h + new Vector3(r, 0, 0), o, d, best, out float tt)) { best = tt; any = true; }
+        // Every part below lies inside the box grown by r on all three axes (padded against rounding): a sweep that
+        // misses that box misses them all, and most sweeps that got past the bounds miss it.
+        if (!RayBox(box, h + new Vector3(r * 1.001f + 1e-4f), o, d, best, out float tt)) { t = best; return false; }
+        if (RayBox(box, h + new Vector3(r, 0, 0), o, d, best, out tt)) { best = tt; any = true; }
         if (RayBox(box, h + new Vector3(0, r, 0), o, d, best, out tt)) { best = tt; any = true; }
         if (RayBox(box, h + new Vector3(0, 0, r), o, d, best, out tt)) { best = tt; any = true; }
         for (int axis = 0; axis < 3; axis++)

@@ -153,8 +153,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _moved.Clear();
         SyncColliders(forStep: true);
         bool wrote = _solver.Step(_bodies, dt, _stamp);
-        // Bodies moved their transforms: place their colliders again.
-        if (wrote) SyncColliders(forStep: true);
+        // Bodies moved their transforms: place their colliders again. The solver runs no game code, so only colliders
+        // that belong to a body can have moved since the pass above.
+        if (wrote) SyncColliders(forStep: true, bodiesOnly: true);
         _contacts.Find(_moved, _grid, _stamp);
         for (int i = 0; i < _moved.Count; i++) _moved[i].Dirty = false;
         _syncFrame = _rt.Time.FrameCount;
@@ -167,12 +168,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// Places every collider whose transform or settings changed. During a step (<paramref name="forStep"/>) the colliders
     /// that moved since the last step are collected for the contact pass; between steps (for casts) only the places update.
     /// </summary>
-    private void SyncColliders(bool forStep)
+    private void SyncColliders(bool forStep, bool bodiesOnly = false)
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var t = c.Transform;
+            if (bodiesOnly && c.Body == null) continue;
+            var so = c.SceneObject;
+            var t = so.Transform;
             bool changed = c.Fresh || t.Version != c.ShapeVersion || c.ParamTrigger != c.isTrigger ||
                            c.ParamA != c.center || c.ParamB != c.ShapeParams;
             bool bodyChanged = false;
@@ -190,7 +193,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             // Casts pass through trigger volumes and filter by the object's layer as it is now: only solids count, and a
             // solid that changes layer changes both layers' answers.
-            int layer = c.SceneObject.Layer;
+            int layer = so.Layer;
             if (c.ParamLayer != layer)
             {
                 if (!c.ParamTrigger || !c.isTrigger) LayerChanged(c.ParamLayer);
