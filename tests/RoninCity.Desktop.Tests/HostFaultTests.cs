@@ -10,18 +10,16 @@ namespace RoninCity.Desktop.Tests;
 public class HostFaultTests(ITestOutputHelper output)
 {
     /// <summary>Starts ronin-city as its own process with these arguments and environment changes (null removes a variable).</summary>
-    private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null, string? wrapper = null, params string[] wrapperArgs)
+    private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
     {
         var exe = GameExecutable.Path;
-        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in wrapperArgs) psi.ArgumentList.Add(a);
-        if (wrapper != null) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env ?? new())
@@ -107,13 +105,13 @@ public class HostFaultTests(ITestOutputHelper output)
     [Trait("Category", "Window")]
     public void A_screenshot_whose_folder_cannot_be_made_is_one_line_and_exit_1_with_quit_after()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        Skip.If(xvfb == null || !OperatingSystem.IsLinux(), "needs xvfb-run on Linux for a window");
+        Skip.If(Window.VirtualDisplay.Unavailable != null, Window.VirtualDisplay.Unavailable);
         using var game = new TempGame();
         var shot = Path.Combine(game.Write("occupied", "a file where a folder should be"), "shots", "x.png");
         var content = TempGame.RepositoryContent();
-        using var p = Start(["--content", content, "--scene-file", Path.Combine(content, "scenes", "rendertest.json"),
-            "--data-dir", game.Data, "--screenshot", shot, "--quit-after"], null, xvfb, "-a", "-s", "-screen 0 1024x600x24");
+        using var display = Window.VirtualDisplay.Start(1024, 600);
+        using var p = display.Launch(["dotnet", GameExecutable.Path, "--content", content, "--scene-file", Path.Combine(content, "scenes", "rendertest.json"),
+            "--data-dir", game.Data, "--screenshot", shot, "--quit-after"]);
         var (code, _, stderr) = Finish(p, 180);
         output.WriteLine(stderr);
         Assert.Equal(1, code);
@@ -153,20 +151,22 @@ public class HostFaultTests(ITestOutputHelper output)
     [InlineData(true)]
     public void A_stop_signal_in_the_window_still_writes_the_summary_and_the_recording(bool record)
     {
-        Skip.If(!OperatingSystem.IsLinux() || FindOnPath("xvfb-run") == null || FindOnPath("pkill") == null, "needs xvfb-run and pkill");
+        Skip.If(Window.VirtualDisplay.Unavailable != null, Window.VirtualDisplay.Unavailable);
         using var game = new TempGame();
         var summary = Path.Combine(game.Base, "s.json");
         var recording = Path.Combine(game.Base, "r.json");
-        var args = new List<string> { "--level", "1", "--verbose", "--summary", summary, "--data-dir", game.Data, "--content", TempGame.RepositoryContent() };
+        var args = new List<string> { "dotnet", GameExecutable.Path, "--level", "1", "--verbose", "--summary", summary, "--data-dir", game.Data,
+            "--content", TempGame.RepositoryContent() };
         if (record) args.AddRange(["--record", recording]);
-        using var p = Start(args, null, FindOnPath("xvfb-run"), "-a", "-s", "-screen 0 1280x720x24");
+        using var display = Window.VirtualDisplay.Start();
+        using var p = display.Launch(args);
         string? line;
         var frames = 0;
         while ((line = p.StandardOutput.ReadLine()) != null && !(line.StartsWith("First frame drawn") && ++frames > 0)) { }
         Assert.NotNull(line);
         Thread.Sleep(1000);
-        // The game, not xvfb-run: its command line names this test's own data folder.
-        using (var kill = Process.Start("pkill", ["-TERM", "-f", $"ronin-city.dll.*{game.Data}"])) kill.WaitForExit();
+        // The game itself, by its id: the exit code below is then the game's own.
+        using (var kill = Process.Start("kill", $"-TERM {p.Id}")) kill.WaitForExit();
         var (code, stdout, stderr) = Finish(p, 60);
         output.WriteLine(stderr);
 
@@ -180,7 +180,7 @@ public class HostFaultTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_damaged_preferences_file_in_a_read_only_folder_runs_on_defaults_with_one_warning()
     {
-        Skip.If(!OperatingSystem.IsLinux() || FindOnPath("chattr") == null, "needs chattr to make a folder read-only even for root");
+        Skip.If(!OperatingSystem.IsLinux() || Window.VirtualDisplay.OnPath("chattr") == null, "needs chattr to make a folder read-only even for root");
         using var game = new TempGame();
         game.Write("scenes/scene0.json", """{ "objects": [ { "name": "Menu" } ] }""");
         Directory.CreateDirectory(game.Data);
@@ -215,15 +215,5 @@ public class HostFaultTests(ITestOutputHelper output)
         using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
         p.WaitForExit();
         return p.ExitCode == 0;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(d, name);
-            if (File.Exists(f)) return f;
-        }
-        return null;
     }
 }

@@ -17,11 +17,16 @@ public sealed partial class PlayerScript
     public void Melee1Start()
     {
         if (_inFinisher) return;
+        var facingBefore = Transform.Forward;
         // A baton swung with nobody near goes at the crate in front, not back at the last man fought.
-        if (isAttacking || !TurnToProp(fists: false)) CheckDistance();
+        bool atProp = !isAttacking && TurnToProp(fists: false);
+        if (!atProp) CheckDistance();
+        var target = atProp ? null : currentFireTarget;
+        bool began = false;
         var state = animator.GetCurrentStateName(0);
         if (!isAttacking && state is "Free Movement" or "Free Crouch")
         {
+            began = true;
             BeginSwing();
             vtdc.SetMelee1Start();
             Invoke(nameof(Melee1End), 2f);
@@ -29,16 +34,19 @@ public sealed partial class PlayerScript
         state = animator.GetCurrentStateName(0);
         if (state == "SwordAttackA")
         {
+            began = true;
             BeginSwing();
             vtdc.SetMelee2Start();
             Invoke(nameof(Melee2End), 3f);
         }
         else if (state == "SwordAttackB")
         {
+            began = true;
             BeginSwing();
             vtdc.SetMelee3Start();
             Invoke(nameof(Melee3End), 4f);
         }
+        if (began) StepInToward(target, facingBefore);
     }
 
     private void BeginSwing()

@@ -84,17 +84,12 @@ public class ReleaseBuildTests(ReleaseBuildTests.Published release, ITestOutputH
     public void Without_dotnet_the_release_opens_the_menu_in_a_window()
     {
         Assert.True(release.ExitCode == 0, release.Log);
-        var xvfb = VirtualDisplay.OnPath("xvfb-run");
-        Skip.If(xvfb == null, "xvfb-run is not installed, so no virtual display can be had for the window (apt-get install xvfb).");
+        Skip.If(VirtualDisplay.Unavailable != null, VirtualDisplay.Unavailable);
         var home = Path.Combine(release.Out, "home-window");
         var data = Path.Combine(home, "data");
         var shot = Path.Combine(release.Out, "menu.png");
-        var env = NoDotnet(home);
-        var command = new List<string> { "/usr/bin/env" };
-        foreach (var (k, v) in env) if (v == null) command.AddRange(["-u", k]);
-        foreach (var (k, v) in env) if (v != null) command.Add($"{k}={v}");
-        command.AddRange([release.Program, "--data-dir", data, "--screenshot", shot, "--at", "1", "--quit-after"]);
-        VirtualDisplay.Run(output, xvfb!, command, "the release did not quit after its screenshot");
+        VirtualDisplay.Run(output, [release.Program, "--data-dir", data, "--screenshot", shot, "--at", "1", "--quit-after"],
+            "the release did not quit after its screenshot", NoDotnet(home));
         var png = PngImage.Read(shot);
         Assert.Equal((1024, 576), (png.Width, png.Height));
         var log = File.ReadAllLines(Path.Combine(data, GameBootstrap.LogFileName));

@@ -36,9 +36,7 @@ public class ShadowCacheWindowTests(ITestOutputHelper output)
     [InlineData("yard")]
     public void The_cached_shadow_map_draws_the_same_picture_as_drawing_every_caster_each_frame(string scene)
     {
-        var xvfb = VirtualDisplay.OnPath("xvfb-run");
-        Skip.If(xvfb == null, "xvfb-run is not installed, so no virtual display can be had for the window (apt-get install xvfb).");
-        Skip.If(!OperatingSystem.IsLinux(), "The window tests run under Xvfb on Linux only.");
+        Skip.If(VirtualDisplay.Unavailable != null, VirtualDisplay.Unavailable);
 
         var dir = Path.Combine(Path.GetTempPath(), "rc-shadowcache-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -51,8 +49,8 @@ public class ShadowCacheWindowTests(ITestOutputHelper output)
                 sceneFile = Path.Combine(dir, "yard.json");
                 File.WriteAllText(sceneFile, Yard);
             }
-            var cached = Shoot(xvfb!, dir, sceneFile, "on");
-            var direct = Shoot(xvfb!, dir, sceneFile, "off");
+            var cached = Shoot(dir, sceneFile, "on");
+            var direct = Shoot(dir, sceneFile, "off");
             Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
             int differ = 0, worst = 0;
             for (int y = 0; y < direct.Height; y++)
@@ -75,14 +73,14 @@ public class ShadowCacheWindowTests(ITestOutputHelper output)
         }
     }
 
-    private PngImage Shoot(string xvfb, string dir, string sceneFile, string cache)
+    private PngImage Shoot(string dir, string sceneFile, string cache)
     {
         var content = TempGame.RepositoryContent();
         var shot = Path.Combine(dir, $"shadows-{cache}.png");
-        VirtualDisplay.Run(output, xvfb, ["dotnet", GameExecutable.Path, "--content", content,
+        VirtualDisplay.Run(output, ["dotnet", GameExecutable.Path, "--content", content,
                 "--scene-file", sceneFile, "--data-dir", Path.Combine(dir, "data-" + cache),
                 "--seed", "7", "--shadows", "soft", "--screenshot", shot, "--at", "2", "--quit-after"],
-            "the game did not quit after its screenshot", new Dictionary<string, string> { ["RONIN_SHADOW_CACHE"] = cache });
+            "the game did not quit after its screenshot", new Dictionary<string, string?> { ["RONIN_SHADOW_CACHE"] = cache });
         return PngImage.Read(shot);
     }
 }

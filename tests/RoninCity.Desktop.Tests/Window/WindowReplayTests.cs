@@ -7,7 +7,7 @@ namespace RoninCity.Desktop.Tests.Window;
 /// <summary>
 /// A person's play in the real window, recorded: real key presses sent to it on a virtual display (xdotool), the
 /// window's own frame lengths, then the recording replayed headless to the same summary. Skipped, with the reason,
-/// where xvfb-run or xdotool is missing.
+/// where Xvfb or xdotool is missing.
 /// </summary>
 [Collection(WindowRuns.Name)]
 public class WindowReplayTests(ITestOutputHelper output)
@@ -32,13 +32,12 @@ public class WindowReplayTests(ITestOutputHelper output)
     [Trait("Category", "Window")]
     public void Play_recorded_in_the_window_replays_headless_to_the_same_summary()
     {
-        var xvfb = VirtualDisplay.OnPath("xvfb-run");
-        Skip.If(xvfb == null || VirtualDisplay.OnPath("xdotool") == null, "xvfb-run and xdotool are needed to press keys in a window on a virtual display.");
-        Skip.If(!OperatingSystem.IsLinux(), "The window runs under Xvfb on Linux only.");
+        Skip.If(VirtualDisplay.Unavailable != null, VirtualDisplay.Unavailable);
+        Skip.If(VirtualDisplay.OnPath("xdotool") == null, "xdotool is needed to press keys in a window on a virtual display.");
 
         using var game = new TempGame();
         var recording = Path.Combine(game.Base, "run.json");
-        VirtualDisplay.Run(output, xvfb!, ["bash", "-c", Player, "player",
+        VirtualDisplay.Run(output, ["bash", "-c", Player, "player",
                 "dotnet", GameExecutable.Path, "--level", "1", "--seed", "31", "--content", TempGame.RepositoryContent(),
                 "--data-dir", Path.Combine(game.Base, "d1"), "--record", recording, "--summary", Path.Combine(game.Base, "window.json"),
                 "--seconds", "6", "--quit-after"],

@@ -4,7 +4,7 @@ namespace RoninCity.Desktop.Tests.Window;
 
 /// <summary>
 /// Opens the real window on a virtual display, draws the render test scene and saves a screenshot. Skipped, with the
-/// reason, where no virtual display can be had (xvfb-run missing); .ci/run installs it.
+/// reason, where no virtual display can be had (Xvfb missing); .ci/run installs it.
 /// </summary>
 [Collection(WindowRuns.Name)]
 public class WindowSmokeTests(ITestOutputHelper output)
@@ -13,9 +13,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Trait("Category", "Window")]
     public void The_render_test_opens_in_a_window_and_its_screenshot_is_a_real_picture()
     {
-        var xvfb = VirtualDisplay.OnPath("xvfb-run");
-        Skip.If(xvfb == null, "xvfb-run is not installed, so no virtual display can be had for the window (apt-get install xvfb).");
-        Skip.If(!OperatingSystem.IsLinux(), "The window smoke test runs under Xvfb on Linux only.");
+        Skip.If(VirtualDisplay.Unavailable != null, VirtualDisplay.Unavailable);
 
         var content = TempGame.RepositoryContent();
         var dir = Path.Combine(Path.GetTempPath(), "rc-smoke-" + Guid.NewGuid().ToString("N"));
@@ -24,7 +22,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var exe = GameExecutable.Path;
         try
         {
-            VirtualDisplay.Run(output, xvfb!, ["dotnet", exe, "--content", content,
+            VirtualDisplay.Run(output, ["dotnet", exe, "--content", content,
                     "--scene-file", Path.Combine(content, "scenes", "rendertest.json"), "--data-dir", Path.Combine(dir, "data"),
                     "--screenshot", shot, "--at", "1", "--quit-after"],
                 "the game did not quit after its screenshot");

@@ -117,15 +117,18 @@ internal sealed class CombatRig
     /// <summary>
     /// A fist thug of the game's prefab standing at <paramref name="position"/> facing the origin, tagged "Enemy", with the
     /// components the sight volume switches. It stays where it is put (its agent does not walk) and starts unaware.
+    /// <paramref name="prefab"/> picks another of the game's enemies (a seated or leaning thug, a brawler);
+    /// a <paramref name="health"/> of null keeps the prefab's own.
     /// </summary>
-    public SceneObject MakeEnemy(string name, Vector3 position, int health = 1000, bool aware = false, bool patrols = false)
+    public SceneObject MakeEnemy(string name, Vector3 position, int? health = 1000, bool aware = false, bool patrols = false,
+        string prefab = "enemies/FistThug")
     {
         Rt.MakeCurrent();
         var facing = MathX.LookRotation(new Vector3(-position.X, 0, -position.Z) is { } f && f.LengthSquared() > 1e-6f ? f : -Vector3.UnitZ);
-        var e = SceneObject.Instantiate(Content.GetPrefab("enemies/FistThug"), position, facing);
+        var e = SceneObject.Instantiate(Content.GetPrefab(prefab), position, facing);
         e.Name = name;
         e.GetComponent<NavMeshAgent>()!.speed = 0f;
-        e.GetComponent<HealthManager>()!.health = health;
+        if (health is int h) e.GetComponent<HealthManager>()!.health = h;
         var ai = e.GetComponent<EnemyAI>()!;
         ai.gameManager = Gm;
         ai.playerDetected = aware;

@@ -46,9 +46,11 @@ public sealed class PropSwingTests
         var before = _rig.Fighter.Transform.Position;
         _rig.Ps.Melee1Start();
         Assert.Equal(expected, Heading(), 1);
-        // Turned to a crate beyond striking distance, he closes in to it; never past it.
+        // Turned to a crate beyond striking distance, he closes in to it; never past it. Turned to the enemy (2.5 off),
+        // he closes in to striking distance of the man instead.
         float moved = Vector3.Distance(before, _rig.Fighter.Transform.Position);
-        float expectStep = expected == crateBearing && enemyBearing == null ? MathF.Max(0f, MathF.Min(crateDistance - 1.2f, 1.4f)) : 0f;
+        float expectStep = enemyBearing != null ? 2.5f - 1.1f
+            : expected == crateBearing ? MathF.Max(0f, MathF.Min(crateDistance - 1.2f, 1.4f)) : 0f;
         Assert.Equal(expectStep, moved, 2);
     }
 
