@@ -204,7 +204,9 @@ public sealed partial class EnemyAI : KillTriggerCarrier
 
     private void OnCollisionEnter(Collision collision)
     {
-        // The player's car kills outright, without blood.
-        if (collision.gameObject.Tag == "PlayerCar") GetHit(1000, false);
+        // The player's car kills outright, without blood, and sounds like a car striking a body.
+        if (collision.gameObject.Tag != "PlayerCar") return;
+        if (!isDead) GetComponent<HitReaction>()?.Receive(HitKind.Vehicle, Transform.Position - collision.gameObject.Transform.Position);
+        GetHit(1000, false);
     }
 }

@@ -44,7 +44,9 @@ public sealed partial class NPCScript
             if (showBlood && bloodParticle.Exists())
                 Instantiate(bloodParticle!, Transform.Position + BloodOffset, Quaternion.Identity);
             health.health -= damage;
-            if (getHitAudio.Count > 0)
+            // A striker that said what the blow was (the car) gets that blow's sound.
+            if (GetComponent<HitReaction>() is { } blow && blow.TakePending(out var kind, out _)) CombatFeedback.PlayHitSound(SceneObject, kind);
+            else if (getHitAudio.Count > 0)
                 GetComponent<AudioSource>()?.PlayOneShot(getHitAudio[Random.Range(0, getHitAudio.Count)]);
         }
         if (health.health > 0) return;

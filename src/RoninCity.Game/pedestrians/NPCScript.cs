@@ -224,11 +224,17 @@ public sealed partial class NPCScript : KillTriggerCarrier
     // The player's car kills outright, without blood, whichever of the two is the trigger.
     private void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag == "PlayerCar") GetHit(1000, false);
+        if (other.SceneObject.Tag == "PlayerCar") RunDown(other.SceneObject);
     }
 
     private void OnCollisionEnter(Collision collision)
     {
-        if (collision.gameObject.Tag == "PlayerCar") GetHit(1000, false);
+        if (collision.gameObject.Tag == "PlayerCar") RunDown(collision.gameObject);
+    }
+
+    private void RunDown(SceneObject car)
+    {
+        if (!isDead) GetComponent<HitReaction>()?.Receive(HitKind.Vehicle, Transform.Position - car.Transform.Position);
+        GetHit(1000, false);
     }
 }

@@ -10,7 +10,9 @@ public static class HitSounds
     {
         HitKind.Sword => "sword_hit",
         HitKind.Blade => "blade_hit",
-        HitKind.Kick or HitKind.Vehicle or HitKind.Finisher => "kick",
+        // A run-down is a car striking a body: the dull blow with the sheet metal's crunch, never a fist.
+        HitKind.Vehicle => "car_crash",
+        HitKind.Kick or HitKind.Finisher => "kick",
         _ => "punch",
     };
 }

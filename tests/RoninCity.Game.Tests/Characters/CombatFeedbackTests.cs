@@ -102,7 +102,7 @@ public sealed class CombatFeedbackTests
     [InlineData(HitKind.Blade, "blade_hit")]
     [InlineData(HitKind.Punch, "punch")]
     [InlineData(HitKind.Kick, "kick")]
-    [InlineData(HitKind.Vehicle, "kick")]
+    [InlineData(HitKind.Vehicle, "car_crash")]
     public void A_blow_sounds_like_what_dealt_it(HitKind kind, string clip)
     {
         var thug = _rig.MakeEnemy("Thug", new Vector3(0, 0, 4));

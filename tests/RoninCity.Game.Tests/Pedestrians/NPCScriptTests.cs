@@ -4,6 +4,7 @@ using RoninCity.Game.Enemies;
 using RoninCity.Game.Level;
 using RoninCity.Game.Pedestrians;
 using AIControl = RoninCity.Packages.Character.AIControl;
+using HitReaction = RoninCity.Packages.Character.HitReaction;
 using static RoninCity.Game.Tests.Pedestrians.PedestrianFixture;
 
 namespace RoninCity.Game.Tests.Pedestrians;
@@ -287,6 +288,7 @@ public sealed class NPCScriptTests
     public void The_players_car_kills_a_civilian_outright_without_blood()
     {
         var npc = _f.Civilian("Walker", new Vector3(0, 0, 10));
+        if (npc.GetComponent<HitReaction>() == null) npc.SceneObject.AddComponent(new HitReaction());
         var car = _f.Scene.CreateObject("Car");
         car.Tag = "PlayerCar";
         car.Transform.Position = new Vector3(0, 0, 20);
@@ -301,5 +303,6 @@ public sealed class NPCScriptTests
         Assert.True(npc.isDead);
         Assert.True(Health(npc) <= -900);
         Assert.Equal(0, _f.Enemies.BloodCount());
+        Assert.Equal("car_crash", npc.GetComponent<AudioSource>()!.LastPlayedClip);
     }
 }

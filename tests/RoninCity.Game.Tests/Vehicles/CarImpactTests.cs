@@ -45,6 +45,7 @@ public sealed class CarImpactTests
         var at = f.Car.Transform.Position + way * (2.4f + speed * 0.06f);
         var thug = f.World.Enemy("Thug", new Vector3(at.X, 0f, at.Z));
         thug.GetComponent<Rigidbody>()!.letSimulatedBodiesThrough = letsThrough;
+        thug.SceneObject.AddComponent(new HitReaction());   // as every character prefab carries
         float highest = float.MinValue, lowest = float.MaxValue, leastUp = 1f;
         for (int i = 0; i < 150; i++)
         {
@@ -59,6 +60,7 @@ public sealed class CarImpactTests
         rt.Input.SetDeviceAxis("Horizontal", 0f);
         rt.Input.SetDeviceAxis("Vertical", 0f);
         Assert.True(thug.isDead, "the thug was run down");
+        Assert.Equal("car_crash", thug.GetComponent<AudioSource>()!.LastPlayedClip);
         Assert.Equal(0, f.Controller.TimesPutBack);
         Assert.True(highest < 0.6f && lowest > -0.45f, $"off the ground: y from {lowest:0.00} to {highest:0.00}");
         Assert.True(leastUp > 0.8f, $"tipped: up.y {leastUp:0.00}");
