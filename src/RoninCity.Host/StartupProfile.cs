@@ -20,6 +20,8 @@ public static class StartupProfile
         {
             var root = Path.Combine(baseDirectory ?? AppContext.BaseDirectory, FolderName);
             Directory.CreateDirectory(root);
+            // No profile yet (a build's first run): compile ahead on worker threads instead of on the first load.
+            if (!File.Exists(Path.Combine(root, FileName))) _ = JitWarmUp.Start();
             ProfileOptimization.SetProfileRoot(root);
             ProfileOptimization.StartProfile(FileName);
             return true;
