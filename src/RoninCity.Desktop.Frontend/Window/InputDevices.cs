@@ -26,6 +26,9 @@ public sealed class InputDevices
     private System.Numerics.Vector2 _lastMouse;
     private readonly bool[] _padDown = new bool[(int)Key.GamepadRight + 1];
 
+    /// <summary>True when the last poll found a click that came and went since the frame before (see <see cref="QuickClicks"/>).</summary>
+    public bool QuickClick { get; private set; }
+
     /// <param name="capture">The pointer's capture, or null (never captured): while captured the mouse looks round with no
     /// button held and the game's pointer rests in the middle of the picture.</param>
     public void Poll(Runtime rt, Letterbox box, float dt, PointerCapture? capture = null)
@@ -94,7 +97,7 @@ public sealed class InputDevices
         var mouse = Raylib.GetMousePosition();
         int quick = _clicks?.TakePresses(1) ?? 0;
         // A click whose press and release both fell between two frames: the display saw it, raylib's state did not.
-        bool quickClick = InputMapping.ClickBetweenFrames(left, _leftWasHeld, quick) && Raylib.IsWindowFocused() && (captured || box.Contains(mouse));
+        bool quickClick = QuickClick = InputMapping.ClickBetweenFrames(left, _leftWasHeld, quick) && Raylib.IsWindowFocused() && (captured || box.Contains(mouse));
         bool mouseUsed = mouse != _lastMouse || left || right || quickClick;
         _lastMouse = mouse;
         if (anyPad) input.LastDevice = InputDevice.Gamepad;
