@@ -6,13 +6,13 @@ namespace RoninCity.Engine.Tests;
 /// <summary>
 /// The same physics from the same start comes out the same to the last bit: a heap of bodies that land, pile up,
 /// fall asleep and are knocked awake again, run in fresh runtimes one after another and beside other runs in the
-/// process (nothing of one run is carried into the next). Replays and the bot's figures rest on this.
+/// process. Replays and the bot's figures rest on this.
 /// </summary>
 public class PhysicsRepeatTests
 {
     // A jumble of boxes and balls dropped onto each other over a floor with a kerb, so contacts are made, broken
     // and remade; halfway a heavy ball is thrown through the heap and two boxes are removed from under others.
-    private static float[] Heap(int seed, int steps)
+    internal static float[] Heap(int seed, int steps)
     {
         var rig = new TestRig();
         rig.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
@@ -72,6 +72,14 @@ public class PhysicsRepeatTests
         Heap(seed + 100, 150);
         AssertSameBits(first, Heap(seed, 400), "after another run");
         AssertSameBits(first, Heap(seed, 400), "a third time");
+    }
+
+    [Fact]
+    public void A_heap_comes_out_the_same_in_fresh_processes()
+    {
+        var here = string.Join("\n", Array.ConvertAll(Heap(11, 300), v => BitConverter.SingleToInt32Bits(v).ToString()));
+        // Two processes: each draws its own hash seeds, which is where a solve order taken from a hash set shows.
+        for (int i = 0; i < 2; i++) Assert.Equal(here, ChildProcess.Run("heap", "11", "300").Trim().ReplaceLineEndings("\n"));
     }
 
     [Fact]

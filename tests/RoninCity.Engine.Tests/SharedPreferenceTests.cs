@@ -126,16 +126,18 @@ public sealed class SharedPreferenceTests : IDisposable
         // An editor's save: the file cut to nothing, then, a moment later, written again.
         await using (var stream = new FileStream(path, FileMode.Truncate, FileAccess.Write, FileShare.ReadWrite))
         {
-            var write = Task.Run(async () =>
+            // A thread of its own, not the pool's: with every test running at once a pooled task can wait longer than the
+            // store re-reads for, and the other program would then have written too late by no fault of the store.
+            var write = new Thread(() =>
             {
-                await Task.Delay(150);
-                var bytes = System.Text.Encoding.UTF8.GetBytes(Full);
-                await stream.WriteAsync(bytes);
-                await stream.FlushAsync();
+                Thread.Sleep(150);
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(Full));
+                stream.Flush();
             });
+            write.Start();
             var log = new GameLog();
             var store = Open(log);
-            await write;
+            write.Join();
             Assert.Equal(7, store.GetInt("LevelsUnlocked"));
             Assert.Empty(log.Problems);
         }

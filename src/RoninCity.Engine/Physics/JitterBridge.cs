@@ -53,7 +53,10 @@ internal sealed class JitterBridge
 
     public JitterBridge()
     {
-        _world = new World { SubstepCount = 2, BroadPhaseFilter = new DynamicPairsOnly() };
+        // Deterministic: the regular solver takes contacts in the order of Jitter's pair set, whose hashes are seeded per
+        // process, so the same seed and input could end a run a frame apart from one launch to the next. Replays and the
+        // bot's figures need the same run every time; the repeatable order costs nothing we can measure here.
+        _world = new World { SubstepCount = 2, BroadPhaseFilter = new DynamicPairsOnly(), SolveMode = SolveMode.Deterministic };
         _world.Gravity = new JVector(0f, -9.81f, 0f);
     }
 

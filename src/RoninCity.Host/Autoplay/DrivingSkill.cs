@@ -27,6 +27,9 @@ public sealed class DrivingSkill : IBotSkill
     private const double StuckSeconds = 0.5, ReverseSeconds = 1.4, RouteInterval = 0.5;
     private const int RetriesBeforeGivingUp = 4;
     private const double WedgedSeconds = 1.0;
+    /// <summary>Half the car's width and a little: the car's own mesh keeps this far from walls and posts.</summary>
+    private const float CarClearance = 1f;
+    private static readonly NavBakeSettings CarBake = new() { AgentRadius = CarClearance };
 
     private readonly CarWatch _car;
     private readonly CarFetchSkill _fetch;
@@ -37,6 +40,10 @@ public sealed class DrivingSkill : IBotSkill
     private bool _driving;
     private double _stillUnderThrottleSince = -1;
     private bool _countedThisWedge;
+    // The car's way is searched on a mesh of its own: the walkers' mesh squeezes between bollards a car cannot pass,
+    // and it is baked once at load, so it still holds the gates the level opens later. Baked again on each boarding
+    // and whenever an enemy falls at the wheel (what opens gates), never on a plain frame.
+    private NavMesh? _carMesh;
 
     public DrivingSkill(CarWatch car, CarFetchSkill fetch)
     {
@@ -69,14 +76,14 @@ public sealed class DrivingSkill : IBotSkill
         if (atWheel != _driving)
         {
             _driving = atWheel;
-            if (atWheel) { CarEntries++; _fetch.Arrived(); _retries = 0; _bestGoalDistance = float.MaxValue; _slowSince = -1; }
+            if (atWheel) { CarEntries++; _fetch.Arrived(); _retries = 0; _bestGoalDistance = float.MaxValue; _slowSince = -1; BakeCarMesh(rt); }
             _defeatedSeen = Defeated(rt);
         }
         if (!atWheel) return false;
         if (rt.Time.TimeScale <= 0f) { LetGoOfTheCar(rt); return true; }
         SecondsDriving += rt.Time.FrameDeltaTime;
         int defeated = Defeated(rt);
-        if (defeated > _defeatedSeen) EnemiesRunOver += defeated - _defeatedSeen;
+        if (defeated > _defeatedSeen) { EnemiesRunOver += defeated - _defeatedSeen; BakeCarMesh(rt); }
         _defeatedSeen = defeated;
 
         var car = door.Transform.Root.SceneObject;
@@ -225,11 +232,17 @@ public sealed class DrivingSkill : IBotSkill
         {
             _nextRoute = now + RouteInterval;
             _routeCorner = 0;
-            var mesh = NavigationSystem.Of(rt).Mesh;
+            var mesh = _carMesh ?? NavigationSystem.Of(rt).Mesh;
             if (mesh == null || mesh.FindPath(from, goal, _route) == NavMeshPathStatus.PathInvalid) _route.Clear();
         }
         while (_routeCorner < _route.Count && Flat(_route[_routeCorner] - from).Length() < 3f) _routeCorner++;
         return _routeCorner < _route.Count ? _route[_routeCorner] : goal;
+    }
+
+    private void BakeCarMesh(Runtime rt)
+    {
+        _carMesh = NavMesh.Bake(rt.Scenes.ActiveScene, CarBake);
+        _nextRoute = 0;
     }
 
     /// <summary>The enemy to drive at: the nearest, when he is close and roughly ahead of the bonnet.</summary>
