@@ -10,16 +10,21 @@ namespace RoninCity.Desktop.Tests;
 public class HostFaultTests(ITestOutputHelper output)
 {
     /// <summary>Starts ronin-city as its own process with these arguments and environment changes (null removes a variable).</summary>
-    private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
+    private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null, bool defaultSignals = false)
     {
         var exe = GameExecutable.Path;
-        var psi = new ProcessStartInfo("dotnet")
+        // A test run started in the background (a CI runner, nohup, "cmd &") ignores SIGINT and SIGHUP, the game inherits
+        // that, and the runtime rightly leaves an ignored SIGINT ignored. env puts the signals back to their defaults
+        // first, as a terminal would have them; it then becomes the game, so the id is still the game's.
+        bool wrap = defaultSignals && EnvResetsSignals.Value;
+        var psi = new ProcessStartInfo(wrap ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (wrap) foreach (var a in new[] { "--default-signal=HUP,INT,TERM", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env ?? new())
@@ -29,6 +34,20 @@ public class HostFaultTests(ITestOutputHelper output)
         }
         return Process.Start(psi)!;
     }
+
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
 
     private static (int code, string stdout, string stderr) Finish(Process p, int seconds = 120)
     {
@@ -130,7 +149,7 @@ public class HostFaultTests(ITestOutputHelper output)
         game.Write("scenes/scene1.json", """{ "objects": [ { "name": "GameManager" } ] }""");
         var summary = Path.Combine(game.Base, "s.json");
         using var p = Start(["--headless", "--level", "1", "--seconds", "100000", "--verbose", "--summary", summary,
-            "--data-dir", game.Data, "--content", game.Content]);
+            "--data-dir", game.Data, "--content", game.Content], defaultSignals: true);
         // The handlers are in place before the start line is printed; once the scene is loaded the frames run.
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("Loaded scene 1")) { }
