@@ -146,4 +146,52 @@ public class SceneSearchTests
         foreach (var r in rig.Rt.Scenes.PersistentScene.Roots) Walk(r);
         return names;
     }
+
+    public enum Search { Components, ComponentsWithInactive, First, Name, Path, Tag }
+
+    // The kept answers drop whenever any scene's shape changes, another runtime's too (tests side by side, a level
+    // loading in the background), so the walk that refills them runs in frames and must allocate nothing.
+    [Theory]
+    [InlineData(Search.Components)]
+    [InlineData(Search.ComponentsWithInactive)]
+    [InlineData(Search.First)]
+    [InlineData(Search.Name)]
+    [InlineData(Search.Path)]
+    [InlineData(Search.Tag)]
+    public void A_search_after_a_change_anywhere_walks_again_without_allocating(Search search)
+    {
+        var rig = new TestRig();
+        var other = new TestRig();
+        var street = rig.Make("Street");
+        for (int i = 0; i < 4; i++)
+        {
+            var thug = rig.Make("Thug" + i, i < 2 ? street.Transform : null);
+            thug.Tag = "Enemy";
+            thug.AddComponent<Marker>();
+        }
+        var markers = new List<Marker>(16);
+        var tagged = new List<SceneObject>(16);
+        var elsewhere = other.Make("Elsewhere");
+        void Ask()
+        {
+            markers.Clear();
+            tagged.Clear();
+            switch (search)
+            {
+                case Search.Components: rig.Rt.Scenes.FindAll(markers); break;
+                case Search.ComponentsWithInactive: rig.Rt.Scenes.FindAll(markers, includeInactive: true); break;
+                case Search.First: Assert.NotNull(rig.Rt.Scenes.FindFirst<Marker>()); break;
+                case Search.Name: Assert.NotNull(rig.Rt.Scenes.Find("Thug3")); break;
+                case Search.Path: Assert.NotNull(rig.Rt.Scenes.Find("Street/Thug1")); break;
+                case Search.Tag: rig.Rt.Scenes.FindAllWithTag("Enemy", tagged); break;
+            }
+        }
+        for (int i = 0; i < 20; i++) { elsewhere.SetActive(i % 2 == 0); Ask(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { elsewhere.SetActive(i % 2 == 0); Ask(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(search switch { Search.Components or Search.ComponentsWithInactive => 4, _ => 0 }, markers.Count);
+        Assert.Equal(search == Search.Tag ? 4 : 0, tagged.Count);
+    }
 }

@@ -20,7 +20,7 @@ public sealed class DevicesPart(WindowFrame window, bool personPlays, bool repla
         _capture.Update(rt, allowed: personPlays && !replaying);
         if (replaying) return;
         _input.Poll(rt, window.Box, run.Dt, _capture);
-        _adGate.Filter(rt, window.Box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left),
+        _adGate.Filter(rt, window.Box.WindowToUi(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left) || _input.QuickClick,
             Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.S), InputDevices.AnythingHeld());
         run.InputReset = _adGate.Blocking;
     }

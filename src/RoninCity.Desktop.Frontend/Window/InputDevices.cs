@@ -21,8 +21,13 @@ public sealed class InputDevices
     private const float StickAsDpad = 0.5f;
 
     private bool _leftWasHeld, _pressOnUi, _pressOnPicture;
+    // Null off X11: there a click within one frame stays as raylib reports it.
+    private readonly QuickClicks? _clicks = QuickClicks.TryOpen();
     private System.Numerics.Vector2 _lastMouse;
     private readonly bool[] _padDown = new bool[(int)Key.GamepadRight + 1];
+
+    /// <summary>True when the last poll found a click that came and went since the frame before (see <see cref="QuickClicks"/>).</summary>
+    public bool QuickClick { get; private set; }
 
     /// <param name="capture">The pointer's capture, or null (never captured): while captured the mouse looks round with no
     /// button held and the game's pointer rests in the middle of the picture.</param>
@@ -90,7 +95,10 @@ public sealed class InputDevices
         input.SetDeviceAxis("Jump", Held(KeyBindings.Get(prefs, KeyBindings.Handbrake, pad: false)) || (handbrakePad != Key.None && _padDown[(int)handbrakePad]) ? 1f : 0f);
 
         var mouse = Raylib.GetMousePosition();
-        bool mouseUsed = mouse != _lastMouse || left || right;
+        int quick = _clicks?.TakePresses(1) ?? 0;
+        // A click whose press and release both fell between two frames: the display saw it, raylib's state did not.
+        bool quickClick = QuickClick = InputMapping.ClickBetweenFrames(left, _leftWasHeld, quick) && Raylib.IsWindowFocused() && (captured || box.Contains(mouse));
+        bool mouseUsed = mouse != _lastMouse || left || right || quickClick;
         _lastMouse = mouse;
         if (anyPad) input.LastDevice = InputDevice.Gamepad;
         else if (anyKey) input.LastDevice = InputDevice.Keyboard;
@@ -100,6 +108,14 @@ public sealed class InputDevices
         {
             _pressOnPicture = captured || box.Contains(mouse);
             _pressOnUi = _pressOnPicture && UISystem.Of(rt).HitTest(ui) != null;
+        }
+        if (quickClick)
+        {
+            _pressOnPicture = true;
+            _pressOnUi = UISystem.Of(rt).HitTest(ui) != null;
+            // Held, then let go before the frame: the next frame sees the press, the one after the release.
+            input.SetPointer(ui, true);
+            input.TapKey(Key.Mouse0);
         }
         _leftWasHeld = left;
         input.SetPointer(ui, InputMapping.PointerHeld(left, _pressOnPicture));

@@ -35,6 +35,12 @@ public static class InputMapping
     public static bool PointerHeld(bool buttonDown, bool pressBeganOnPicture) => buttonDown && pressBeganOnPicture;
 
     /// <summary>
+    /// Whether a click came and went between two frames: the button is up now and was up at the last frame, yet the
+    /// display counted a press in between. Such a click is played as a press on this frame and a release on the next.
+    /// </summary>
+    public static bool ClickBetweenFrames(bool downNow, bool downBefore, int pressesBetween) => !downNow && !downBefore && pressesBetween > 0;
+
+    /// <summary>
     /// With the pointer captured (playing on foot) every mouse movement looks round. Otherwise the mouse orbits the
     /// camera while the right button is held, or while the left button drags over the world (a press that began on a
     /// UI element drives that element instead). The right stick always looks.

@@ -137,8 +137,8 @@ public sealed partial class SceneManager
         int slash = nameOrPath.IndexOf('/');
         if (slash > 0)
         {
-            var rootName = nameOrPath[..slash];
-            var rest = nameOrPath[(slash + 1)..];
+            var rootName = nameOrPath.AsSpan(0, slash);
+            var rest = nameOrPath.AsSpan(slash + 1);
             var root = FindRoot(ActiveScene, rootName) ?? FindRoot(PersistentScene, rootName);
             var t = root?.Transform.Find(rest);
             return t != null && t.SceneObject.ActiveInHierarchy ? t.SceneObject : null;
@@ -166,22 +166,27 @@ public sealed partial class SceneManager
         CollectTag(PersistentScene.Roots, tag, results);
     }
 
+    // Index loops: a foreach over the roots (an interface) boxes its enumerator, and these run in frames.
     private void WalkComponents<T>(List<T> results, bool includeInactive) where T : class
     {
-        foreach (var r in ActiveScene.Roots) r.GetComponentsInChildren(results, includeInactive);
-        foreach (var r in PersistentScene.Roots) r.GetComponentsInChildren(results, includeInactive);
+        var active = ActiveScene.Roots;
+        for (int i = 0; i < active.Count; i++) active[i].GetComponentsInChildren(results, includeInactive);
+        var persistent = PersistentScene.Roots;
+        for (int i = 0; i < persistent.Count; i++) persistent[i].GetComponentsInChildren(results, includeInactive);
     }
 
-    public T? FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class => FirstIn<T>(ActiveScene.Roots) ?? FirstIn<T>(PersistentScene.Roots);
+
+    private static T? FirstIn<T>(IReadOnlyList<SceneObject> roots) where T : class
     {
-        foreach (var r in ActiveScene.Roots) { var c = r.GetComponentInChildren<T>(); if (c != null) return c; }
-        foreach (var r in PersistentScene.Roots) { var c = r.GetComponentInChildren<T>(); if (c != null) return c; }
+        for (int i = 0; i < roots.Count; i++) { var c = roots[i].GetComponentInChildren<T>(); if (c != null) return c; }
         return null;
     }
 
-    private static SceneObject? FindRoot(Scene scene, string name)
+    private static SceneObject? FindRoot(Scene scene, ReadOnlySpan<char> name)
     {
-        foreach (var r in scene.Roots) if (r.Name == name && r.ActiveSelf) return r;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) if (name.SequenceEqual(roots[i].Name) && roots[i].ActiveSelf) return roots[i];
         return null;
     }
 

@@ -77,8 +77,16 @@ public sealed partial class InputState
         bool wasHeld = PointerHeld;
         PointerPosition = _rawPointer;
         PointerDelta = PointerPosition - last;
+        if (_pointerTapPending && wasHeld && !_rawPointerHeld)
+        {
+            // A click that came and went while the last press still showed held: that press is let go on this frame
+            // and the click waits for the next, so each click is a press and then a release.
+            PointerHeld = PointerPressed = false;
+            PointerReleased = true;
+            return;
+        }
         PointerHeld = _rawPointerHeld || _pointerTapPending;
-        PointerPressed = PointerHeld && (!wasHeld || _pointerTapPending && !_rawPointerHeld);
+        PointerPressed = PointerHeld && !wasHeld;
         PointerReleased = wasHeld && !PointerHeld;
         _pointerTapPending = false;
     }

@@ -12,6 +12,11 @@ public sealed partial class PlayerScript
     public float enemyStrikeDistance = 1.1f;
     /// <summary>The longest such step.</summary>
     public float enemyLunge = 1.5f;
+    /// <summary>
+    /// Half-angle, in degrees from the facing before the turn, within which the step is taken: a man at the fighter's
+    /// side, even a little behind it, draws him in; one behind his back does not.
+    /// </summary>
+    public float enemyStepAngle = 120f;
 
     private CapsuleCollider? _capsule;
 
@@ -30,7 +35,7 @@ public sealed partial class PlayerScript
         if (d <= enemyStrikeDistance || d > enemyReach) return;
         facingBefore.Y = 0f;
         if (facingBefore.LengthSquared() < 1e-6f) return;
-        if (Vector3.Dot(to / d, Vector3.Normalize(facingBefore)) < MathF.Cos(propTurnAngle * MathX.Deg2Rad)) return;
+        if (Vector3.Dot(to / d, Vector3.Normalize(facingBefore)) < MathF.Cos(enemyStepAngle * MathX.Deg2Rad)) return;
         var step = to / d * MathF.Min(d - enemyStrikeDistance, enemyLunge);
         _capsule ??= GetComponent<CapsuleCollider>();
         if (_capsule != null && _capsule.IsActiveAndEnabled) PhysicsWorld.MoveAndSlide(_capsule, step, 0.35f, out _);

@@ -40,6 +40,23 @@ public class PointerRoutingTests
             return b;
         }
 
+        /// <summary>
+        /// One poll of the devices as the window does it: the button's state at the poll, and the presses the display
+        /// counted since the last one (a click that came and went in between is written as held, then let go).
+        /// </summary>
+        public void Poll(Vector2 ui, bool downNow, ref bool downBefore, int presses)
+        {
+            if (InputMapping.ClickBetweenFrames(downNow, downBefore, presses))
+            {
+                Rt.Input.SetPointer(ui, true);
+                Rt.Input.TapKey(Key.Mouse0);
+            }
+            downBefore = downNow;
+            Rt.Input.SetPointer(ui, downNow);
+            Rt.Input.SetKey(Key.Mouse0, downNow);
+            Rt.Frame(1f / 60f);
+        }
+
         /// <summary>A mouse click at a window pixel, mapped through the window's letterbox, over two frames.</summary>
         public void ClickWindow(Letterbox box, Vector2 windowPixel)
         {
@@ -105,5 +122,23 @@ public class PointerRoutingTests
         hud.Rt.Frame(1f / 60f);
         hud.Rt.Frame(1f / 60f);   // held down: still one click
         Assert.Equal(clicked == null ? [] : [clicked], hud.Clicks);
+    }
+
+    [Theory]
+    // per poll: the button's state then, and the presses counted since the previous poll; clicks of the button seen
+    [InlineData(new[] { false, false, false }, new[] { 0, 1, 0 }, 1)]        // pressed and let go within one frame
+    [InlineData(new[] { false, true, false, false }, new[] { 0, 1, 0, 0 }, 1)] // held across a frame: one click, not two
+    [InlineData(new[] { false, true, true, false }, new[] { 0, 1, 0, 0 }, 1)]  // held for two frames
+    [InlineData(new[] { false, false, false }, new[] { 0, 0, 0 }, 0)]          // nothing pressed
+    [InlineData(new[] { false, false, false, false }, new[] { 0, 1, 1, 0 }, 2)] // two quick clicks in two frames
+    public void A_click_whose_press_and_release_fall_in_one_frame_still_clicks_once(bool[] down, int[] presses, int clicks)
+    {
+        var hud = new Hud();
+        var over = new Vector2(940, 490);
+        bool before = false;
+        for (int i = 0; i < down.Length; i++) hud.Poll(over, down[i], ref before, presses[i]);
+        hud.Poll(over, false, ref before, 0);
+        Assert.Equal(clicks, hud.Clicks.Count(c => c == "AttackButton"));
+        Assert.Empty(hud.WorldTaps);
     }
 }

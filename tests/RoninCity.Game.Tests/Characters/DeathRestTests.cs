@@ -221,4 +221,35 @@ public sealed class DeathRestTests
         Assert.True(head.Y < 0.5f && hips.Y < 0.45f, $"the body lies on the street (head {head.Y:0.00}, hips {hips.Y:0.00})");
         Assert.True(Skin(thug).Min(v => v.Y) > -0.03f, "no part of the body is under the street");
     }
+
+    [Theory]
+    // A thug leaning with his back to a wall, killed by a blow from his front (into the wall), from a side, or by the
+    // scripted death a finisher plays.
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 1f, false)]
+    [InlineData(0f, 0f, true)]
+    public void A_thug_leaning_on_a_wall_falls_away_from_it_and_lies_on_the_street(float bx, float bz, bool scripted)
+    {
+        _rig.Rt.MakeCurrent();
+        // Facing -X with his back 0.2 m from a wall on his +X side, as level 1's leaner stands.
+        var thug = SceneObject.Instantiate(_rig.Content.GetPrefab("enemies/ThugLeaning"), At, MathX.Euler(0, -90, 0));
+        thug.GetComponent<NavMeshAgent>()!.speed = 0f;
+        var ai = thug.GetComponent<EnemyAI>()!;
+        ai.gameManager = _rig.Gm;
+        var wall = _rig.Scene.CreateObject("Wall");
+        wall.Transform.Position = At + new Vector3(0.5f, 1.5f, 0f);
+        wall.AddComponent(new BoxCollider { size = new Vector3(0.6f, 3f, 6f) });
+        _rig.Seconds(0.5f);
+        if (scripted) ai.CallGetHitFromAnimator();
+        else
+        {
+            CombatFeedback.Landed(_rig.Ps, thug, new Vector3(bx, 0f, bz), HitKind.Sword, heavy: true);
+            ai.GetHit(1000, true);
+        }
+        _rig.Seconds(4f);
+        var head = thug.Transform.FindDeep("mixamorig:Head")!.Position;
+        var hips = thug.Transform.FindDeep("mixamorig:Hips")!.Position;
+        Assert.True(head.Y < 0.5f && hips.Y < 0.45f, $"the body lies on the street (head {head.Y:0.00}, hips {hips.Y:0.00})");
+        Assert.True(head.X < At.X + 0.5f, $"the head is in the wall ({head.X - At.X:0.00} m towards it)");
+    }
 }

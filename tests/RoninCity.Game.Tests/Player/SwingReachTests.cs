@@ -63,9 +63,11 @@ public sealed class SwingReachTests
     [InlineData(-90f, 1.9f, true, true)]
     [InlineData(0f, 2.5f, false, true)]         // straight ahead, two paces: the step closes it
     [InlineData(-100f, 1.8f, true, true)]       // beside and a little back still counts as beside
+    [InlineData(115f, 1.9f, false, true)]
     [InlineData(30f, 1.2f, false, true)]        // already close: no step needed
     [InlineData(0f, 3.4f, false, false)]        // out of reach: no lunge across the street
     [InlineData(160f, 2.2f, false, false)]      // behind: he turns to the nearest man, but does not lunge
+    [InlineData(-130f, 2.2f, true, false)]
     public void A_sword_swing_reaches_the_enemy_beside_or_a_step_ahead(float bearing, float distance, bool aware, bool lands)
     {
         var rig = new CombatRig().WithFighter().WithKillCounter();
