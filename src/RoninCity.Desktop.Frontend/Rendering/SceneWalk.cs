@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using RoninCity.Engine;
 
 namespace RoninCity.Desktop.Rendering;
@@ -79,7 +78,8 @@ internal sealed class SceneWalk
         var mesh = _meshes.Get(mr.mesh, mr.meshName, ratio);
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(mr.offset) * world;
         int flags = (mr.emissive ? 1 : 0) | (mr.receiveShadows ? 2 : 0);
-        float pattern = (RuntimeHelpers.GetHashCode(mr) >> 3) & 7;
+        if (mr.patternOffset < 0) mr.patternOffset = PatternAt(world.Translation);
+        float pattern = mr.patternOffset & 7;
         _frame.Items.Add(new MeshItem
         {
             Mesh = mesh,
@@ -97,6 +97,20 @@ internal sealed class SceneWalk
             },
         });
         _frame.Stats.Renderers++;
+    }
+
+    // Picked from the place rather than the object's identity, so the same street lights the same windows in every
+    // run and every build (screenshots compare); kept once picked, so a moving textured mesh never shifts.
+    private static int PatternAt(Vector3 p)
+    {
+        unchecked
+        {
+            uint h = 2166136261u;
+            h = (h ^ (uint)(int)MathF.Round(p.X * 2f)) * 16777619u;
+            h = (h ^ (uint)(int)MathF.Round(p.Y * 2f)) * 16777619u;
+            h = (h ^ (uint)(int)MathF.Round(p.Z * 2f)) * 16777619u;
+            return (int)((h ^ (h >> 13)) & 7);
+        }
     }
 
     // Particles are small boxes; bright ones (sparks, muzzle flash) glow, dark ones (blood) are lit.

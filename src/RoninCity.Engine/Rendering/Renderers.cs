@@ -23,6 +23,9 @@ public sealed class MeshRenderer : Behaviour
     public bool receiveShadows = true;
     /// <summary>Glows in the dark (lit windows, lamps): drawn without lighting.</summary>
     public bool emissive;
+    /// <summary>Which eighth of the texture's height the surface starts at (0-7), so neighbouring blocks light
+    /// different windows; -1 lets the renderer pick one from where the object first stands, the same every run.</summary>
+    public int patternOffset = -1;
 }
 
 /// <summary>A flat picture facing the camera (radar blips, markers).</summary>
