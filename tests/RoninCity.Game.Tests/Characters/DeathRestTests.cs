@@ -252,4 +252,25 @@ public sealed class DeathRestTests
         Assert.True(head.Y < 0.5f && hips.Y < 0.45f, $"the body lies on the street (head {head.Y:0.00}, hips {hips.Y:0.00})");
         Assert.True(head.X < At.X + 0.5f, $"the head is in the wall ({head.X - At.X:0.00} m towards it)");
     }
+
+    [Theory]
+    // A body face down or on its back lies flat: no arm under it props the torso up off the street. The blow along
+    // -Z comes from behind the thug (he falls on his face), along +Z from his front (on his back).
+    [InlineData(0f, -1f)]
+    [InlineData(0f, 1f)]
+    public void A_body_on_its_face_or_back_lies_flat_on_the_street(float bx, float bz)
+    {
+        _rig.Rt.MakeCurrent();
+        var thug = SceneObject.Instantiate(_rig.Content.GetPrefab("enemies/FistThug"), At, MathX.LookRotation(-Vector3.UnitZ));
+        thug.GetComponent<NavMeshAgent>()!.speed = 0f;
+        thug.GetComponent<EnemyAI>()!.gameManager = _rig.Gm;
+        _rig.Seconds(0.5f);
+        CombatFeedback.Landed(_rig.Ps, thug, new Vector3(bx, 0, bz), HitKind.Sword, heavy: true);
+        thug.GetComponent<EnemyAI>()!.GetHit(5000, true);
+        _rig.Seconds(3f);
+        var head = thug.Transform.FindDeep("mixamorig:Head")!.Position;
+        var hips = thug.Transform.FindDeep("mixamorig:Hips")!.Position;
+        Assert.True(hips.Y < 0.3f && head.Y < 0.3f, $"the torso is held up off the street (hips {hips.Y:0.00}, head {head.Y:0.00}, body raised {thug.Transform.Position.Y:0.00})");
+        Assert.True(Skin(thug).Min(v => v.Y) > -0.03f, "no part of the body is under the street");
+    }
 }
