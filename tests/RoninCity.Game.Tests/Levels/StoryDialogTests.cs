@@ -21,8 +21,10 @@ public sealed class StoryDialogTests : IDisposable
         RoninCity.Game.Ads.AdsManager.Instance = null;
     }
 
-    [Fact]
-    public void The_stall_keeper_types_each_page_before_next_works_holds_the_fighter_and_lets_him_go_after_the_last()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stall_keeper_types_each_page_before_next_works_holds_the_fighter_and_lets_him_go_after_the_last(bool byEnter)
     {
         _level = new RealLevel(2, options: o => o with { Autoplay = true });
         var rt = _level.Rt;
@@ -57,18 +59,29 @@ public sealed class StoryDialogTests : IDisposable
             Assert.Equal(pages[page], text.text);
             if (page < pages.Count - 1)
             {
-                Assert.True(next.GetComponent<Button>()!.Click());
+                Press(rt, next, byEnter);
+                rt.Frame(Dt);
+                Assert.True(text.text.Length < pages[page + 1].Length, "NEXT did not turn to the next page");
+                Assert.StartsWith(text.text, pages[page + 1]);
                 continue;
             }
             Assert.False(next.ActiveSelf);                                 // the last page: GOT IT in its place
             Assert.True(ok.ActiveSelf);
         }
 
-        Assert.True(ok.GetComponent<Button>()!.Click());
+        Press(rt, ok, byEnter);
         rt.Run(30, Dt);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, rt.Time.TimeScale);
         Assert.False(fighter.lockMovement);
         Assert.Equal(1f, fighter.timeScale);
+    }
+
+    // A player either taps Enter (the focused page turner's key) or clicks the button.
+    private static void Press(Runtime rt, SceneObject button, bool byEnter)
+    {
+        if (!byEnter) { Assert.True(button.GetComponent<Button>()!.Click()); return; }
+        rt.Input.TapKey(Key.Enter);
+        rt.Frame(Dt);
     }
 }
