@@ -139,6 +139,28 @@ public sealed class MenuByKeysTests : IDisposable
     }
 
     [Fact]
+    public void Enter_alone_goes_from_the_menu_through_level_select_into_level_1()
+    {
+        using var boot = Boot();
+        var rt = boot.Runtime;
+        Seconds(rt, 7f);
+        var menu = rt.Scenes.FindFirst<MainMenuController>()!;
+        var ui = UISystem.Of(rt);
+        Tap(rt, Key.Enter, 0.5f);                      // under the question: nothing answered, nothing pointed at
+        Assert.True(Open(rt, "Canvas/Mainmenu/Consent/ConsentDialog"));
+        Assert.Null(ui.Focused);
+        Tap(rt, Key.N, 1f);                            // a new player's answer, by its key
+        Tap(rt, Key.Enter, 2.5f);                      // PLAY, by its own key
+        Assert.True(menu.LSPanel.ActiveSelf);
+        Tap(rt, Key.Enter, 0.2f);                      // no tile answers to Enter: the first one takes the focus, shown
+        Assert.Equal("Level1", ui.Focused?.Name);
+        Assert.True(ui.FocusVisible);
+        Assert.Equal(0, rt.Scenes.CurrentBuildIndex);
+        Tap(rt, Key.Enter, 4f);
+        Assert.Equal(1, rt.Scenes.CurrentBuildIndex);
+    }
+
+    [Fact]
     public void A_level_key_pressed_while_level_select_flies_in_opens_that_level()
     {
         using var boot = Boot();

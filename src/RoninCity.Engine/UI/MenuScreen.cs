@@ -7,6 +7,10 @@ namespace RoninCity.Engine;
 /// </summary>
 public sealed class MenuScreen : Behaviour
 {
+    /// <summary>A question with no answer picked for the player (the advert consent): Enter never points at one of its
+    /// buttons until he moves the focus there himself.</summary>
+    public bool noDefault;
+
     private void OnEnable() => UISystem.Of(Runtime).Screens.Add(this);
     private void OnDisable() => UISystem.Of(Runtime).Screens.Remove(this);
 }

@@ -164,6 +164,9 @@ public sealed partial class UISystem
         // Back on a screen left for another (settings over the menu), the focus returns to where it was.
         if (scopeChanged && FocusVisible)
             Focused = _lastFocus.TryGetValue(scope, out var last) && last.Exists() && Focusable(last, scope) ? last : FirstIn(scope);
+        // A screen that flies in has nothing to focus on the frame it opens: the focus lands once its buttons can be
+        // pressed, so Enter alone goes on from screen to screen.
+        else if (Focused == null && FocusVisible) Focused = FirstIn(scope);
 
         int dx = (NavKey(Key.Right) ? 1 : 0) - (NavKey(Key.Left) ? 1 : 0);
         int dy = (NavKey(Key.Down) ? 1 : 0) - (NavKey(Key.Up) ? 1 : 0);
@@ -181,12 +184,31 @@ public sealed partial class UISystem
                 TakePadStandIns();
             }
         }
-        if (Focused != null && FocusVisible && KeyPressed(Key.Enter))
+        // Enter on a screen where nothing has the focus and no button answers to Enter itself (level select) shows
+        // the focus on the screen's first button, for the next Enter to press, so a keyboard player sees where Enter
+        // goes. Not on a question with no default answer: a stray Enter there must not even point at one.
+        if (Focused == null && KeyPressed(Key.Enter) && scope.GetComponent<MenuScreen>() is not { noDefault: true }
+            && !EnterAnswered() && FirstIn(scope) is { } first)
+        {
+            Focused = first;
+            FocusVisible = true;
+            Take(Key.Enter);
+            Take(Key.GamepadA);
+        }
+        else if (Focused != null && FocusVisible && KeyPressed(Key.Enter))
         {
             Take(Key.Enter);
             Take(Key.GamepadA);
             Focused.Click();
         }
+    }
+
+    // A button that Enter presses through its own shortcut now (the menu's PLAY).
+    private bool EnterAnswered()
+    {
+        for (int i = 0; i < Buttons.Count; i++)
+            if (Buttons[i].shortcut == Key.Enter && Buttons[i].IsClickable && TakesShortcuts(Buttons[i])) return true;
+        return false;
     }
 
     // An arrow that is a button's own shortcut here (a page turner) works that button, not the focus.
