@@ -7,7 +7,6 @@ namespace RoninCity.Game.Tests.Levels;
 /// <summary>
 /// From level 6 on no single move wins a level: a bot held to the sword (swings and finishers), to the blades or to
 /// the gun loses it, or runs out of ways to win before the game-time budget is spent, where the full bot wins it.
-/// Level 8 is the exception for the sword: its chase is still won on foot with the sword alone.
 /// </summary>
 public sealed class OneMovePlayerTests
 {
@@ -41,6 +40,7 @@ public sealed class OneMovePlayerTests
     [InlineData(7, BotMoves.Sword)]
     [InlineData(7, BotMoves.Blades)]
     [InlineData(7, BotMoves.Gun)]
+    [InlineData(8, BotMoves.Sword)]
     [InlineData(8, BotMoves.Blades)]
     [InlineData(8, BotMoves.Gun)]
     [InlineData(9, BotMoves.Sword)]
