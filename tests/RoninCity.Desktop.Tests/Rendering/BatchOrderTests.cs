@@ -41,9 +41,9 @@ public class BatchOrderTests
     {
         var order = new List<Batch>();
         var names = new Dictionary<Batch, string>();
-        foreach (var spec in batches)
+        foreach (var line in batches)
         {
-            var f = spec.Split(' ');
+            var f = line.Split(' ');
             var b = new Batch
             {
                 Mesh = f[1] == "flat" ? Plane : Cube,
