@@ -6,27 +6,14 @@ namespace RoninCity.Host.Tests;
 /// <summary>The shipped menu scene, loaded from content/ the way the executable does, in a throw-away data folder.</summary>
 public sealed class MenuSceneTests : IDisposable
 {
-    private const float Dt = 1f / 64f;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ronin-menu-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _opened = new();
+    private const float Dt = MenuBoot.Dt;
+    private readonly MenuBoot _menu = new();
 
-    private GameBootstrap Boot(params string[] args)
-    {
-        var options = CommandLine.Parse(args.Append("--data-dir").Append(_data).ToArray(), TextWriter.Null, TextWriter.Null, out _)!;
-        var urls = new UrlOpener(i => { _opened.Add(i.ArgumentList[0]); return true; }, options.ContentDir);
-        var boot = new GameBootstrap(options, urls);
-        Assert.True(boot.LoadFirstScene(), boot.Log.Lines.LastOrDefault().Text);
-        // The advert question counts as answered: these tests are about the menu, which it would freeze.
-        boot.Runtime.Prefs.SetInt("showConsent", 1);
-        return boot;
-    }
+    private GameBootstrap Boot(params string[] args) => _menu.Boot(args);
 
-    private static void Seconds(Runtime rt, float s) => rt.Run((int)MathF.Round(s / Dt), Dt);
+    private static void Seconds(Runtime rt, float s) => MenuBoot.Seconds(rt, s);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _menu.Dispose();
 
     [Fact]
     public void With_no_option_the_game_opens_the_menu_whose_splash_hands_over_at_five_seconds()
@@ -72,10 +59,10 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(ui.Click("PrivacyButton"));
         Assert.True(ui.Click("RateButton"));
         Assert.True(ui.Click("MoreGamesButton"));
-        Assert.Equal(3, _opened.Count);
-        Assert.All(_opened, u => Assert.StartsWith("file://", u));
-        foreach (var u in _opened) Assert.True(File.Exists(new Uri(u).LocalPath), u);
-        var policy = File.ReadAllText(new Uri(_opened[0]).LocalPath);
+        Assert.Equal(3, _menu.Opened.Count);
+        Assert.All(_menu.Opened, u => Assert.StartsWith("file://", u));
+        foreach (var u in _menu.Opened) Assert.True(File.Exists(new Uri(u).LocalPath), u);
+        var policy = File.ReadAllText(new Uri(_menu.Opened[0]).LocalPath);
         foreach (var stored in new[] { "preferences.json", "LevelsUnlocked", "Graphics", "Screenshot", GameBootstrap.LogFileName, "simulated" })
             Assert.Contains(stored, policy);
 

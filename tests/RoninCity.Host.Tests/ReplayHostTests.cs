@@ -12,21 +12,6 @@ namespace RoninCity.Host.Tests;
 /// </summary>
 public sealed class ReplayHostTests
 {
-    private static JsonObject Summary(string path, string? drop = null)
-    {
-        var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        if (drop != null) node.Remove(drop);
-        // The load's wall-clock time is the one figure no run repeats.
-        node.Remove("loadMs");
-        return node;
-    }
-
-    private static (int code, string error) Replay(TempGame game, string recording, string summary, string data)
-    {
-        var (code, _, error) = TempGame.Run("--headless", "--replay", recording, "--summary", summary,
-            "--data-dir", Path.Combine(game.Base, data), "--content", TempGame.RepositoryContent());
-        return (code, error);
-    }
 
     // One recording holds one start of the game, so a recorded monkey run ends where the game quits.
     [Theory]
@@ -39,11 +24,11 @@ public sealed class ReplayHostTests
         var (code, output, error) = TempGame.Run("--headless", "--monkey", seed.ToString(), "--level", level.ToString(), "--seconds", "40",
             "--record", recording, "--summary", Path.Combine(game.Base, "a.json"), "--data-dir", game.Data, "--content", TempGame.RepositoryContent());
         Assert.True(code == 0, output + error);
-        var recorded = Summary(Path.Combine(game.Base, "a.json"), drop: "monkey");
+        var recorded = ReplayRuns.Summary(Path.Combine(game.Base, "a.json"), drop: "monkey");
 
-        (code, error) = Replay(game, recording, Path.Combine(game.Base, "b.json"), "d2");
+        (code, error) = ReplayRuns.Replay(game, recording, Path.Combine(game.Base, "b.json"), "d2");
         Assert.True(code == 0, error);
-        Assert.Equal(recorded.ToJsonString(), Summary(Path.Combine(game.Base, "b.json")).ToJsonString());
+        Assert.Equal(recorded.ToJsonString(), ReplayRuns.Summary(Path.Combine(game.Base, "b.json")).ToJsonString());
     }
 
     [Fact]

@@ -6,27 +6,14 @@ namespace RoninCity.Desktop.Tests.Window;
 /// <summary>The settings screen's render scale, which only the window applies, on the shipped menu scene.</summary>
 public sealed class RenderScaleMenuTests : IDisposable
 {
-    private const float Dt = 1f / 64f;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ronin-menu-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _opened = new();
+    private const float Dt = MenuBoot.Dt;
+    private readonly MenuBoot _menu = new();
 
-    private GameBootstrap Boot(params string[] args)
-    {
-        var options = CommandLine.Parse(args.Append("--data-dir").Append(_data).ToArray(), TextWriter.Null, TextWriter.Null, out _)!;
-        var urls = new UrlOpener(i => { _opened.Add(i.ArgumentList[0]); return true; }, options.ContentDir);
-        var boot = new GameBootstrap(options, urls);
-        Assert.True(boot.LoadFirstScene(), boot.Log.Lines.LastOrDefault().Text);
-        // The advert question counts as answered: these tests are about the menu, which it would freeze.
-        boot.Runtime.Prefs.SetInt("showConsent", 1);
-        return boot;
-    }
+    private GameBootstrap Boot(params string[] args) => _menu.Boot(args);
 
-    private static void Seconds(Runtime rt, float s) => rt.Run((int)MathF.Round(s / Dt), Dt);
+    private static void Seconds(Runtime rt, float s) => MenuBoot.Seconds(rt, s);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _menu.Dispose();
 
     [Fact]
     public void The_settings_render_scale_entry_cycles_by_key_and_click_and_the_window_follows_the_stored_choice()
@@ -56,6 +43,6 @@ public sealed class RenderScaleMenuTests : IDisposable
         Assert.True(window.Update(rt));
         Assert.Equal(70, window.Percent);
         // Kept for the next start.
-        Assert.Equal(70, PreferenceStore.Open(_data, new GameLog()).GetInt(RenderScale.Key));
+        Assert.Equal(70, PreferenceStore.Open(_menu.Data, new GameLog()).GetInt(RenderScale.Key));
     }
 }

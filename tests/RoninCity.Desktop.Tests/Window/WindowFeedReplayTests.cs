@@ -9,21 +9,6 @@ namespace RoninCity.Desktop.Tests.Window;
 /// <summary>A run fed the way the window feeds it (its advert gate, frames of every length) replays headless exactly.</summary>
 public sealed class WindowFeedReplayTests
 {
-    private static JsonObject Summary(string path, string? drop = null)
-    {
-        var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        if (drop != null) node.Remove(drop);
-        // The load's wall-clock time is the one figure no run repeats.
-        node.Remove("loadMs");
-        return node;
-    }
-
-    private static (int code, string error) Replay(TempGame game, string recording, string summary, string data)
-    {
-        var (code, _, error) = TempGame.Run("--headless", "--replay", recording, "--summary", summary,
-            "--data-dir", Path.Combine(game.Base, data), "--content", TempGame.RepositoryContent());
-        return (code, error);
-    }
 
     // Frames as a slow window gives them, fed through the window's own advert gate, with F11's preference written
     // between frames as the window writes it: the headless replay ends in the same summary.
@@ -66,21 +51,21 @@ public sealed class WindowFeedReplayTests
             RunSummary.Write(rt, Path.Combine(game.Base, "a.json"), frames);
             gameTime = (float)rt.Time.Time;
         }
-        var recorded = Summary(Path.Combine(game.Base, "a.json"));
+        var recorded = ReplayRuns.Summary(Path.Combine(game.Base, "a.json"));
         Assert.Equal("playing", recorded["levelState"]!.GetValue<string>());
         Assert.Equal(1, recorded["preferences"]!["FullScreen"]!.GetValue<int>());
         Assert.True(gameTime > 5f, $"the title card and the tutorial were closed by the taps and the level ran ({gameTime} s)");
 
-        var (code, error) = Replay(game, recordingPath, Path.Combine(game.Base, "b.json"), "d2");
+        var (code, error) = ReplayRuns.Replay(game, recordingPath, Path.Combine(game.Base, "b.json"), "d2");
         Assert.True(code == 0, error);
-        Assert.Equal(recorded.ToJsonString(), Summary(Path.Combine(game.Base, "b.json")).ToJsonString());
+        Assert.Equal(recorded.ToJsonString(), ReplayRuns.Summary(Path.Combine(game.Base, "b.json")).ToJsonString());
 
         // The frames' lengths are what makes it exact: played back at one fixed length the run goes elsewhere.
         var file = ReplayFile.Load(recordingPath, out _)!;
         Assert.True(file.Frames.Count(f => f.Dt != null) > frames / 2);
         foreach (var f in file.Frames) f.Dt = null;
         file.Save(recordingPath);
-        Replay(game, recordingPath, Path.Combine(game.Base, "c.json"), "d3");
-        Assert.NotEqual(recorded["gameTime"]!.ToJsonString(), Summary(Path.Combine(game.Base, "c.json"))["gameTime"]!.ToJsonString());
+        ReplayRuns.Replay(game, recordingPath, Path.Combine(game.Base, "c.json"), "d3");
+        Assert.NotEqual(recorded["gameTime"]!.ToJsonString(), ReplayRuns.Summary(Path.Combine(game.Base, "c.json"))["gameTime"]!.ToJsonString());
     }
 }
